@@ -1,0 +1,75 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Input;
+
+/// <summary>
+/// What an input source reports for one frame. Sources write held states and the edges they saw;
+/// a press and release inside one frame are both kept, so short clicks are never lost.
+/// </summary>
+public sealed class InputState
+{
+    public const int KeyCount = 512;
+    public const int ButtonCount = 3;
+
+    internal readonly bool[] keysHeld = new bool[KeyCount];
+    internal readonly bool[] keysDown = new bool[KeyCount];
+    internal readonly bool[] keysUp = new bool[KeyCount];
+    internal readonly bool[] buttonsHeld = new bool[ButtonCount];
+    internal readonly bool[] buttonsDown = new bool[ButtonCount];
+    internal readonly bool[] buttonsUp = new bool[ButtonCount];
+    internal readonly StringBuilder typed = new();
+    internal readonly List<Touch> touches = new();
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left, y up.</summary>
+    public Vector2 MousePosition { get; set; }
+    /// <summary>Wheel movement this frame; y positive away from the user.</summary>
+    public Vector2 Wheel { get; set; }
+    /// <summary>Whether the pointer is over the window at all.</summary>
+    public bool MousePresent { get; set; } = true;
+
+    public void SetKey(Key key, bool held)
+    {
+        int k = (int)key;
+        if ((uint)k >= KeyCount) return;
+        if (held && !keysHeld[k]) keysDown[k] = true;
+        if (!held && keysHeld[k]) keysUp[k] = true;
+        keysHeld[k] = held;
+    }
+
+    public void SetButton(MouseButton button, bool held)
+    {
+        int b = (int)button;
+        if (held && !buttonsHeld[b]) buttonsDown[b] = true;
+        if (!held && buttonsHeld[b]) buttonsUp[b] = true;
+        buttonsHeld[b] = held;
+    }
+
+    public void AddText(string text) => typed.Append(text);
+    public void AddText(char c) => typed.Append(c);
+    public void AddTouch(Touch touch) => touches.Add(touch);
+
+    /// <summary>Forgets this frame's edges, text, wheel and touches; held states carry over.</summary>
+    internal void ClearEdges()
+    {
+        Array.Clear(keysDown); Array.Clear(keysUp);
+        Array.Clear(buttonsDown); Array.Clear(buttonsUp);
+        typed.Clear();
+        touches.Clear();
+        Wheel = Vector2.Zero;
+    }
+
+    internal void ClearAll()
+    {
+        ClearEdges();
+        Array.Clear(keysHeld); Array.Clear(buttonsHeld);
+        MousePosition = Vector2.Zero;
+    }
+}
+
+/// <summary>Something that reports input once per frame: the live window or a script.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes this frame's input into <paramref name="state"/>, whose edges were just cleared.</summary>
+    void Poll(InputState state);
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Text weight and slant asked of a backend's fonts.</summary>
+[Flags]
+public enum FontStyle { Normal = 0, Bold = 1, Italic = 2 }
+
+/// <summary>
+/// The drawing surface a host gives the frame. 2D calls take window pixels with the origin at the
+/// top-left and y down (the device's own convention); callers holding bottom-left coordinates flip them.
+/// </summary>
+public interface IGraphicsBackend
+{
+    /// <summary>Drawable width and height in pixels this frame.</summary>
+    int Width { get; }
+    int Height { get; }
+
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    void FillRect(Rect rect, Color color);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal);
+    /// <summary>Width and line height of a single line of text at a size.</summary>
+    Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal);
+}
+
+/// <summary>Something drawn each frame, in ascending <see cref="DrawOrder"/> (ties in registration order).</summary>
+public interface IDrawer
+{
+    int DrawOrder { get; }
+    void Draw(IGraphicsBackend graphics);
+}
+
+/// <summary>The drawers of the current frame; the game loop draws them after the frame's updates.</summary>
+public static class DrawList
+{
+    static readonly List<IDrawer> drawers = new();
+
+    /// <summary>Background colour every frame starts from.</summary>
+    public static Color ClearColor { get; set; } = new(0.12f, 0.16f, 0.13f);
+
+    public static void Register(IDrawer drawer)
+    {
+        if (drawers.Contains(drawer)) return;
+        int i = drawers.Count;
+        while (i > 0 && drawers[i - 1].DrawOrder > drawer.DrawOrder) i--;
+        drawers.Insert(i, drawer);
+    }
+
+    public static void Unregister(IDrawer drawer) => drawers.Remove(drawer);
+
+    public static int Count => drawers.Count;
+
+    public static void DrawAll(IGraphicsBackend graphics)
+    {
+        graphics.BeginFrame(ClearColor);
+        for (int i = 0; i < drawers.Count; i++)
+        {
+            try { drawers[i].Draw(graphics); }
+            catch (Exception e) { World.Report(e); }
+        }
+        graphics.EndFrame();
+    }
+
+    internal static void Reset() { drawers.Clear(); ClearColor = new(0.12f, 0.16f, 0.13f); }
+}
+
+/// <summary>A behaviour that draws in immediate mode while it is active and enabled.</summary>
+public abstract class OverlayBehaviour : Behaviour, IDrawer
+{
+    /// <summary>Higher orders draw on top. Scenes draw at 0, UI at 1000, debug overlays above.</summary>
+    public int DrawOrder { get; set; } = 2000;
+
+    protected internal override void OnEnable() => DrawList.Register(this);
+    protected internal override void OnDisable() => DrawList.Unregister(this);
+
+    public abstract void Draw(IGraphicsBackend graphics);
+}
