@@ -11,7 +11,7 @@ fi
 
 # Packages the game and its tests need at run time: GL and X libraries for the window, fonts for
 # Latin and Chinese text, fontconfig to find them, Xvfb and xdotool for window tests.
-tessel_packages_run="libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 fontconfig fonts-dejavu-core fonts-noto-core fonts-wqy-microhei"
+tessel_packages_run="xdg-utils libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 fontconfig fonts-dejavu-core fonts-noto-core fonts-wqy-microhei"
 tessel_packages_test="xvfb xauth xdotool"
 
 tessel_missing() {

@@ -5,7 +5,7 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// One frame, the same for every host: clock, input, pending starts, updates, step routines,
-/// late updates, deferred tree changes (destroys, scene loads), then drawing.
+/// late updates, deferred tree changes (destroys, scene loads), drawing, then saving changed preferences.
 /// </summary>
 public sealed class GameLoop(IGraphicsBackend graphics, IInputSource input)
 {
@@ -28,14 +28,17 @@ public sealed class GameLoop(IGraphicsBackend graphics, IInputSource input)
         Engine.Audio.Audio.Backend.Update();
         FrameUpdated?.Invoke();
         DrawList.DrawAll(Graphics);
+        Engine.Platform.Preferences.FlushIfDirty();
     }
 
-    /// <summary>Clears all engine state: objects, scenes, routines, drawers, input and clocks.</summary>
+    /// <summary>Clears all engine state: objects, scenes, routines, drawers, input, clocks, loaded resources and the quit request.</summary>
     public static void ResetEngine()
     {
         World.Reset();
         DrawList.Reset();
         Engine.Input.Input.Reset();
         Engine.Audio.Audio.Reset();
+        Engine.Platform.Resources.Reset();
+        Engine.Platform.Application.ResetQuit();
     }
 }

@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+
+// Whole-process and frame-loop figures for the budgets in bench/README.md.
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+var verb = args.Length > 0 ? args[0] : "";
+var options = Options.Parse(args.Skip(1));
+return verb switch
+{
+    "cold-start" => ColdStart.Run(options),
+    "frame-loop" => FrameLoop.Run(options),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("""
+        usage: Tessel.Bench cold-start [--runs N] [--app PATH] [--no-build]
+               Tessel.Bench frame-loop [--frames N] [--behaviours N]
+        """);
+    return 2;
+}
+
+/// <summary>The verb's flags: "--name value" pairs and bare "--switch"es.</summary>
+sealed class Options
+{
+    readonly Dictionary<string, string> values = new();
+
+    public static Options Parse(IEnumerable<string> args)
+    {
+        var o = new Options();
+        var list = args.ToList();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].StartsWith("--", StringComparison.Ordinal)) continue;
+            bool hasValue = i + 1 < list.Count && !list[i + 1].StartsWith("--", StringComparison.Ordinal);
+            o.values[list[i][2..]] = hasValue ? list[++i] : "true";
+        }
+        return o;
+    }
+
+    public int Int(string name, int fallback) =>
+        values.TryGetValue(name, out var v) && int.TryParse(v, out int n) && n > 0 ? n : fallback;
+    public string? Text(string name) => values.GetValueOrDefault(name);
+    public bool Flag(string name) => values.ContainsKey(name);
+}
+
+/// <summary>Starts the built game again and again and reads the time of its first shown frame.</summary>
+static class ColdStart
+{
+    public static int Run(Options options)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("cold-start opens the game's window: run it under xvfb-run -a (or in a desktop session).");
+            return 2;
+        }
+        var root = RepoRoot();
+        var app = options.Text("app") ?? Path.Combine(root, "src", "Tessel.App", "bin", "Release", "net10.0", "Tessel.dll");
+        if (options.Text("app") is null && !options.Flag("no-build") && !Build(root)) return 1;
+        if (!File.Exists(app))
+        {
+            Console.Error.WriteLine($"{app} does not exist.");
+            return 1;
+        }
+
+        int runs = options.Int("runs", 5);
+        string[] gameArgs = ["--scene", "Splash", "--hidden", "--print-first-frame", "--max-frames", "3"];
+        Console.WriteLine($"cold-start: {runs} runs of {Path.GetFileName(app)} {string.Join(' ', gameArgs)}");
+        var firstFrames = new List<double>();
+        var walls = new List<double>();
+        for (int i = 1; i <= runs; i++)
+        {
+            var (firstFrame, wall, exit) = Launch(app, gameArgs);
+            if (exit != 0 || firstFrame is null)
+            {
+                Console.Error.WriteLine($"  run {i}: the game exited with {exit} without printing first-frame-ms.");
+                return 1;
+            }
+            firstFrames.Add(firstFrame.Value);
+            walls.Add(wall);
+            Console.WriteLine($"  run {i}: first frame {firstFrame:F0} ms, process {wall:F0} ms");
+        }
+        Console.WriteLine($"first-frame-ms  min {firstFrames.Min():F0}  median {Median(firstFrames):F0}");
+        Console.WriteLine($"wall-ms         min {walls.Min():F0}  median {Median(walls):F0}");
+        Console.WriteLine($"budget: first frame under 1500 ms: {(Median(firstFrames) < 1500 ? "met" : "MISSED")}");
+        return 0;
+    }
+
+    static (double? firstFrame, double wall, int exit) Launch(string app, string[] gameArgs)
+    {
+        var data = Directory.CreateTempSubdirectory("tessel-bench-");
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(app);
+            foreach (var a in gameArgs) start.ArgumentList.Add(a);
+            start.Environment["TESSEL_DATA_DIR"] = data.FullName;
+            var clock = Stopwatch.StartNew();
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(60_000)) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            double wall = clock.Elapsed.TotalMilliseconds;
+            _ = errors.Result;
+            double? firstFrame = null;
+            foreach (var line in output.Split('\n'))
+                if (line.StartsWith("first-frame-ms:", StringComparison.Ordinal) && double.TryParse(line[15..].Trim(), out double ms))
+                    firstFrame = ms;
+            return (firstFrame, wall, process.HasExited ? process.ExitCode : -1);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static bool Build(string root)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
+        foreach (var a in new[] { "build", "src/Tessel.App/Tessel.App.csproj", "-c", "Release", "-v", "quiet", "-nologo", "-clp:ErrorsOnly;NoSummary" })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        if (process.ExitCode != 0) Console.Error.WriteLine("Building the game in Release failed.");
+        return process.ExitCode == 0;
+    }
+
+    static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("No Tessel.sln above the benchmark.");
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}
+
+/// <summary>Steady frames of the shared loop with a few hundred behaviours: CPU time and managed allocation per frame.</summary>
+static class FrameLoop
+{
+    const int WarmUpFrames = 600;
+
+    public static int Run(Options options)
+    {
+        int frames = options.Int("frames", 10_000);
+        int behaviours = options.Int("behaviours", 200);
+        Console.WriteLine($"frame-loop: {behaviours} behaviours (a quarter of them drawing), {frames} frames after {WarmUpFrames} warm-up frames");
+
+        using (var host = new HeadlessHost(rethrow: false))
+        {
+            Populate(behaviours);
+            var (ns, bytes) = Measure(frames, n => host.Step(n));
+            Report("headless host", ns, bytes);
+        }
+
+        // The same frames on a backend that keeps nothing, to tell the loop's own cost from the recorder's.
+        GameLoop.ResetEngine();
+        var loop = new GameLoop(new DiscardingGraphics(), new NoInput());
+        Populate(behaviours);
+        float t = 0;
+        var (loopNs, loopBytes) = Measure(frames, n => { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); });
+        Report("loop only", loopNs, loopBytes);
+        GameLoop.ResetEngine();
+        Console.WriteLine("budget: under 2 ms of CPU and no allocation per frame");
+        return 0;
+    }
+
+    static void Populate(int behaviours)
+    {
+        for (int i = 0; i < behaviours; i++)
+        {
+            var go = new GameObject($"item {i}");
+            if (i % 4 == 0) go.AddComponent<Badge>().Index = i;
+            else go.AddComponent<Spinner>().Speed = 10 + i;
+        }
+    }
+
+    static (double nsPerFrame, double bytesPerFrame) Measure(int frames, Action<int> step)
+    {
+        step(WarmUpFrames);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        step(frames);
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (clock.Elapsed.TotalNanoseconds / frames, allocated / (double)frames);
+    }
+
+    static void Report(string name, double ns, double bytes) =>
+        Console.WriteLine($"  {name,-14} {ns,10:F0} ns/frame ({ns / 1e6:F4} ms)   {bytes,8:F1} B allocated/frame");
+
+    /// <summary>Turns its object a little every frame, like an idle animation.</summary>
+    sealed class Spinner : Behaviour
+    {
+        public float Speed;
+        protected override void Update() => Transform.Rotate(new Vector3(0, Speed * Time.DeltaTime, 0));
+    }
+
+    /// <summary>Draws a panel with a label, like a HUD element.</summary>
+    sealed class Badge : OverlayBehaviour
+    {
+        public int Index;
+        string label = "";
+        protected override void Start() => label = $"Badge {Index}";
+        public override void Draw(IGraphicsBackend g)
+        {
+            var size = g.MeasureText(label, 14);
+            float x = Index % 40 * 30, y = Index / 40 * 24;
+            g.FillRoundedRect(new Rect(x, y, size.X + 8, size.Y + 4), 4, Color.Gray);
+            g.DrawText(label, new Vector2(x + 4, y + 2), 14, Color.White);
+        }
+    }
+
+    sealed class DiscardingGraphics : IGraphicsBackend
+    {
+        public int Width => 1280;
+        public int Height => 720;
+        public void BeginFrame(Color clear) { }
+        public void EndFrame() { }
+        public void FillRect(Rect rect, Color color) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) => new(text.Length * size * 0.55f, size);
+    }
+
+    sealed class NoInput : IInputSource
+    {
+        public void Poll(InputState state) { }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Text;
+using Engine.Input;
+using Raylib_cs;
+using RMouseButton = Raylib_cs.MouseButton;
+
+namespace Engine.Hosting;
+
+/// <summary>Reads the raylib window's mouse, keyboard, typed text and touches, flipped to bottom-left screen coordinates.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    static readonly KeyboardKey[] Keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null && (int)k < InputState.KeyCount).ToArray();
+    static readonly RMouseButton[] Buttons = [RMouseButton.Left, RMouseButton.Right, RMouseButton.Middle];
+
+    readonly bool[] pressedThisFrame = new bool[InputState.KeyCount];
+    readonly Dictionary<int, Vector2> touchesBefore = new();
+    readonly Dictionary<int, Vector2> touchesNow = new();
+    readonly List<int> touchIds = new();
+
+    public void Poll(InputState state)
+    {
+        float height = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        state.MousePresent = Raylib.IsCursorOnScreen();
+        state.Wheel = Raylib.GetMouseWheelMoveV();
+
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            var button = (Engine.Input.MouseButton)b;
+            bool held = Raylib.IsMouseButtonDown(Buttons[b]);
+            // Both edges inside one frame: report the press and the release rather than neither.
+            if (Raylib.IsMouseButtonPressed(Buttons[b]) && !held) state.SetButton(button, true);
+            else if (Raylib.IsMouseButtonReleased(Buttons[b]) && held) state.SetButton(button, false);
+            state.SetButton(button, held);
+        }
+
+        // The pressed-key queue keeps presses that were released again before this poll; key state alone loses them.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if ((uint)key < InputState.KeyCount) pressedThisFrame[key] = true;
+        foreach (var key in Keys)
+        {
+            int k = (int)key;
+            bool held = Raylib.IsKeyDown(key);
+            if (pressedThisFrame[k] && !held) state.SetKey((Key)k, true);
+            state.SetKey((Key)k, held);
+            pressedThisFrame[k] = false;
+        }
+
+        Span<char> pair = stackalloc char[2];
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 32 || c == 127 || !Rune.TryCreate(c, out var rune)) continue;
+            int written = rune.EncodeToUtf16(pair);
+            for (int i = 0; i < written; i++) state.AddText(pair[i]);
+        }
+
+        PollTouches(state, height);
+    }
+
+    void PollTouches(InputState state, float height)
+    {
+        touchesNow.Clear();
+        int count = Raylib.GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            var position = new Vector2(p.X, height - p.Y);
+            int id = Raylib.GetTouchPointId(i);
+            touchesNow[id] = position;
+            if (!touchesBefore.TryGetValue(id, out var before)) state.AddTouch(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+            else state.AddTouch(new Touch(id, position, position - before, position == before ? TouchPhase.Stationary : TouchPhase.Moved));
+        }
+        touchIds.Clear();
+        foreach (var id in touchesBefore.Keys) if (!touchesNow.ContainsKey(id)) touchIds.Add(id);
+        foreach (var id in touchIds) state.AddTouch(new Touch(id, touchesBefore[id], Vector2.Zero, TouchPhase.Ended));
+        touchesBefore.Clear();
+        foreach (var (id, p) in touchesNow) touchesBefore[id] = p;
+    }
+}

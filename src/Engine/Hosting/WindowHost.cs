@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs the game in a native raylib window: opens it, installs the audio backend, lets the app build its
+/// first scene, then runs <see cref="GameLoop"/> frames until the window closes or the game quits.
+/// </summary>
+/// <remarks>raylib keeps one window per process: run one host at a time, on the thread that will draw.</remarks>
+public sealed class WindowHost(WindowOptions options)
+{
+    const float LongestFrame = 0.1f;
+
+    public WindowOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
+
+    /// <summary>Opens the window, calls <paramref name="setup"/> once, runs frames; returns the process exit code.</summary>
+    public int Run(Action setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        // Without a display GLFW ends the process with a segmentation fault; say why instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("No display to open a window on (DISPLAY is not set). Run from a desktop session, or under xvfb-run.");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.TargetFps);
+        Raylib.SetWindowMinSize(320, 240);
+        Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+
+        var graphics = new RaylibGraphics();
+        var audio = StartAudio();
+        bool stop = false;
+        if (Options.ScreenshotPath is { } path)
+            graphics.Presenting += () =>
+            {
+                if (graphics.FramesDrawn + 1 != Options.ScreenshotFrame) return;
+                Capture(path);
+                if (Options.ExitAfterScreenshot) stop = true;
+            };
+        try
+        {
+            var loop = new GameLoop(graphics, new RaylibInput());
+            Screen.SetSize(graphics.Width, graphics.Height);
+            Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
+            setup();
+
+            var clock = Stopwatch.StartNew();
+            while (!stop && !Raylib.WindowShouldClose() && !Application.QuitRequested)
+            {
+                ApplyFullScreen();
+                loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
+                // Read from the frame's polled input, which keeps a press released within the same frame.
+                if (Engine.Input.Input.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+                if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
+                if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
+            }
+            return 0;
+        }
+        finally
+        {
+            graphics.Dispose();
+            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            if (audio is not null)
+            {
+                audio.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+            Raylib.CloseWindow();
+        }
+    }
+
+    static RaylibAudio? StartAudio()
+    {
+        // miniaudio reports each backend it fails to open; one line of our own says it better.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Debug.LogWarning("No audio device could be opened: the game runs without sound.");
+            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            return null;
+        }
+        var audio = new RaylibAudio();
+        Engine.Audio.Audio.Backend = audio;
+        return audio;
+    }
+
+    // Borderless full screen rather than a video-mode switch: instant, and leaves the desktop's resolution alone.
+    static void ApplyFullScreen()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != Screen.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    static void Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, full)) Debug.LogError($"Could not write the screenshot '{full}'.");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Could not write the screenshot '{path}': {e.Message}");
+        }
+    }
+
+    static void PrintFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Console.Out.WriteLine("first-frame-ms: " + ms.ToString("F0", CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Engine.Hosting;
+
+/// <summary>How <see cref="WindowHost"/> opens its window and when it stops; the test and benchmark switches are off by default.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Tessel";
+    /// <summary>Starts in borderless full screen; F11 and <c>Screen.FullScreen</c> switch it later.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>Runs with the window never shown (it still renders, so screenshots work).</summary>
+    public bool Hidden { get; init; }
+    public bool VSync { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+    /// <summary>A PNG written after <see cref="ScreenshotFrame"/> has been drawn; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>The frame (counted from 1) that <see cref="ScreenshotPath"/> captures.</summary>
+    public int ScreenshotFrame { get; init; } = 30;
+    public bool ExitAfterScreenshot { get; init; }
+    /// <summary>Prints <c>first-frame-ms: N</c> (milliseconds since the process started) once the first frame is shown.</summary>
+    public bool PrintFirstFrame { get; init; }
+    /// <summary>Stops after this many frames; 0 runs until the window closes.</summary>
+    public int MaxFrames { get; init; }
+}

@@ -1,0 +1,242 @@
+using Engine.Audio;
+using Engine.Rendering;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// Assets loaded by a path relative to <see cref="ContentRoot"/>, with or without extension: text, PNG textures,
+/// WAV clips, registered templates, generated assets and any type with a registered loader. Each asset is loaded
+/// once and shared; a missing asset is null and the caller decides what to log.
+/// </summary>
+/// <remarks>Paths come from content files, so they are confined: a rooted path or one leading out of the
+/// content root is refused with a warning.</remarks>
+public static class Resources
+{
+    sealed record Loader(string[] Extensions, bool AnyExtension, Func<string, object?> Load);
+
+    static readonly object gate = new();
+    static readonly Dictionary<(string Key, Type Type), object> cache = new();
+    static readonly Dictionary<string, List<object>> generated = new(StringComparer.Ordinal);
+    static readonly Dictionary<Type, Loader> loaders = new()
+    {
+        [typeof(TextAsset)] = new([".txt", ".json", ".tsv", ".csv", ".xml", ".md"], true,
+            file => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))),
+        [typeof(Texture2D)] = new([".png"], false,
+            file => Texture2D.FromPng(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))),
+        [typeof(AudioClip)] = new([".wav"], false,
+            file => AudioClip.FromWav(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))),
+    };
+    static string? contentRoot;
+
+    /// <summary>The folder content paths are relative to.</summary>
+    /// <remarks>By default <c>TESSEL_CONTENT_DIR</c>, else the first folder named <c>content</c> walking up from the
+    /// program's folder, else <c>content</c> in the working folder. Setting it empties the cache.</remarks>
+    public static string ContentRoot
+    {
+        get
+        {
+            lock (gate)
+                return contentRoot ??= DefaultContentRoot(Environment.GetEnvironmentVariable("TESSEL_CONTENT_DIR"),
+                    AppContext.BaseDirectory, Environment.CurrentDirectory);
+        }
+        set
+        {
+            ArgumentException.ThrowIfNullOrWhiteSpace(value);
+            lock (gate)
+            {
+                contentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
+                cache.Clear();
+            }
+        }
+    }
+
+    internal static string DefaultContentRoot(string? environmentValue, string baseDirectory, string workingDirectory)
+    {
+        if (!string.IsNullOrWhiteSpace(environmentValue)) return Path.TrimEndingDirectorySeparator(Path.GetFullPath(environmentValue));
+        for (var dir = new DirectoryInfo(baseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(Path.GetFullPath(workingDirectory), "content");
+    }
+
+    public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
+
+    /// <summary>The asset of the given type at the path, or null if there is none or it cannot be read.</summary>
+    /// <exception cref="ArgumentException">No loader exists for the type (a programming error).</exception>
+    public static object? Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(type);
+        lock (gate)
+        {
+            var root = ContentRoot;
+            var relative = Confine(root, path);
+            if (relative is null) return null;
+
+            if (FindGenerated(relative, type) is { } made) return made;
+            if (type == typeof(Template))
+                return Templates.Find(path) ?? Templates.Find(relative) ?? Templates.Find(WithoutExtension(relative));
+            if (cache.TryGetValue((relative, type), out var known)) return known;
+
+            var loader = FindLoader(type) ?? throw new ArgumentException($"No loader for {type.Name}; register one with RegisterLoader.", nameof(type));
+            var file = Resolve(Path.Combine(root, relative), loader);
+            if (file is null) return null;
+            if (cache.TryGetValue((file, type), out known))
+            {
+                cache[(relative, type)] = known;
+                return known;
+            }
+
+            object? asset;
+            try
+            {
+                asset = loader.Load(file);
+            }
+            catch (Exception e)
+            {
+                // Content is outside input: a bad file is reported and yields nothing, it does not stop the caller.
+                Debug.LogError($"Cannot load '{file}' as {type.Name}: {e.Message}");
+                return null;
+            }
+            if (asset is null) return null;
+            if (!type.IsInstanceOfType(asset))
+            {
+                Debug.LogError($"The loader for {type.Name} returned a {asset.GetType().Name} for '{file}'.");
+                return null;
+            }
+            cache[(file, type)] = asset;
+            cache[(relative, type)] = asset;
+            return asset;
+        }
+    }
+
+    /// <summary>Supplies an asset made in code (procedural art) under a path; it wins over any file there.</summary>
+    public static void RegisterGenerated(string path, object asset)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(asset);
+        lock (gate)
+        {
+            var relative = Normalize(path) ?? throw new ArgumentException($"'{path}' is not a path inside the content root.", nameof(path));
+            var key = WithoutExtension(relative);
+            if (!generated.TryGetValue(key, out var list)) generated[key] = list = new List<object>();
+            list.RemoveAll(a => a.GetType() == asset.GetType());
+            list.Add(asset);
+        }
+    }
+
+    /// <summary>Loads a further type (or replaces a built-in loader) from a file's full path; null means "not loadable".</summary>
+    /// <remarks>A path without extension finds any file of that name in its folder.</remarks>
+    public static void RegisterLoader(Type type, Func<string, object?> loader)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(loader);
+        lock (gate)
+        {
+            loaders[type] = new Loader([], true, loader);
+            foreach (var key in cache.Keys.Where(k => k.Type == type).ToList()) cache.Remove(key);
+        }
+    }
+
+    /// <summary>Forgets every loaded asset; the next load reads the file again.</summary>
+    public static void ClearCache()
+    {
+        lock (gate) cache.Clear();
+    }
+
+    /// <summary>Forgets loaded and generated assets; loaders and the content root stay.</summary>
+    internal static void Reset()
+    {
+        lock (gate)
+        {
+            cache.Clear();
+            generated.Clear();
+        }
+    }
+
+    /// <summary>The path relative to the root with '/' separators, or null (with a warning) if it is not allowed.</summary>
+    static string? Confine(string root, string path)
+    {
+        var relative = Normalize(path);
+        if (relative is null)
+        {
+            Debug.LogWarning($"Resource path '{path}' refused: it must be a relative path inside the content folder.");
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        var inside = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(inside, StringComparison.Ordinal))
+        {
+            Debug.LogWarning($"Resource path '{path}' refused: it leads out of the content folder.");
+            return null;
+        }
+        return Path.GetRelativePath(root, full).Replace(Path.DirectorySeparatorChar, '/');
+    }
+
+    /// <summary>Checks the shape of a path without touching the disk; null if rooted, escaping or malformed.</summary>
+    static string? Normalize(string path)
+    {
+        var p = path.Trim().Replace('\\', '/');
+        if (p.Length == 0 || p.StartsWith('/') || Path.IsPathRooted(p) || p.IndexOfAny(['\0', '*', '?']) >= 0) return null;
+        // Resolve "." and ".." against a virtual root so escapes are caught before any file system call.
+        var parts = new List<string>();
+        foreach (var part in p.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".") continue;
+            if (part == "..")
+            {
+                if (parts.Count == 0) return null;
+                parts.RemoveAt(parts.Count - 1);
+                continue;
+            }
+            parts.Add(part);
+        }
+        return parts.Count == 0 ? null : string.Join('/', parts);
+    }
+
+    static string WithoutExtension(string relative)
+    {
+        int slash = relative.LastIndexOf('/'), dot = relative.LastIndexOf('.');
+        return dot > slash + 1 ? relative[..dot] : relative;
+    }
+
+    static object? FindGenerated(string relative, Type type)
+    {
+        if (!generated.TryGetValue(WithoutExtension(relative), out var list)) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (type.IsInstanceOfType(list[i])) return list[i];
+        return null;
+    }
+
+    static Loader? FindLoader(Type type)
+    {
+        if (loaders.TryGetValue(type, out var exact)) return exact;
+        foreach (var (t, loader) in loaders)
+            if (type.IsAssignableFrom(t)) return loader;
+        return null;
+    }
+
+    /// <summary>The file the path names: as given, else with one of the type's extensions, else any extension if allowed.</summary>
+    static string? Resolve(string full, Loader loader)
+    {
+        try
+        {
+            if (File.Exists(full)) return full;
+            foreach (var ext in loader.Extensions)
+                if (File.Exists(full + ext)) return full + ext;
+            if (!loader.AnyExtension) return null;
+            var folder = Path.GetDirectoryName(full);
+            if (folder is null || !Directory.Exists(folder)) return null;
+            return Directory.EnumerateFiles(folder, Path.GetFileName(full) + ".*")
+                .Order(StringComparer.Ordinal)
+                .FirstOrDefault();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Cannot look for '{full}': {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Rendering;
+
+/// <summary>An 8-bit-per-channel RGBA colour, the layout of a texture's pixels.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static implicit operator Color(Color32 c) => Color.FromBytes(c.R, c.G, c.B, c.A);
+    public static implicit operator Color32(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}
+
+/// <summary>
+/// An image held in memory as RGBA8 pixels, row 0 at the top. Edit the pixels, then call <see cref="Apply"/>:
+/// the window backend uploads a texture again when its <see cref="Version"/> has changed.
+/// </summary>
+public sealed class Texture2D
+{
+    readonly byte[] pixels;
+
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width < 1 || height < 1 || (long)width * height > Png.MaxPixels)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width} × {height} pixels is not allowed.");
+        ArgumentNullException.ThrowIfNull(name);
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = new byte[width * height * 4];
+    }
+
+    Texture2D(int width, int height, string name, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = rgba;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Counts calls to <see cref="Apply"/>; starts at 1 so a new texture is uploaded once.</summary>
+    public int Version { get; private set; } = 1;
+
+    /// <summary>The pixels as R, G, B, A bytes, row by row from the top; edits show after <see cref="Apply"/>.</summary>
+    public byte[] Pixels => pixels;
+
+    /// <summary>A texture of one colour.</summary>
+    public static Texture2D Create(int width, int height, Color32 fill, string name = "")
+    {
+        var t = new Texture2D(width, height, name);
+        MemoryMarshal.Cast<byte, Color32>(t.pixels.AsSpan()).Fill(fill);
+        return t;
+    }
+
+    /// <summary>Decodes a PNG file; throws <see cref="InvalidDataException"/> if it is damaged.</summary>
+    public static Texture2D FromPng(string name, ReadOnlySpan<byte> png)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var rgba = Png.Decode(png, out int width, out int height);
+        return new Texture2D(width, height, name, rgba);
+    }
+
+    /// <summary>The pixels as a PNG file (RGBA, 8 bits per channel).</summary>
+    public byte[] EncodeToPng(PngFilter filter = PngFilter.Adaptive) => Png.Encode(Width, Height, pixels, filter);
+
+    /// <summary>The pixel at column x, row y counted from the top.</summary>
+    public Color32 GetPixel(int x, int y) => MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan())[Index(x, y)];
+
+    public void SetPixel(int x, int y, Color32 color) => MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan())[Index(x, y)] = color;
+
+    /// <summary>A copy of every pixel, row by row from the top.</summary>
+    public Color32[] GetPixels() => MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()).ToArray();
+
+    /// <summary>Replaces every pixel, row by row from the top.</summary>
+    public void SetPixels(ReadOnlySpan<Color32> colors)
+    {
+        if (colors.Length != Width * Height)
+            throw new ArgumentException($"Expected {Width * Height} pixels, got {colors.Length}.", nameof(colors));
+        colors.CopyTo(MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()));
+    }
+
+    /// <summary>Marks the pixels as changed so the backend uploads them before the next draw.</summary>
+    public void Apply() => Version++;
+
+    int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width) throw new ArgumentOutOfRangeException(nameof(x), $"Column {x} is outside 0..{Width - 1}.");
+        if ((uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(y), $"Row {y} is outside 0..{Height - 1}.");
+        return y * Width + x;
+    }
+}

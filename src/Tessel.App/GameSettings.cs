@@ -1,0 +1,24 @@
+using Framework;
+
+namespace Tessel.App;
+
+/// <summary>Hands the app's settings to the game's static configuration.</summary>
+public static class GameSettings
+{
+    public static void Apply(Settings settings)
+    {
+        if (Address(settings, "localization-url") is { } localization) Config.LocalizationUrl = localization;
+        if (Address(settings, "manual-url") is { } manual) Config.DigitalManualUrl = manual;
+    }
+
+    // A download address must be absolute http(s): anything else would make the client fetch from, or write, somewhere unexpected.
+    static string? Address(Settings settings, string key)
+    {
+        var value = settings.Get(key);
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri.AbsoluteUri;
+        settings.Problems.Add($"Setting '{key}' should be an http or https address, not '{value}'.");
+        return null;
+    }
+}

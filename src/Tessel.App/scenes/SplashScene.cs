@@ -1,0 +1,58 @@
+using Engine;
+using Engine.Rendering;
+using Framework;
+
+namespace Tessel.App.Scenes;
+
+/// <summary>The first scene: the product name and version on a calm background.</summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    public static void Build(Scene scene)
+    {
+        DrawList.ClearColor = Palette.Background;
+        var root = new GameObject("Splash");
+        var view = root.AddComponent<SplashView>();
+        view.Title = "Tessel";
+        view.Subtitle = BuildSettings.VersionString;
+        view.DrawOrder = 0;
+    }
+}
+
+/// <summary>Draws the splash: a soft vignette, the name and the version centred.</summary>
+public sealed class SplashView : OverlayBehaviour
+{
+    public string Title = "";
+    public string Subtitle = "";
+
+    public override void Draw(IGraphicsBackend g)
+    {
+        float w = g.Width, h = g.Height;
+        float scale = Math.Min(w / 1920f, h / 1080f);
+
+        // A lighter band behind the title keeps the eye in the middle.
+        float band = 360 * scale;
+        g.FillRect(new Rect(0, (h - band) / 2, w, band), Palette.Band);
+        g.FillRect(new Rect(0, (h - band) / 2, w, 2 * scale), Palette.Line);
+        g.FillRect(new Rect(0, (h + band) / 2 - 2 * scale, w, 2 * scale), Palette.Line);
+
+        float titleSize = MathF.Round(140 * scale);
+        var titleSizeMeasured = g.MeasureText(Title, titleSize, FontStyle.Bold);
+        var subSize = MathF.Round(40 * scale);
+        var subMeasured = g.MeasureText(Subtitle, subSize);
+        float gap = 24 * scale;
+        float top = (h - titleSizeMeasured.Y - gap - subMeasured.Y) / 2;
+
+        // The leaf mark: three overlapping rounded tiles left of the name.
+        float tile = 54 * scale;
+        float markX = (w - titleSizeMeasured.X) / 2 - tile * 2.2f;
+        float markY = top + (titleSizeMeasured.Y - tile * 1.6f) / 2;
+        g.FillRoundedRect(new Rect(markX, markY, tile, tile), tile * 0.3f, Palette.Leaf);
+        g.FillRoundedRect(new Rect(markX + tile * 0.6f, markY + tile * 0.6f, tile, tile), tile * 0.3f, Palette.LeafLight);
+        g.FillRoundedRect(new Rect(markX, markY + tile * 1.2f, tile * 0.5f, tile * 0.5f), tile * 0.15f, Palette.Soil);
+
+        g.DrawText(Title, new((w - titleSizeMeasured.X) / 2, top), titleSize, Palette.Text, FontStyle.Bold);
+        g.DrawText(Subtitle, new((w - subMeasured.X) / 2, top + titleSizeMeasured.Y + gap), subSize, Palette.TextMuted);
+    }
+}

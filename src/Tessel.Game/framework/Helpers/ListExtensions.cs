@@ -1,0 +1,17 @@
+namespace Framework;
+
+/// <summary>In-place list operations.</summary>
+public static class ListExtensions
+{
+    /// <summary>Shuffles in place (Fisher–Yates from the end) with a fresh generator.</summary>
+    /// <remarks>The generator is seeded by the runtime rather than the clock, so lists shuffled in the same tick do not share an order.</remarks>
+    public static void Shuffle<T>(this IList<T> list)
+    {
+        var random = new Random();
+        for (int n = list.Count; n > 1; n--)
+        {
+            int k = random.Next(n);
+            (list[k], list[n - 1]) = (list[n - 1], list[k]);
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Engine.Hosting;
+using Framework;
+using Tessel.App;
+
+namespace Tessel.EndToEnd;
+
+/// <summary>How settings from the file, the environment and the flags become the game's start-up, without a window.</summary>
+public sealed class StartupTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("tessel-startup-").FullName;
+
+    public void Dispose()
+    {
+        GameLoop.ResetEngine();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    Settings Load(string? fileJson, Dictionary<string, string?> environment, params string[] args)
+    {
+        var file = Path.Combine(folder, "settings.json");
+        if (fileJson is not null) File.WriteAllText(file, fileJson);
+        environment["TESSEL_SETTINGS"] = file;
+        return Settings.Load(args, environment);
+    }
+
+    [Fact]
+    public void LaterSources_OverrideEarlierOnes()
+    {
+        var s = Load("""{ "width": 800, "height": 600, "scene": "splash" }""",
+            new() { ["TESSEL_WIDTH"] = "1024", ["HOME"] = folder },
+            "--width=1600", "--hidden");
+
+        Assert.Equal(1600, s.GetInt("width", 0));
+        Assert.Equal(600, s.GetInt("height", 0));
+        Assert.True(s.GetBool("hidden"));
+        Assert.Empty(s.Problems);
+    }
+
+    [Theory]
+    [InlineData("[1, 2]", "one JSON object")]
+    [InlineData("{ broken", "settings.json")]
+    public void DamagedSettingsFile_IsReportedAndIgnored(string json, string expected)
+    {
+        var s = Load(json, new(), "--width", "900");
+        Assert.Contains(s.Problems, p => p.Contains(expected));
+        Assert.Equal(900, s.GetInt("width", 0));
+    }
+
+    [Theory]
+    [InlineData("splash", "Splash")]
+    [InlineData("SPLASH", "Splash")]
+    [InlineData("nowhere", null)]
+    public void SceneNames_MatchWithoutCase_AndUnknownGivesNone(string wanted, string? expected)
+    {
+        var startup = AppStartup.Configure(Load(null, new(), "--scene", wanted, "--data-dir", folder));
+        Assert.Equal(expected, startup.Scene);
+    }
+
+    [Fact]
+    public void WindowFlags_ReachTheWindowOptions_WithinSaneLimits()
+    {
+        var s = Load(null, new(), "--width", "5", "--height", "abc", "--screenshot", "shot.png", "--exit-after-screenshot", "--data-dir", folder);
+        var window = AppStartup.Configure(s).Window;
+
+        Assert.Equal(320, window.Width);
+        Assert.Equal(720, window.Height);
+        Assert.True(Path.IsPathRooted(window.ScreenshotPath));
+        Assert.True(window.ExitAfterScreenshot);
+        Assert.Contains(s.Problems, p => p.Contains("'height'"));
+    }
+
+    [Theory]
+    [InlineData("https://training.example.org/files/Localization.txt", "https://training.example.org/files/Localization.txt")]
+    [InlineData("file:///etc/passwd", Config.DEFAULT_LOCALIZATION_URL)]
+    [InlineData("not an address", Config.DEFAULT_LOCALIZATION_URL)]
+    public void DownloadAddresses_AcceptOnlyHttp(string given, string expected)
+    {
+        Config.LocalizationUrl = Config.DEFAULT_LOCALIZATION_URL;
+        var s = Load(null, new(), "--localization-url", given);
+        GameSettings.Apply(s);
+        Assert.Equal(expected, Config.LocalizationUrl);
+        Assert.Equal(given == expected, s.Problems.Count == 0);
+    }
+}
