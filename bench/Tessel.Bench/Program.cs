@@ -235,6 +235,10 @@ static class FrameLoop
         public void FillRoundedRect(Rect rect, float radius, Color color) { }
         public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal) { }
         public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) => new(text.Length * size * 0.55f, size);
+        public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null) { }
+        public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
     }
 
     sealed class NoInput : IInputSource

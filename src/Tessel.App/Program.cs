@@ -7,6 +7,7 @@ using Tessel.App.Scenes;
 var settings = Settings.Load(args);
 var app = AppStartup.Configure(settings);
 foreach (var problem in settings.Problems) Debug.LogWarning(problem);
+if (ContentCheckCommand.IsRequested(args)) return ContentCheckCommand.Run(settings, Console.Out);
 
 if (app.Scene is null)
 {
@@ -24,6 +25,7 @@ namespace Tessel.App
         static readonly (string name, Action<Scene> build)[] scenes =
         [
             (SplashScene.Name, SplashScene.Build),
+            (Demo3DScene.Name, Demo3DScene.Build),
         ];
 
         public static IEnumerable<string> SceneNames => scenes.Select(s => s.name);

@@ -5,7 +5,7 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs frames with no window and no native call: a fixed clock step, scripted input and a recording
-/// backend. Exceptions thrown on a frame are re-thrown from <see cref="Step"/> once the frame has ended.
+/// backend (and a recording 3D backend, <see cref="Renderer"/>). Exceptions thrown on a frame are re-thrown from <see cref="Step"/> once the frame has ended.
 /// Disposing resets the engine, so each test starts from an empty world.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -20,7 +20,8 @@ public sealed class HeadlessHost : IDisposable
         FrameStep = frameStep;
         Input = new ScriptedInput();
         Graphics = new RecordingGraphics(width, height);
-        loop = new GameLoop(Graphics, Input);
+        Renderer = new RecordingRenderer();
+        loop = new GameLoop(Graphics, Input, Renderer);
         Screen.SetSize(width, height);
         if (rethrow) World.ExceptionThrown += errors.Add;
     }
@@ -28,6 +29,8 @@ public sealed class HeadlessHost : IDisposable
     public float FrameStep { get; set; }
     public ScriptedInput Input { get; }
     public RecordingGraphics Graphics { get; }
+    /// <summary>The 3D calls of the last frame (and any made since it ended).</summary>
+    public RecordingRenderer Renderer { get; }
     public GameLoop Loop => loop;
 
     /// <summary>Runs the given number of frames.</summary>

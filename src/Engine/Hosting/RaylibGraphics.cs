@@ -1,22 +1,30 @@
 using System.Numerics;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using RFont = Raylib_cs.Font;
+using Material = Engine.Rendering.Material;
 
 namespace Engine.Hosting;
 
 /// <summary>
-/// Draws the frame into the raylib window. Text uses the desktop's sans-serif faces, each loaded at the
-/// pixel size it is shown with only the characters in use; characters the Latin face lacks come from a
-/// Chinese face, aligned on the same baseline.
+/// Draws the frame into the raylib window: rectangles, UI triangles, glyphs and clipping. Text is laid out
+/// with the managed font metrics (the same as headless) and drawn from atlases rasterised at the pixel size
+/// each face is shown at, holding only the characters in use and growing when new ones appear.
 /// </summary>
 /// <remarks>Drawing needs an open window (construct after <c>InitWindow</c>, dispose before <c>CloseWindow</c>); measuring works without one.</remarks>
 public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 {
-    readonly FaceSlot?[] styles = new FaceSlot?[4];
-    FaceSlot? chinese;
-    bool chineseLooked;
-    readonly List<Font> retired = new();
+    readonly Dictionary<(FontFace Face, int Pixels), GlyphAtlas> atlases = new();
+    readonly List<RFont> retired = new();
+    readonly List<GlyphAtlas> stale = new();
+    readonly List<(FontFace, int)> unused = new();
+    // Atlases not drawn from for this many frames are freed: resizing the window leaves one per size passed through.
+    const int AtlasIdleFrames = 600;
+    readonly List<(int X, int Y, int W, int H)> clips = new();
+    GlyphDraw[] textGlyphs = new GlyphDraw[128];
+    ImmediateVertex[] materialVertices = new ImmediateVertex[96];
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
@@ -29,20 +37,35 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
+        clips.Clear();
     }
 
     public void EndFrame()
     {
+        if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
         if (Presenting is not null)
         {
             Rlgl.DrawRenderBatchActive();
             Presenting.Invoke();
         }
         Raylib.EndDrawing();
-        // Fonts replaced during the frame may still be referenced by drawing queued before the swap.
+        // Atlases replaced during the frame may still be referenced by drawing queued before the swap.
         foreach (var font in retired) Raylib.UnloadFont(font);
         retired.Clear();
         FramesDrawn++;
+        if (FramesDrawn % 120 == 0) FreeIdleAtlases();
+    }
+
+    void FreeIdleAtlases()
+    {
+        foreach (var (key, atlas) in atlases)
+            if (FramesDrawn - atlas.LastUsedFrame > AtlasIdleFrames) unused.Add(key);
+        foreach (var key in unused)
+        {
+            atlases[key].Unload();
+            atlases.Remove(key);
+        }
+        unused.Clear();
     }
 
     public void FillRect(Rect rect, Engine.Color color) =>
@@ -56,247 +79,234 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), MathF.Min(1f, 2 * radius / shorter), 0, ToRaylib(color));
     }
 
+    /// <summary>Plain text (no tags) in the default font; <paramref name="size"/> is the line height in pixels.</summary>
     public void DrawText(string text, Vector2 topLeft, float size, Engine.Color color, FontStyle style = FontStyle.Normal)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0) return;
-        int px = PixelSize(size);
-        var primary = Style(style);
-        Prepare(text, primary, px);
-        var main = primary.Atlas(px);
-        var tint = ToRaylib(color);
-        // Whole pixels: glyphs are rasterised at this size, so any fraction would only blur them.
-        float startX = MathF.Round(topLeft.X), x = startX, y = MathF.Round(topLeft.Y);
-        for (int i = 0; i < text.Length;)
+        var font = Engine.UI.Font.Default;
+        if (!font.HasFaces)
         {
-            int cp = NextCodepoint(text, ref i);
-            if (cp == '\n') { x = startX; y += px; continue; }
-            var atlas = Pick(cp, primary, px);
-            int glyph = atlas.GlyphOf(cp, retired);
-            if (cp is not (' ' or '\t')) atlas.Draw(glyph, x, y + main.Baseline - atlas.Baseline, tint);
-            x += atlas.Advance(glyph);
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), MathF.Round(size), MathF.Max(1, size / 10), ToRaylib(color));
+            return;
         }
+        int n = PlainText.Layout(font, text, topLeft, size, style, color, ref textGlyphs);
+        DrawGlyphs(textGlyphs.AsSpan(0, n));
     }
 
-    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal)
+    public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) =>
+        PlainText.Measure(Engine.UI.Font.Default, text, size, style);
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null)
     {
-        int px = PixelSize(size);
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, px);
-        var primary = Style(style);
-        Prepare(text, primary, px);
-        float widest = 0, width = 0;
-        int lines = 1, glyphs = 0;
-        GlyphAtlas? last = null;
-        for (int i = 0; i < text.Length;)
+        if (vertices.IsEmpty || indices.Length < 3) return;
+        if (material is not null && DrawThroughMaterial(material, texture, vertices, indices)) return;
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : RaylibTextures.Get(texture).Id;
+        // Quads with the last corner doubled, as raylib draws its own triangles: a triangle draw mode would
+        // lose the texture whenever the batch switches modes.
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        int usable = indices.Length - indices.Length % 3;
+        for (int i = 0; i < usable; i += 3)
         {
-            int cp = NextCodepoint(text, ref i);
-            if (cp == '\n')
+            var a = Vertex(vertices, indices[i]);
+            var b = Vertex(vertices, indices[i + 1]);
+            var c = Vertex(vertices, indices[i + 2]);
+            // Back faces are culled: turn every triangle to face the viewer, whatever order its mesh gave.
+            float cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
+            if (cross > 0) (b, c) = (c, b);
+            Emit(a); Emit(b); Emit(c); Emit(c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Hands the triangles to the 3D backend, which draws 2D through a material's shader in order with raylib's batch.</summary>
+    bool DrawThroughMaterial(Material material, Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (Engine.Rendering.Graphics.Backend is not { } backend || material.PassCount == 0) return false;
+        int n = indices.Length - indices.Length % 3;
+        if (materialVertices.Length < n) materialVertices = new ImmediateVertex[Math.Max(n, materialVertices.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var v = Vertex(vertices, indices[i]);
+            materialVertices[i] = new ImmediateVertex(new Vector3(v.Position, 0), v.UV, v.UV, v.Color);
+        }
+        var pixels = Matrix4x4.CreateOrthographicOffCenter(0, Width, Height, 0, -1, 1);
+        // The image's texture stands in for the shared material's own for this draw only.
+        var own = material.MainTexture;
+        if (texture is not null) material.MainTexture = texture;
+        try
+        {
+            for (int pass = 0; pass < material.PassCount; pass++) backend.DrawImmediate(null, material, pass, pixels, materialVertices.AsSpan(0, n));
+        }
+        finally
+        {
+            if (texture is not null) material.MainTexture = own;
+        }
+        return true;
+    }
+
+    static UIVertex Vertex(ReadOnlySpan<UIVertex> vertices, int index) => (uint)index < (uint)vertices.Length ? vertices[index] : vertices[0];
+
+    static void Emit(in UIVertex v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs)
+    {
+        // First every atlas learns the characters it lacks, so each reloads at most once for this call.
+        GlyphAtlas? atlas = null;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            var g = glyphs[i];
+            if (atlas is null || atlas.Face != g.Face || atlas.EmPixels != g.PixelSize)
             {
-                widest = MathF.Max(widest, LineWidth(width, glyphs, last));
-                width = 0; glyphs = 0; lines++;
-                continue;
+                atlas = Atlas(g.Face, g.PixelSize);
+                atlas.LastUsedFrame = FramesDrawn;
             }
-            last = Pick(cp, primary, px);
-            width += last.Advance(last.GlyphOf(cp, retired));
-            glyphs++;
+            if (atlas.Require(g.Codepoint) && !stale.Contains(atlas)) stale.Add(atlas);
         }
-        return new Vector2(MathF.Max(widest, LineWidth(width, glyphs, last)), lines * px);
-    }
-
-    // Spacing follows each glyph when drawn but is not counted after the last one.
-    static float LineWidth(float advances, int glyphs, GlyphAtlas? atlas) => glyphs == 0 || atlas is null ? 0 : advances - atlas.Spacing;
-
-    static int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size));
-
-    void Prepare(string text, FaceSlot primary, int px)
-    {
-        for (int i = 0; i < text.Length;)
+        foreach (var a in stale) a.Reload(retired);
+        stale.Clear();
+        atlas = null;
+        for (int i = 0; i < glyphs.Length; i++)
         {
-            int cp = NextCodepoint(text, ref i);
-            if (cp != '\n') Pick(cp, primary, px).Require(cp);
+            var g = glyphs[i];
+            if (g.Color.A == 0) continue;
+            if (atlas is null || atlas.Face != g.Face || atlas.EmPixels != g.PixelSize) atlas = Atlas(g.Face, g.PixelSize);
+            atlas.Draw(g.Codepoint, g.Pen, new RColor(g.Color.R, g.Color.G, g.Color.B, g.Color.A));
         }
     }
 
-    GlyphAtlas Pick(int codepoint, FaceSlot primary, int px)
+    public void PushClip(Rect rect)
     {
-        if (primary.Face is null || codepoint < 32 || primary.Face.HasGlyph(codepoint)) return primary.Atlas(px);
-        var fallback = Chinese();
-        return fallback?.Face is { } face && face.HasGlyph(codepoint) ? fallback.Atlas(px) : primary.Atlas(px);
-    }
-
-    FaceSlot Style(FontStyle style)
-    {
-        int key = (int)style & 3;
-        if (styles[key] is { } slot) return slot;
-        if (key == 0)
+        int x = (int)MathF.Floor(rect.XMin), y = (int)MathF.Floor(rect.YMin);
+        int right = (int)MathF.Ceiling(rect.XMax), bottom = (int)MathF.Ceiling(rect.YMax);
+        if (clips.Count > 0)
         {
-            var face = SystemFonts.Find(SystemFonts.Pattern(FontStyle.Normal));
-            if (face is null)
-                Debug.LogWarning(SystemFonts.FontconfigMissing
-                    ? "fc-match is not installed: text is drawn with raylib's built-in font (install fontconfig)."
-                    : "No sans-serif font was found: text is drawn with raylib's built-in font.");
-            return styles[0] = new FaceSlot(face);
+            var (px, py, pw, ph) = clips[^1];
+            x = Math.Max(x, px); y = Math.Max(y, py);
+            right = Math.Min(right, px + pw); bottom = Math.Min(bottom, py + ph);
         }
-        var regular = Style(FontStyle.Normal);
-        // Without fontconfig every style would fail the same way; do not ask again.
-        var styled = regular.Face is null ? null : SystemFonts.Find(SystemFonts.Pattern(style));
-        return styles[key] = styled is null ? regular : new FaceSlot(styled);
+        var clip = (x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+        clips.Add(clip);
+        Raylib.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
     }
 
-    FaceSlot? Chinese()
+    public void PopClip()
     {
-        if (chineseLooked) return chinese;
-        chineseLooked = true;
-        var face = SystemFonts.Find(SystemFonts.ChinesePattern);
-        if (face is not null && styles[0]?.Face is { } regular && regular.Path == face.Path && regular.Index == face.Index)
-            face = null;
-        chinese = face is null ? null : new FaceSlot(face);
-        return chinese;
+        if (clips.Count == 0) throw new InvalidOperationException("PopClip without a matching PushClip.");
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count == 0) Raylib.EndScissorMode();
+        else
+        {
+            var (x, y, w, h) = clips[^1];
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
     }
 
-    static int NextCodepoint(string text, ref int i)
+    GlyphAtlas Atlas(FontFace face, int emPixels)
     {
-        char c = text[i++];
-        if (char.IsHighSurrogate(c) && i < text.Length && char.IsLowSurrogate(text[i])) return char.ConvertToUtf32(c, text[i++]);
-        return c;
+        if (!atlases.TryGetValue((face, emPixels), out var atlas)) atlases[(face, emPixels)] = atlas = new GlyphAtlas(face, emPixels);
+        return atlas;
     }
 
     static RColor ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public void Dispose()
     {
-        var slots = new HashSet<FaceSlot>();
-        foreach (var s in styles) if (s is not null) slots.Add(s);
-        if (chinese is not null) slots.Add(chinese);
-        foreach (var s in slots) s.Unload();
+        foreach (var atlas in atlases.Values) atlas.Unload();
+        atlases.Clear();
         foreach (var font in retired) Raylib.UnloadFont(font);
         retired.Clear();
-        Array.Clear(styles);
-        chinese = null;
-        chineseLooked = false;
     }
 
-    /// <summary>A face and its atlases by pixel size; a null face stands for raylib's built-in font.</summary>
-    sealed class FaceSlot(FontFace? face)
-    {
-        readonly Dictionary<int, GlyphAtlas> bySize = new();
-        public FontFace? Face { get; } = face;
-
-        public GlyphAtlas Atlas(int px)
-        {
-            if (!bySize.TryGetValue(px, out var atlas)) bySize[px] = atlas = new GlyphAtlas(Face, px);
-            return atlas;
-        }
-
-        public void Unload()
-        {
-            foreach (var atlas in bySize.Values) atlas.Unload();
-            bySize.Clear();
-        }
-    }
-
-    /// <summary>One face rasterised at one pixel size for a growing set of characters, reloaded when the set grows.</summary>
+    /// <summary>One face rasterised at one em size for a growing set of characters, reloaded when the set grows.</summary>
     sealed class GlyphAtlas
     {
-        readonly FontFace? face;
-        readonly int pixelSize;
+        // Every face gets printable ASCII and Latin-1 (French, Spanish, Swahili); Chinese faces their common punctuation.
+        const string Punctuation = "，。、：；！？“”‘’（）《》【】「」…—·～";
         readonly HashSet<int> codepoints = new();
         readonly Dictionary<int, int> glyphOf = new();
-        Font font;
-        bool loaded, dirty, builtIn;
-        int fallbackGlyph;
+        readonly int rasterHeight;
+        RFont font;
+        bool loaded, dirty, failed;
+        int requestVersion = -1;
 
-        public float Scale { get; private set; } = 1f;
-        public float Spacing { get; private set; }
-        public int Baseline { get; private set; }
+        public FontFace Face { get; }
+        public int EmPixels { get; }
+        public int LastUsedFrame { get; set; }
+        public int Baseline { get; }
 
-        public GlyphAtlas(FontFace? face, int pixelSize)
+        public GlyphAtlas(FontFace face, int emPixels)
         {
-            this.face = face;
-            this.pixelSize = pixelSize;
-            if (face is null) UseBuiltIn();
-            else
+            Face = face;
+            EmPixels = emPixels;
+            rasterHeight = face.PixelHeightForEm(emPixels);
+            Baseline = face.BaselineAt(rasterHeight);
+            if (face.HasGlyph('A'))
+                for (int c = 32; c < 256; c++) if (c is < 127 or >= 160 && face.HasGlyph(c)) codepoints.Add(c);
+            foreach (char c in Punctuation) if (face.HasGlyph(c)) codepoints.Add(c);
+            dirty = true;
+        }
+
+        /// <summary>Adds a character; true when the atlas must be loaded again to draw it.</summary>
+        public bool Require(int codepoint)
+        {
+            if (failed) return false;
+            if (requestVersion != Face.RequestVersion)
             {
-                // Printable ASCII up front, so ordinary text never waits for a reload.
-                for (int c = 32; c < 127; c++) codepoints.Add(c);
-                dirty = true;
-                Baseline = face.BaselineAt(pixelSize);
+                // Characters requested of the face come along with this reload, sparing later ones.
+                requestVersion = Face.RequestVersion;
+                foreach (int c in Face.Requested) dirty |= codepoints.Add(c);
             }
+            if (codepoints.Add(codepoint)) dirty = true;
+            return dirty;
         }
 
-        public void Require(int codepoint)
+        public void Reload(List<RFont> retired)
         {
-            if (!builtIn && codepoints.Add(codepoint)) dirty = true;
-        }
-
-        public int GlyphOf(int codepoint, List<Font> retired)
-        {
-            if (dirty) Reload(retired);
-            return glyphOf.TryGetValue(codepoint, out int index) ? index : fallbackGlyph;
-        }
-
-        public float Advance(int index)
-        {
-            var g = font.Glyphs[index];
-            return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width + g.OffsetX) * Scale + Spacing;
-        }
-
-        public void Draw(int index, float x, float y, RColor tint)
-        {
-            var g = font.Glyphs[index];
-            var r = font.Recs[index];
-            if (r.Width <= 0 || r.Height <= 0) return;
-            float pad = font.GlyphPadding;
-            var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-            var target = new Rectangle(x + (g.OffsetX - pad) * Scale, y + (g.OffsetY - pad) * Scale, source.Width * Scale, source.Height * Scale);
-            Raylib.DrawTexturePro(font.Texture, source, target, Vector2.Zero, 0, tint);
-        }
-
-        void Reload(List<Font> retired)
-        {
+            if (!dirty || failed) return;
             dirty = false;
             var list = new int[codepoints.Count];
             codepoints.CopyTo(list);
             Array.Sort(list);
-            Font next;
-            var type = face!.FileType == ".otf" ? ".otf\0"u8 : ".ttf\0"u8;
-            fixed (byte* data = face.Data)
+            RFont next;
+            var type = Face.FileType == ".otf" ? ".otf\0"u8 : ".ttf\0"u8;
+            fixed (byte* data = Face.Data)
             fixed (byte* fileType = type)
             fixed (int* cps = list)
-                next = Raylib.LoadFontFromMemory((sbyte*)fileType, data, face.Data.Length, pixelSize, cps, list.Length);
+                next = Raylib.LoadFontFromMemory((sbyte*)fileType, data, Face.Data.Length, rasterHeight, cps, list.Length);
             // On failure raylib hands back its built-in font instead of an error.
             if (next.Recs == null || next.Recs == Raylib.GetFontDefault().Recs || next.GlyphCount != list.Length)
             {
-                Debug.LogWarning($"Cannot rasterise font '{face.Path}' at {pixelSize} px: its text is drawn with raylib's built-in font.");
-                if (loaded) retired.Add(font);
-                UseBuiltIn();
+                Debug.LogWarning($"Cannot rasterise font '{Face.Path}' at {rasterHeight} px: its text is not drawn.");
+                failed = true;
                 return;
             }
             if (loaded) retired.Add(font);
             font = next;
             loaded = true;
-            // Without a window fonts still load for measuring, but have no texture to set up.
             if (font.Texture.Id != 0) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            Index();
-        }
-
-        void UseBuiltIn()
-        {
-            builtIn = true;
-            dirty = false;
-            loaded = false;
-            font = Raylib.GetFontDefault();
-            // The built-in font is a 10 px bitmap with one pixel of spacing per 10 px of size.
-            Scale = pixelSize / (float)Math.Max(1, font.BaseSize);
-            Spacing = Math.Max(1, pixelSize / 10);
-            Baseline = 0;
-            Index();
-        }
-
-        void Index()
-        {
             glyphOf.Clear();
             for (int i = 0; i < font.GlyphCount; i++) glyphOf[font.Glyphs[i].Value] = i;
-            fallbackGlyph = glyphOf.TryGetValue('?', out int q) ? q : 0;
+        }
+
+        /// <summary>Draws a glyph with its pen on the baseline, at whole pixels: it is rasterised at this size, so any fraction would only blur it.</summary>
+        public void Draw(int codepoint, Vector2 pen, RColor tint)
+        {
+            if (!loaded || !glyphOf.TryGetValue(codepoint, out int index)) return;
+            var g = font.Glyphs[index];
+            var r = font.Recs[index];
+            if (r.Width <= 0 || r.Height <= 0) return;
+            float pad = font.GlyphPadding;
+            var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            float x = MathF.Round(pen.X) + g.OffsetX - pad;
+            float y = MathF.Round(pen.Y) - Baseline + g.OffsetY - pad;
+            Raylib.DrawTexturePro(font.Texture, source, new Rectangle(x, y, source.Width, source.Height), Vector2.Zero, 0, tint);
         }
 
         public void Unload()

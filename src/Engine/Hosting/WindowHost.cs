@@ -47,6 +47,7 @@ public sealed class WindowHost(WindowOptions options)
         Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
 
         var graphics = new RaylibGraphics();
+        var renderer = new RaylibRenderer();
         var audio = StartAudio();
         bool stop = false;
         if (Options.ScreenshotPath is { } path)
@@ -58,7 +59,7 @@ public sealed class WindowHost(WindowOptions options)
             };
         try
         {
-            var loop = new GameLoop(graphics, new RaylibInput());
+            var loop = new GameLoop(graphics, new RaylibInput(), renderer);
             Screen.SetSize(graphics.Width, graphics.Height);
             Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
             setup();
@@ -77,6 +78,7 @@ public sealed class WindowHost(WindowOptions options)
         }
         finally
         {
+            renderer.Dispose();
             graphics.Dispose();
             Engine.Audio.Audio.Backend = new SilentAudioBackend();
             if (audio is not null)

@@ -4,7 +4,14 @@ namespace Engine.Rendering;
 
 /// <summary>Text weight and slant asked of a backend's fonts.</summary>
 [Flags]
-public enum FontStyle { Normal = 0, Bold = 1, Italic = 2 }
+public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldAndItalic = Bold | Italic }
+
+/// <summary>A corner of a UI triangle: a position, a colour and a texture coordinate (origin at the texture's bottom-left).</summary>
+public record struct UIVertex(Vector2 Position, Color32 Color, Vector2 UV);
+
+/// <summary>One glyph to draw: the face and pixel size it is rasterised at, where its pen sits on the baseline, its colour.</summary>
+/// <remarks>The backend places the glyph's bitmap from the pen the way the face's metrics say; the pen is in window pixels (top-left origin).</remarks>
+public readonly record struct GlyphDraw(Engine.UI.FontFace Face, int Codepoint, int PixelSize, Vector2 Pen, Color32 Color);
 
 /// <summary>
 /// The drawing surface a host gives the frame. 2D calls take window pixels with the origin at the
@@ -24,6 +31,15 @@ public interface IGraphicsBackend
     void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal);
     /// <summary>Width and line height of a single line of text at a size.</summary>
     Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal);
+
+    /// <summary>Draws indexed triangles (window pixels, top-left origin), textured when a texture is given, through a
+    /// material's shader when one is given (the texture is then its main texture).</summary>
+    void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null);
+    /// <summary>Draws glyphs, each from the atlas of its face at its pixel size; the backend loads what is missing.</summary>
+    void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs);
+    /// <summary>Limits drawing to a rectangle (window pixels, top-left origin) inside the current limit, until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
 }
 
 /// <summary>Something drawn each frame, in ascending <see cref="DrawOrder"/> (ties in registration order).</summary>

@@ -11,10 +11,10 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 }
 
 /// <summary>
-/// An image held in memory as RGBA8 pixels, row 0 at the top. Edit the pixels, then call <see cref="Apply"/>:
-/// the window backend uploads a texture again when its <see cref="Version"/> has changed.
+/// An image held in memory as RGBA8 pixels, row 0 at the top (texture coordinate v = 1). Edit the pixels, then call
+/// <see cref="Apply"/>: the window backend uploads a texture again when its <see cref="Texture.Version"/> has changed.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     readonly byte[] pixels;
 
@@ -37,12 +37,8 @@ public sealed class Texture2D
         pixels = rgba;
     }
 
-    public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
-
-    /// <summary>Counts calls to <see cref="Apply"/>; starts at 1 so a new texture is uploaded once.</summary>
-    public int Version { get; private set; } = 1;
+    public override int Width { get; }
+    public override int Height { get; }
 
     /// <summary>The pixels as R, G, B, A bytes, row by row from the top; edits show after <see cref="Apply"/>.</summary>
     public byte[] Pixels => pixels;

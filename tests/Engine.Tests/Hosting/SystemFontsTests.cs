@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Hosting;
+using Engine.UI;
 
 namespace Engine.Tests.Hosting;
 
@@ -76,6 +77,22 @@ public class SystemFontsTests
         Assert.Equal(glyph, new FontFace("a.ttf", 0, Fonts.Single(withFullMap: true)).GlyphIndex(codepoint));
 
     [Fact]
+    public void Metrics_ComeFromTheHeaderTablesAndKerningPairs()
+    {
+        var face = new FontFace("a.ttf", 0, Fonts.Single(lineGap: 90));
+        Assert.Equal(1000, face.UnitsPerEm);
+        Assert.Equal((800, -200, 90), (face.Ascender, face.Descender, face.LineGap));
+        Assert.Equal(510, face.Advance(face.GlyphIndex('A')));
+        Assert.Equal(500 + Fonts.GlyphsWithMetrics - 1, face.Advance(Fonts.GlyphsWithMetrics - 1));
+        // A glyph the face does not have measures as its missing-glyph box.
+        Assert.Equal(500, face.Advance(5000));
+        Assert.Equal(-50, face.Kerning(10, 11));
+        Assert.Equal(0, face.Kerning(11, 10));
+        // 20 px em on a 1000-unit em spanning 1000 units from ascender to descender: a 20 px rasterised height.
+        Assert.Equal(20, face.PixelHeightForEm(20));
+    }
+
+    [Fact]
     public void BaselineAt_ScalesTheAscenderToTheLineHeight()
     {
         var face = new FontFace("a.ttf", 0, Fonts.Single());
@@ -92,18 +109,53 @@ public class SystemFontsTests
     }
 }
 
-/// <summary>Tiny font files holding only what the reader looks at: a horizontal header and a character map.</summary>
+/// <summary>
+/// Tiny font files holding only what the reader looks at: header, horizontal header and metrics, a character
+/// map and a kerning table. 1000 units per em; glyph g advances 500 + g units; 'A' then 'B' kern by −50.
+/// </summary>
 static class Fonts
 {
-    public static byte[] Single(bool withFullMap = false) =>
-        Face([("cmap", withFullMap ? CmapWithBoth() : Cmap(Format4())), ("hhea", Hhea(800, -200))]);
+    public const int GlyphsWithMetrics = 78;
 
-    public static byte[] Hhea(short ascender, short descender)
+    public static byte[] Single(bool withFullMap = false, short lineGap = 0) =>
+        Face([("cmap", withFullMap ? CmapWithBoth() : Cmap(Format4())), ("head", Head(1000)), ("hhea", Hhea(800, -200, lineGap)), ("hmtx", Hmtx()), ("kern", Kern())]);
+
+    public static byte[] Head(ushort unitsPerEm)
+    {
+        var t = new byte[54];
+        BinaryPrimitives.WriteUInt32BigEndian(t, 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(18), unitsPerEm);
+        return t;
+    }
+
+    public static byte[] Hhea(short ascender, short descender, short lineGap = 0)
     {
         var t = new byte[36];
         BinaryPrimitives.WriteUInt32BigEndian(t, 0x00010000);
         BinaryPrimitives.WriteInt16BigEndian(t.AsSpan(4), ascender);
         BinaryPrimitives.WriteInt16BigEndian(t.AsSpan(6), descender);
+        BinaryPrimitives.WriteInt16BigEndian(t.AsSpan(8), lineGap);
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(34), GlyphsWithMetrics);
+        return t;
+    }
+
+    static byte[] Hmtx()
+    {
+        var t = new byte[4 * GlyphsWithMetrics];
+        for (int g = 0; g < GlyphsWithMetrics; g++) BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(4 * g), (ushort)(500 + g));
+        return t;
+    }
+
+    static byte[] Kern()
+    {
+        var t = new byte[4 + 14 + 6];
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(2), 1);
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(6), 14 + 6);
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(10), 1);
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(18), 10);
+        BinaryPrimitives.WriteUInt16BigEndian(t.AsSpan(20), 11);
+        BinaryPrimitives.WriteInt16BigEndian(t.AsSpan(22), -50);
         return t;
     }
 
@@ -112,7 +164,7 @@ static class Fonts
     /// <summary>A collection whose faces share the character map and differ in ascender.</summary>
     public static byte[] Collection(short[] ascenders)
     {
-        var faces = ascenders.Select(a => new[] { ("cmap", Cmap(Format4())), ("hhea", Hhea(a, -200)) }).ToArray();
+        var faces = ascenders.Select(a => new[] { ("cmap", Cmap(Format4())), ("head", Head(1000)), ("hhea", Hhea(a, -200)), ("hmtx", Hmtx()) }).ToArray();
         int header = 12 + 4 * faces.Length;
         var body = Lay(header, faces, out var directoryOffsets);
         var ttc = new byte[body.Length];

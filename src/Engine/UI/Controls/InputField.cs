@@ -1,0 +1,402 @@
+using System.Numerics;
+using Engine.Input;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A one-line text input. A click focuses it and places the caret; Tab moves to the next field (Shift+Tab
+/// back) and selects its text. While focused it takes typed text, Backspace and Delete (with Ctrl, by
+/// word), Left and Right (Shift selects, Ctrl moves by word), Home and End, Ctrl+A, Ctrl+C, Ctrl+X and
+/// Ctrl+V through <see cref="Clipboard"/>; editing keys repeat while held. Enter, Escape or losing the
+/// focus ends the edit and raises <see cref="OnEndEdit"/>.
+/// </summary>
+/// <remarks>The text component shows the part of the text around the caret that fits its rectangle; password text shows as '*' and is never copied.</remarks>
+public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+{
+    const float RepeatDelay = 0.45f, RepeatInterval = 1f / 30f;
+    static readonly Key[] RepeatingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End];
+
+    readonly LineEditor editor = new();
+    readonly float[] nextRepeat = new float[RepeatingKeys.Length];
+    readonly TextGenerator measure = new();
+    InputFieldCaret? caret;
+    bool focused, displayDirty = true, dragSelecting;
+    float blinkStart;
+    int drawStart;
+    string shownText = "";
+    string displayCache = "";
+    string displayOf = "";
+
+    /// <summary>The label that shows the text; its rich text is turned off.</summary>
+    public Text? TextComponent { get; set; }
+    /// <summary>Shown while the text is empty.</summary>
+    public Graphic? Placeholder { get; set; }
+
+    public ContentType ContentType { get => editor.ContentType; set { editor.ContentType = value; displayDirty = true; } }
+    /// <summary>The most UTF-16 units the text may hold; 0 for no limit.</summary>
+    public int CharacterLimit { get => editor.CharacterLimit; set { var before = editor.Text; editor.CharacterLimit = value; Changed(before); } }
+    public char AsteriskChar { get; set; } = '*';
+
+    /// <summary>Blinks per second; 0 keeps the caret on.</summary>
+    public float CaretBlinkRate { get; set; } = 0.85f;
+    /// <summary>Caret width in canvas units.</summary>
+    public float CaretWidth { get; set; } = 2f;
+    public Color CaretColor { get; set; } = new(0.1f, 0.12f, 0.1f);
+    public Color SelectionColor { get; set; } = new(0.6f, 0.78f, 0.55f, 0.55f);
+
+    /// <summary>Raised with the text after every change.</summary>
+    public GameEvent<string> OnValueChanged { get; } = new();
+    /// <summary>Raised with the text when an edit ends: Enter, Escape, or the focus moving away.</summary>
+    public GameEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>The text; setting it keeps what the content type and limit allow and raises <see cref="OnValueChanged"/> if it changed.</summary>
+    public string Text
+    {
+        get => editor.Text;
+        set { var before = editor.Text; editor.SetText(value); Changed(before); }
+    }
+
+    /// <summary>Sets the text without raising <see cref="OnValueChanged"/>.</summary>
+    public void SetTextWithoutNotify(string value) { editor.SetText(value); displayDirty = true; }
+
+    /// <summary>True while the field takes keys.</summary>
+    public bool IsFocused => focused;
+    public int CaretPosition { get => editor.Caret; set { editor.MoveTo(value); ResetBlink(); } }
+    public int SelectionAnchorPosition => editor.Anchor;
+    public int SelectionFocusPosition => editor.Caret;
+    public string SelectedText => editor.SelectedText;
+
+    /// <summary>Selects a range of the text (the caret at <paramref name="to"/>).</summary>
+    public void Select(int from, int to) { editor.Select(from, to); ResetBlink(); }
+
+    protected internal override void Start()
+    {
+        if (TextComponent is { } text)
+        {
+            text.SupportRichText = false;
+            text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        }
+        displayDirty = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (focused) DeactivateInputField();
+        dragSelecting = false;
+        base.OnDisable();
+    }
+
+    /// <summary>Starts editing: the caret shows and keys go to the field.</summary>
+    public void ActivateInputField()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable() || focused) return;
+        focused = true;
+        for (int i = 0; i < nextRepeat.Length; i++) nextRepeat[i] = float.MaxValue;
+        ResetBlink();
+    }
+
+    /// <summary>Ends editing and raises <see cref="OnEndEdit"/>.</summary>
+    public void DeactivateInputField()
+    {
+        if (!focused) return;
+        focused = false;
+        dragSelecting = false;
+        displayDirty = true;
+        OnEndEdit.Invoke(editor.Text);
+    }
+
+    public override void OnSelect(BaseEventData eventData)
+    {
+        base.OnSelect(eventData);
+        ActivateInputField();
+        // Focus from the keyboard selects everything, ready to be typed over.
+        if (eventData is not PointerEventData) editor.SelectAll();
+    }
+
+    public override void OnDeselect(BaseEventData eventData)
+    {
+        DeactivateInputField();
+        base.OnDeselect(eventData);
+    }
+
+    public void OnSubmit(BaseEventData eventData)
+    {
+        if (focused || !IsActiveAndEnabled || !IsInteractable()) return;
+        ActivateInputField();
+        editor.SelectAll();
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (eventData.Button != MouseButton.Left || !IsInteractable()) return;
+        if (!focused) ActivateInputField();
+        if (!focused) return;
+        editor.MoveTo(IndexAt(eventData.Position), select: Input.Input.Shift);
+        ResetBlink();
+    }
+
+    /// <summary>A double click selects the word under the pointer.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!focused || eventData.Button != MouseButton.Left || eventData.ClickCount != 2) return;
+        int at = IndexAt(eventData.Position);
+        editor.MoveTo(at);
+        editor.MoveLeft(word: true);
+        int start = editor.Caret;
+        editor.MoveTo(start);
+        editor.MoveRight(word: true);
+        editor.Select(start, editor.Caret);
+        ResetBlink();
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) => dragSelecting = focused && eventData.Button == MouseButton.Left;
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!dragSelecting) return;
+        editor.MoveTo(IndexAt(eventData.Position), select: true);
+        ResetBlink();
+    }
+
+    public void OnEndDrag(PointerEventData eventData) => dragSelecting = false;
+
+    /// <summary>Reads the frame's keys and text while focused; uses the event so Enter is not also a submit.</summary>
+    public void OnUpdateSelected(BaseEventData eventData)
+    {
+        if (!focused) return;
+        if (!IsInteractable()) { DeactivateInputField(); return; }
+        eventData.Use();
+        var before = editor.Text;
+        int caretBefore = editor.Caret, anchorBefore = editor.Anchor;
+        bool ctrl = Input.Input.Control, shift = Input.Input.Shift;
+
+        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.Escape))
+        {
+            DeactivateInputField();
+            return;
+        }
+        if (Input.Input.GetKeyDown(Key.Tab))
+        {
+            MoveFocus(shift ? -1 : 1);
+            return;
+        }
+
+        if (ctrl && Input.Input.GetKeyDown(Key.A)) editor.SelectAll();
+        if (ctrl && Input.Input.GetKeyDown(Key.C) && editor.CanCopy && editor.HasSelection) Clipboard.SetText(editor.SelectedText);
+        if (ctrl && Input.Input.GetKeyDown(Key.X) && editor.CanCopy && editor.HasSelection)
+        {
+            Clipboard.SetText(editor.SelectedText);
+            editor.DeleteSelection();
+        }
+        if (ctrl && Input.Input.GetKeyDown(Key.V)) editor.Insert(Clipboard.GetText());
+
+        float now = Time.RealTimeSinceStart;
+        for (int k = 0; k < RepeatingKeys.Length; k++)
+        {
+            var key = RepeatingKeys[k];
+            bool act;
+            if (Input.Input.GetKeyDown(key)) { act = true; nextRepeat[k] = now + RepeatDelay; }
+            else if (Input.Input.GetKey(key) && now >= nextRepeat[k]) { act = true; nextRepeat[k] = MathF.Max(nextRepeat[k] + RepeatInterval, now - RepeatInterval); }
+            else { act = false; if (!Input.Input.GetKey(key)) nextRepeat[k] = float.MaxValue; }
+            if (!act) continue;
+            switch (key)
+            {
+                case Key.Backspace: editor.Backspace(ctrl); break;
+                case Key.Delete: editor.Delete(ctrl); break;
+                case Key.Left: editor.MoveLeft(shift, ctrl); break;
+                case Key.Right: editor.MoveRight(shift, ctrl); break;
+                case Key.Home: editor.MoveHome(shift); break;
+                case Key.End: editor.MoveEnd(shift); break;
+            }
+        }
+
+        var typed = Input.Input.InputString;
+        if (typed.Length > 0) editor.Insert(typed);
+
+        if (editor.Caret != caretBefore || editor.Anchor != anchorBefore) ResetBlink();
+        Changed(before);
+    }
+
+    void Changed(string before)
+    {
+        displayDirty = true;
+        if (editor.Text == before) return;
+        ResetBlink();
+        OnValueChanged.Invoke(editor.Text);
+    }
+
+    void ResetBlink()
+    {
+        blinkStart = Time.RealTimeSinceStart;
+        displayDirty = true;
+    }
+
+    /// <summary>Focuses the next (or previous) interactable field in reading order: top to bottom, then left to right.</summary>
+    void MoveFocus(int direction)
+    {
+        InputField? best = null;
+        InputField? wrap = null;
+        var here = ReadingKey(this);
+        foreach (var s in All)
+        {
+            if (s is not InputField field || field == this || !field.IsActiveAndEnabled || !field.IsInteractable()) continue;
+            var key = ReadingKey(field);
+            int order = Compare(key, here) * direction;
+            if (order > 0 && (best is null || Compare(key, ReadingKey(best)) * direction < 0)) best = field;
+            if (order < 0 && (wrap is null || Compare(key, ReadingKey(wrap)) * direction < 0)) wrap = field;
+        }
+        var next = best ?? wrap;
+        if (next is null) return;
+        var es = EventSystem.Current;
+        if (es is null) return;
+        es.SetSelectedGameObject(next.GameObject);
+    }
+
+    static (float top, float left) ReadingKey(InputField f)
+    {
+        var r = f.Transform is RectTransform rt ? rt.WorldRect : default;
+        return (r.YMax, r.XMin);
+    }
+
+    // Rows within a few pixels of each other count as one row.
+    static int Compare((float top, float left) a, (float top, float left) b)
+    {
+        if (MathF.Abs(a.top - b.top) > 4f) return a.top > b.top ? -1 : 1;
+        return a.left.CompareTo(b.left);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (TextComponent is not { } text) return;
+        if (displayDirty) RefreshDisplay(text);
+        UpdateCaret(text);
+    }
+
+    /// <summary>The characters as shown: the text, or one asterisk per character of a password.</summary>
+    string Display()
+    {
+        if (ContentType != ContentType.Password) return editor.Text;
+        if (displayOf != editor.Text)
+        {
+            displayOf = editor.Text;
+            displayCache = new string(AsteriskChar, ToDisplay(displayOf.Length));
+        }
+        return displayCache;
+    }
+
+    int ToDisplay(int textIndex)
+    {
+        if (ContentType != ContentType.Password) return textIndex;
+        var t = editor.Text;
+        int n = 0;
+        for (int i = 0; i < textIndex && i < t.Length; i++, n++)
+            if (char.IsHighSurrogate(t[i]) && i + 1 < t.Length && char.IsLowSurrogate(t[i + 1])) i++;
+        return n;
+    }
+
+    int ToText(int displayIndex)
+    {
+        if (ContentType != ContentType.Password) return displayIndex;
+        var t = editor.Text;
+        int i = 0;
+        for (int n = 0; n < displayIndex && i < t.Length; n++)
+            i += char.IsHighSurrogate(t[i]) && i + 1 < t.Length && char.IsLowSurrogate(t[i + 1]) ? 2 : 1;
+        return i;
+    }
+
+    /// <summary>Chooses the part of the text that fits, keeping the caret in view, and shows it.</summary>
+    void RefreshDisplay(Text text)
+    {
+        displayDirty = false;
+        var display = Display();
+        var settings = text.GetGenerationSettings() with { HorizontalOverflow = HorizontalWrapMode.Overflow, RichText = false, ResizeForBestFit = false };
+        var area = text.RectTransform.Rect;
+        measure.Populate(display, settings, area);
+        var chars = measure.Characters;
+        float width = area.Width;
+        int caretAt = Math.Min(ToDisplay(editor.Caret), display.Length);
+        drawStart = Math.Clamp(drawStart, 0, display.Length);
+        if (caretAt < drawStart) drawStart = caretAt;
+        while (drawStart < caretAt && X(chars, caretAt) - X(chars, drawStart) > width) drawStart++;
+        // Shrunk text: show more of what came before rather than leave room at the end.
+        while (drawStart > 0 && X(chars, display.Length) - X(chars, drawStart - 1) <= width) drawStart--;
+        int drawEnd = drawStart;
+        while (drawEnd < display.Length && X(chars, drawEnd + 1) - X(chars, drawStart) <= width) drawEnd++;
+        if (drawStart > 0 && char.IsLowSurrogate(display[drawStart])) drawStart--;
+        if (drawEnd < display.Length && drawEnd > 0 && char.IsHighSurrogate(display[drawEnd - 1])) drawEnd++;
+
+        shownText = drawStart == 0 && drawEnd == display.Length ? display : display[drawStart..drawEnd];
+        text.Value = shownText;
+        if (Placeholder is { } placeholder && placeholder.Enabled != (editor.Text.Length == 0)) placeholder.Enabled = editor.Text.Length == 0;
+    }
+
+    static float X(ReadOnlySpan<CharacterPosition> chars, int i) => chars[Math.Clamp(i, 0, chars.Length - 1)].CursorPosition.X;
+
+    void UpdateCaret(Text text)
+    {
+        if (caret is null)
+        {
+            if (!focused) return;
+            caret = CreateCaret(text);
+        }
+        caret.Follow(text.RectTransform);
+        if (!focused)
+        {
+            caret.Show(false, default, CaretColor, SelectionColor);
+            caret.ClearSelection();
+            return;
+        }
+        var layout = text.CachedTextGenerator;
+        var chars = layout.Characters;
+        float lineTop, lineHeight;
+        if (layout.LineCount > 0) { lineTop = layout.Lines[0].TopY; lineHeight = layout.Lines[0].Height; }
+        else
+        {
+            var r = text.RectTransform.Rect;
+            lineHeight = text.Font.LineHeight(text.FontSize);
+            lineTop = r.Center.Y + lineHeight / 2;
+        }
+
+        float period = CaretBlinkRate > 0 ? 1f / CaretBlinkRate : 0;
+        bool on = period == 0 || (Time.RealTimeSinceStart - blinkStart) % period < period * 0.5f;
+        float x = CaretX(text, chars, editor.Caret);
+        caret.Show(on && !editor.HasSelection, new Rect(x - CaretWidth / 2, lineTop - lineHeight, CaretWidth, lineHeight), CaretColor, SelectionColor);
+        if (editor.HasSelection)
+        {
+            float a = CaretX(text, chars, editor.SelectionStart), b = CaretX(text, chars, editor.SelectionEnd);
+            caret.SetSelection(new Rect(a, lineTop - lineHeight, b - a, lineHeight));
+        }
+        else caret.ClearSelection();
+    }
+
+    float CaretX(Text text, ReadOnlySpan<CharacterPosition> chars, int textIndex) =>
+        chars.Length == 0 ? text.RectTransform.Rect.XMin : X(chars, ToDisplay(textIndex) - drawStart);
+
+    InputFieldCaret CreateCaret(Text text)
+    {
+        var go = new GameObject("Caret", new RectTransform());
+        var textTransform = text.RectTransform;
+        go.Transform.SetParent(textTransform.Parent, false);
+        go.Transform.SetSiblingIndex(textTransform.GetSiblingIndex());
+        var c = go.AddComponent<InputFieldCaret>();
+        c.RaycastTarget = false;
+        return c;
+    }
+
+    /// <summary>The text index nearest to a screen point, by the shown characters.</summary>
+    int IndexAt(Vector2 screenPoint)
+    {
+        if (TextComponent is not { } text) return editor.Text.Length;
+        if (displayDirty) RefreshDisplay(text);
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(text.RectTransform, screenPoint, out var local)) return editor.Caret;
+        var chars = text.CachedTextGenerator.Characters;
+        int best = 0;
+        for (int i = 1; i < chars.Length; i++)
+        {
+            float mid = (chars[i - 1].CursorPosition.X + chars[i].CursorPosition.X) / 2;
+            if (local.X >= mid) best = i;
+        }
+        return ToText(drawStart + best);
+    }
+}

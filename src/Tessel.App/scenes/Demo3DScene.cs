@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
+
+namespace Tessel.App.Scenes;
+
+/// <summary>
+/// A lit leaf sample on a stand: drag to turn it, scroll to zoom, click to mark a lesion. The texture coordinate
+/// under the pointer comes from a mesh ray cast; a click stamps a lesion into the leaf's spot layer (a render
+/// texture the leaf's material lays over its own texture) at that coordinate and puffs a few spores.
+/// </summary>
+/// <remarks>
+/// Command-line options for tests: <c>--demo-click X,Y</c> clicks at window pixel (X, Y) from the top-left on frame
+/// <c>--demo-click-frame</c> (10); <c>--rt-selftest DIR</c> builds the render-texture self-test instead (see
+/// <see cref="RenderTextureSelfTest"/>).
+/// </remarks>
+public static class Demo3DScene
+{
+    public const string Name = "demo3d";
+    /// <summary>The physics layer of surfaces whose hits carry texture coordinates.</summary>
+    public const int SurfaceLayer = 11;
+
+    public static void Build(Scene scene)
+    {
+        var args = Environment.GetCommandLineArgs();
+        if (Option(args, "rt-selftest") is { Length: > 0 } dir)
+        {
+            RenderTextureSelfTest.Build(dir);
+            return;
+        }
+        DrawList.ClearColor = Palette.Background;
+        RenderSettings.AmbientLight = new Color(0.3f, 0.33f, 0.31f);
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 38;
+        camera.NearClipPlane = 0.05f;
+        camera.FarClipPlane = 30;
+        camera.BackgroundColor = Palette.Background;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(52, 28, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 0.85f;
+
+        var lit = Shader.Find("Lit") ?? throw new InvalidOperationException("The Lit shader is missing from content/shaders.");
+        var unlit = Shader.Find("Unlit") ?? throw new InvalidOperationException("The Unlit shader is missing from content/shaders.");
+
+        var ground = MeshObject("Ground", LeafArt.Ground(6f, Palette.Soil * new Color(0.55f, 0.5f, 0.45f), Palette.Background), new Material(unlit) { Name = "Ground" });
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = LeafArt.SoilTexture(256);
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTextureScale = new Vector2(9, 9);
+
+        var turntable = new GameObject("Turntable");
+
+        var shadow = MeshObject("Contact Shadow", LeafArt.Quad(0.55f, 0.75f), new Material(unlit) { Name = "Contact Shadow", RenderQueue = Shader.TransparentQueue });
+        shadow.Transform.SetParent(turntable.Transform, false);
+        shadow.Transform.LocalPosition = new Vector3(0, 0.003f, 0.02f);
+        var shadowMaterial = shadow.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        shadowMaterial.MainTexture = LeafArt.SoftDisc(64, new Color32(10, 16, 12, 150));
+        shadowMaterial.SetFloat("_Blend", (float)BlendPreset.Alpha);
+        shadowMaterial.SetFloat("_ZWrite", 0);
+
+        var stand = new Material(lit) { Name = "Stand", Color = new Color(0.21f, 0.15f, 0.1f) };
+        stand.SetFloat("_Specular", 0.15f);
+        var basePlate = MeshObject("Stand Base", LeafArt.Cylinder(0.07f, 0.085f, 0.02f, 40), stand);
+        basePlate.Transform.SetParent(turntable.Transform, false);
+        basePlate.Transform.LocalPosition = new Vector3(0, 0, LeafArt.StemZ);
+        var rod = MeshObject("Stand Rod", LeafArt.Cylinder(0.007f, 0.009f, LeafArt.StemTop, 12), stand);
+        rod.Transform.SetParent(turntable.Transform, false);
+        rod.Transform.LocalPosition = new Vector3(0, 0, LeafArt.StemZ);
+
+        var spots = new RenderTexture(LeafArt.TextureWidth, LeafArt.TextureHeight, depthBuffer: false, name: "Leaf Spots");
+        var leafMaterial = new Material(lit) { Name = "Leaf" };
+        leafMaterial.MainTexture = LeafArt.LeafTexture(LeafArt.TextureWidth, LeafArt.TextureHeight);
+        leafMaterial.SetTexture("_OverlayTex", spots);
+        leafMaterial.SetFloat("_Cull", (float)CullMode.Off);
+        leafMaterial.SetFloat("_Specular", 0.18f);
+        var leafMesh = LeafArt.LeafMesh();
+        var leaf = MeshObject("Leaf", leafMesh, leafMaterial);
+        leaf.Layer = SurfaceLayer;
+        leaf.Transform.SetParent(turntable.Transform, false);
+        leaf.Transform.LocalRotation = LeafArt.LeafTilt;
+        leaf.Transform.LocalPosition = LeafArt.LeafOrigin;
+        leaf.AddComponent<MeshCollider>().SharedMesh = leafMesh;
+
+        var sporesObject = new GameObject("Spores");
+        var spores = sporesObject.AddComponent<ParticleSystem>();
+        spores.MaxParticles = 240;
+        spores.Lifetime = 1.3f;
+        spores.StartSpeed = 0.45f;
+        spores.SpreadAngle = 55;
+        spores.Gravity = new Vector3(0, -0.35f, 0);
+        spores.StartSize = 0.022f;
+        spores.EndSize = 0.006f;
+        spores.StartColor = new Color(0.93f, 0.84f, 0.52f, 0.95f);
+        spores.EndColor = new Color(0.62f, 0.46f, 0.26f, 0f);
+
+        var lesionShader = Shader.Find("Decal/Stamp") ?? throw new InvalidOperationException("The Decal/Stamp shader is missing from content/shaders.");
+        var view = new GameObject("Leaf Sample").AddComponent<LeafSampleView>();
+        view.Camera = camera;
+        view.Turntable = turntable.Transform;
+        view.Leaf = leaf.GetComponent<MeshCollider>()!;
+        view.LeafMesh = leafMesh;
+        view.Spots = spots;
+        view.Spores = spores;
+        view.Stamp = new Material(lesionShader) { Name = "Lesion Stamp", MainTexture = LeafArt.LesionTexture(128) };
+        view.DrawOrder = 1000;
+        view.ScriptedClick = ParseClick(Option(args, "demo-click"));
+        view.ScriptedClickFrame = int.TryParse(Option(args, "demo-click-frame"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : 10;
+    }
+
+    static GameObject MeshObject(string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
+    }
+
+    /// <summary>The value after <c>--name</c> (or in <c>--name=value</c>), or null.</summary>
+    internal static string? Option(string[] args, string name)
+    {
+        var flag = "--" + name;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == flag) return i + 1 < args.Length ? args[i + 1] : "";
+            if (args[i].StartsWith(flag + "=", StringComparison.Ordinal)) return args[i][(flag.Length + 1)..];
+        }
+        return null;
+    }
+
+    static Vector2? ParseClick(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return new Vector2(x, y);
+        Debug.LogWarning($"--demo-click wants X,Y in window pixels, not '{text}'.");
+        return null;
+    }
+}
+
+/// <summary>
+/// Turns the specimen and orbits the camera from mouse drags and the wheel, ray-casts the pointer onto the leaf,
+/// stamps a lesion where it is clicked, and draws the readout in the top-left corner.
+/// </summary>
+public sealed class LeafSampleView : OverlayBehaviour
+{
+    const float DragThreshold = 6f;
+    static readonly Vector3 Target = new(0, 0.33f, 0);
+
+    public Camera Camera = null!;
+    public Transform Turntable = null!;
+    public MeshCollider Leaf = null!;
+    public Mesh LeafMesh = null!;
+    public RenderTexture Spots = null!;
+    public ParticleSystem Spores = null!;
+    public Material Stamp = null!;
+    /// <summary>A click to make at a window pixel (top-left origin) on <see cref="ScriptedClickFrame"/>, for tests.</summary>
+    public Vector2? ScriptedClick;
+    public int ScriptedClickFrame = 10;
+
+    float yaw = -24, elevation = 24, distance = 1.9f;
+    Vector2 pressAt;
+    bool pressed, dragging;
+    Vector2? pointerOverride;
+    readonly System.Random random = new(7);
+
+    // Readout: the strings are remade only when what they show changes.
+    bool hovering;
+    Vector2 shownUv = new(-1, -1);
+    int shownTriangle = -1, shownSpots = -1;
+    string uvText = "", triangleText = "", spotsText = "";
+    float missMessageUntil = -1;
+
+    public int SpotCount { get; private set; }
+    /// <summary>The texture coordinate of the last successful click, for tests.</summary>
+    public Vector2? LastStamp { get; private set; }
+
+    protected override void Start()
+    {
+        // The spot layer starts transparent: the leaf's own texture shows through until something is stamped.
+        RenderTexture.PushActive(Spots);
+        GL.Clear(true, true, Color.Clear);
+        RenderTexture.PopActive();
+        PlaceCamera();
+    }
+
+    protected override void Update()
+    {
+        var mouse = Input.MousePosition;
+        if (Input.GetMouseButtonDown(MouseButton.Left)) { pressed = true; dragging = false; pressAt = mouse; }
+        if (pressed && Input.GetMouseButton(MouseButton.Left))
+        {
+            if (!dragging && Vector2.DistanceSquared(mouse, pressAt) > DragThreshold * DragThreshold) dragging = true;
+            if (dragging)
+            {
+                var delta = Input.MouseDelta;
+                yaw -= delta.X * 0.35f;
+                elevation = Math.Clamp(elevation - delta.Y * 0.25f, 6f, 72f);
+            }
+        }
+        if (pressed && Input.GetMouseButtonUp(MouseButton.Left))
+        {
+            if (!dragging) Click(mouse);
+            pressed = dragging = false;
+        }
+        float wheel = Input.MouseScrollDelta.Y;
+        if (wheel != 0) distance = Math.Clamp(distance * MathF.Pow(0.9f, wheel), 0.7f, 3.2f);
+
+        if (ScriptedClick is { } at && Time.FrameCount == ScriptedClickFrame)
+        {
+            var bottomLeft = new Vector2(at.X, Screen.Height - at.Y);
+            pointerOverride = bottomLeft;
+            Click(bottomLeft);
+        }
+
+        Turntable.LocalRotation = MathEx.Euler(0, yaw, 0);
+        PlaceCamera();
+        Hover(pointerOverride ?? mouse);
+    }
+
+    void PlaceCamera()
+    {
+        var rotation = MathEx.Euler(elevation, 0, 0);
+        var t = Camera.Transform;
+        t.Position = Target + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        t.LookAt(Target);
+    }
+
+    bool Cast(Vector2 screen, out RaycastHit hit) =>
+        Physics.Raycast(Camera.ScreenPointToRay(new Vector3(screen, 0)), out hit, 50f, 1 << Demo3DScene.SurfaceLayer);
+
+    void Hover(Vector2 screen)
+    {
+        hovering = Cast(screen, out var hit) && hit.Collider == Leaf;
+        if (!hovering) return;
+        // Three decimals are what the readout shows; finer movement would only remake the same text.
+        var uv = new Vector2(MathF.Round(hit.TextureCoord.X, 3), MathF.Round(hit.TextureCoord.Y, 3));
+        if (uv != shownUv)
+        {
+            shownUv = uv;
+            uvText = string.Create(CultureInfo.InvariantCulture, $"u {uv.X:0.000}   v {uv.Y:0.000}");
+        }
+        if (hit.TriangleIndex != shownTriangle)
+        {
+            shownTriangle = hit.TriangleIndex;
+            triangleText = string.Create(CultureInfo.InvariantCulture, $"{hit.TriangleIndex} of {LeafMesh.TriangleCount}");
+        }
+    }
+
+    void Click(Vector2 screen)
+    {
+        if (!Cast(screen, out var hit) || hit.Collider != Leaf)
+        {
+            missMessageUntil = Time.TimeSinceStart + 2f;
+            return;
+        }
+        // Keep lesions round on the leaf whatever the layer's proportions: scale by the longer side.
+        float longer = MathF.Max(Spots.Width, Spots.Height);
+        var scale = new Vector2(longer / Spots.Width, longer / Spots.Height);
+        float size = 0.09f + 0.05f * random.NextSingle();
+        float rotation = 360f * random.NextSingle();
+        LeafArt.StampQuad(Spots, Stamp, hit.TextureCoord, size, rotation, scale);
+        SpotCount++;
+        LastStamp = hit.TextureCoord;
+
+        var spores = Spores.Transform;
+        spores.Position = hit.Point + hit.Normal * 0.004f;
+        // Spores leave the side of the leaf that faces the camera.
+        var outward = Vector3.Dot(hit.Normal, Camera.Transform.Position - hit.Point) >= 0 ? hit.Normal : -hit.Normal;
+        spores.Forward = outward;
+        Spores.Emit(36);
+    }
+
+    public override void Draw(IGraphicsBackend g)
+    {
+        float scale = Math.Clamp(Math.Min(g.Width / 1280f, g.Height / 720f), 0.6f, 2f);
+        float pad = 18 * scale, x = 24 * scale, y = 24 * scale;
+        float title = MathF.Round(22 * scale), body = MathF.Round(17 * scale), small = MathF.Round(15 * scale);
+        float line = body * 1.55f;
+        var panel = new Rect(x, y, 330 * scale, pad * 2 + title * 1.4f + line * 3);
+        g.FillRoundedRect(new Rect(panel.X + 3 * scale, panel.Y + 4 * scale, panel.Width, panel.Height), 12 * scale, new Color(0, 0, 0, 0.25f));
+        g.FillRoundedRect(panel, 12 * scale, Palette.Band.WithAlpha(0.94f));
+        g.FillRect(new Rect(panel.X, panel.Y + pad + title * 1.25f, panel.Width, 1), Palette.Line);
+
+        float left = panel.X + pad, valueX = panel.X + 168 * scale, row = panel.Y + pad;
+        g.DrawText("Leaf sample", new Vector2(left, row), title, Palette.Text, FontStyle.Bold);
+        row += title * 1.4f + line * 0.25f;
+        g.DrawText("Texture coordinate", new Vector2(left, row), body, Palette.TextMuted);
+        g.DrawText(hovering ? uvText : "–", new Vector2(valueX, row), body, Palette.Text);
+        row += line;
+        g.DrawText("Triangle", new Vector2(left, row), body, Palette.TextMuted);
+        g.DrawText(hovering ? triangleText : "–", new Vector2(valueX, row), body, Palette.Text);
+        row += line;
+        if (SpotCount != shownSpots)
+        {
+            shownSpots = SpotCount;
+            spotsText = SpotCount.ToString(CultureInfo.InvariantCulture);
+        }
+        g.DrawText("Lesions marked", new Vector2(left, row), body, Palette.TextMuted);
+        g.DrawText(spotsText, new Vector2(valueX, row), body, Palette.Text);
+
+        const string hint = "Drag to turn  ·  Scroll to zoom  ·  Click the leaf to mark a lesion";
+        var size = g.MeasureText(hint, small);
+        var hintBox = new Rect((g.Width - size.X) / 2 - 16 * scale, g.Height - 20 * scale - size.Y - 12 * scale, size.X + 32 * scale, size.Y + 12 * scale);
+        g.FillRoundedRect(hintBox, hintBox.Height / 2, Palette.Band.WithAlpha(0.85f));
+        g.DrawText(hint, new Vector2(hintBox.X + 16 * scale, hintBox.Y + 6 * scale), small, Palette.TextMuted);
+
+        if (Time.TimeSinceStart < missMessageUntil)
+        {
+            const string miss = "No leaf under the pointer: nothing was marked.";
+            var m = g.MeasureText(miss, body);
+            var box = new Rect((g.Width - m.X) / 2 - 18 * scale, 24 * scale, m.X + 36 * scale, m.Y + 16 * scale);
+            g.FillRoundedRect(box, 10 * scale, Palette.Soil.WithAlpha(0.92f));
+            g.DrawText(miss, new Vector2(box.X + 18 * scale, box.Y + 8 * scale), body, Palette.Text);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Engine;
+using Engine.UI;
+
+namespace Framework.Localization;
+
+/// <summary>A check for translators: turns the text on its object red while it does not fit its field.</summary>
+public sealed class ValidateSize : Behaviour
+{
+    Text? field;
+    Color fittingColor;
+    bool marked;
+
+    protected override void Start() => field = GetComponent<Text>();
+
+    protected override void Update()
+    {
+        if (field is null) return;
+        bool fits = TextSizeValidator.Validate(field);
+        if (!fits && !marked)
+        {
+            fittingColor = field.Color;
+            field.Color = Color.Red;
+            marked = true;
+        }
+        else if (fits && marked)
+        {
+            field.Color = fittingColor;
+            marked = false;
+        }
+    }
+}
