@@ -14,6 +14,8 @@ return verb switch
 {
     "cold-start" => ColdStart.Run(options),
     "frame-loop" => FrameLoop.Run(options),
+    "ui" => UiBench.Run(options),
+    "demo3d" => Demo3DBench.Run(options),
     _ => Usage(),
 };
 

@@ -70,8 +70,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<Program> programs = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     GpuVertex[] vertexScratch = [];
-    ushort[] indexScratch = [];
-    int[] remap = [];
     uint immediateVao, immediateVbo;
     int immediateCapacity;
     CameraPass? camera;
@@ -414,60 +412,80 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var uv = mesh.Uv;
         var uv2 = mesh.Uv2;
         var colors = mesh.Colors;
-        if (remap.Length < n) remap = new int[n];
-        Array.Fill(remap, -1, 0, n);
-
         entry.SubMeshes = new Chunk[mesh.SubMeshCount][];
-        var chunks = new List<Chunk>();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            var indices = mesh.GetTriangles(s);
-            chunks.Clear();
-            int start = 0;
-            while (start < indices.Length)
+            var parts = SplitForShortIndices(mesh.GetTriangles(s), n);
+            var chunks = new Chunk[parts.Count];
+            for (int c = 0; c < parts.Count; c++)
             {
-                // Take whole triangles while their vertices fit in 16-bit indices.
-                int used = 0, end = start;
-                if (vertexScratch.Length < Math.Min(n, MaxChunkVertices)) vertexScratch = new GpuVertex[Math.Min(n, MaxChunkVertices)];
-                if (indexScratch.Length < indices.Length - start) indexScratch = new ushort[indices.Length - start];
-                int indexCount = 0;
-                while (end < indices.Length)
+                var sources = parts[c].Vertices;
+                if (vertexScratch.Length < sources.Length) vertexScratch = new GpuVertex[sources.Length];
+                for (int i = 0; i < sources.Length; i++)
                 {
-                    int fresh = 0;
-                    for (int k = 0; k < 3; k++) if (remap[indices[end + k]] < 0) fresh++;
-                    if (used + fresh > MaxChunkVertices) break;
-                    for (int k = 0; k < 3; k++)
+                    int v = sources[i];
+                    vertexScratch[i] = new GpuVertex
                     {
-                        int source = indices[end + k];
-                        if (remap[source] < 0)
-                        {
-                            remap[source] = used;
-                            vertexScratch[used++] = new GpuVertex
-                            {
-                                Position = positions[source],
-                                Normal = normals.Length == n ? normals[source] : Vector3.UnitY,
-                                Uv = uv.Length == n ? uv[source] : Vector2.Zero,
-                                Uv2 = uv2.Length == n ? uv2[source] : Vector2.Zero,
-                                Color = colors is not null ? (Color32)colors[source] : new Color32(255, 255, 255),
-                            };
-                        }
-                        indexScratch[indexCount++] = (ushort)remap[source];
-                    }
-                    end += 3;
+                        Position = positions[v],
+                        Normal = normals.Length == n ? normals[v] : Vector3.UnitY,
+                        Uv = uv.Length == n ? uv[v] : Vector2.Zero,
+                        Uv2 = uv2.Length == n ? uv2[v] : Vector2.Zero,
+                        Color = colors is not null ? (Color32)colors[v] : new Color32(255, 255, 255),
+                    };
                 }
-                chunks.Add(MakeChunk(used, indexCount));
-                for (int i = start; i < end; i++) remap[indices[i]] = -1;
-                start = end;
+                chunks[c] = MakeChunk(sources.Length, parts[c].Indices);
             }
-            entry.SubMeshes[s] = chunks.ToArray();
+            entry.SubMeshes[s] = chunks;
         }
         entry.Version = mesh.Version;
         return entry.SubMeshes;
     }
 
-    Chunk MakeChunk(int vertexCount, int indexCount)
+    /// <summary>The triangles of one sub-mesh in runs whose vertices fit 16-bit indices.</summary>
+    /// <param name="Vertices">The mesh vertex each new index stands for.</param>
+    internal readonly record struct IndexChunk(int[] Vertices, ushort[] Indices);
+
+    /// <summary>
+    /// Cuts a triangle list into chunks of whole triangles, each using at most <paramref name="maxVertices"/> distinct
+    /// vertices, renumbered from 0 in order of first use; a list that fits stays one chunk.
+    /// </summary>
+    internal static List<IndexChunk> SplitForShortIndices(int[] triangles, int vertexCount, int maxVertices = MaxChunkVertices)
     {
-        var chunk = new Chunk { IndexCount = indexCount, Vao = Rlgl.LoadVertexArray() };
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
+        var chunks = new List<IndexChunk>();
+        var remap = new int[vertexCount];
+        Array.Fill(remap, -1);
+        var sources = new List<int>();
+        var indices = new List<ushort>();
+        int start = 0;
+        while (start < triangles.Length - 2)
+        {
+            int end = start;
+            while (end + 2 < triangles.Length)
+            {
+                int v0 = triangles[end], v1 = triangles[end + 1], v2 = triangles[end + 2];
+                int fresh = (remap[v0] < 0 ? 1 : 0) + (remap[v1] < 0 && v1 != v0 ? 1 : 0) + (remap[v2] < 0 && v2 != v0 && v2 != v1 ? 1 : 0);
+                if (sources.Count + fresh > maxVertices) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = triangles[end + k];
+                    if (remap[v] < 0) { remap[v] = sources.Count; sources.Add(v); }
+                    indices.Add((ushort)remap[v]);
+                }
+                end += 3;
+            }
+            chunks.Add(new IndexChunk(sources.ToArray(), indices.ToArray()));
+            foreach (var v in sources) remap[v] = -1;
+            sources.Clear();
+            indices.Clear();
+            start = end;
+        }
+        return chunks;
+    }
+
+    Chunk MakeChunk(int vertexCount, ushort[] indices)
+    {
+        var chunk = new Chunk { IndexCount = indices.Length, Vao = Rlgl.LoadVertexArray() };
         Rlgl.EnableVertexArray(chunk.Vao);
         int stride = sizeof(GpuVertex);
         fixed (GpuVertex* v = vertexScratch)
@@ -477,8 +495,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Attribute(1, 2, GlFloat, false, stride, 24);
         Attribute(5, 2, GlFloat, false, stride, 32);
         Attribute(3, 4, GlUnsignedByte, true, stride, 40);
-        fixed (ushort* i = indexScratch)
-            chunk.Indices = Rlgl.LoadVertexBufferElement(i, indexCount * sizeof(ushort), false);
+        fixed (ushort* i = indices)
+            chunk.Indices = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         return chunk;
     }

@@ -55,6 +55,13 @@ internal static unsafe class RaylibTextures
         if (entry.Filter != texture.FilterMode)
         {
             entry.Filter = texture.FilterMode;
+            // A texture turned trilinear after its upload gets its mipmaps now; a render texture's would go stale at once.
+            if (texture.FilterMode == FilterMode.Trilinear && texture is EngineTexture2D && entry.Texture.Mipmaps <= 1)
+            {
+                int levels = 1;
+                Rlgl.GenTextureMipmaps(entry.Texture.Id, entry.Texture.Width, entry.Texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+                entry.Texture.Mipmaps = levels;
+            }
             var filter = texture.FilterMode switch
             {
                 FilterMode.Point => TextureFilter.Point,

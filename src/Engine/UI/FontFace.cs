@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using Engine.Hosting;
 
 namespace Engine.UI;
@@ -19,6 +20,8 @@ public sealed class FontFace
     readonly int kernPairs;
     readonly int kernPairCount;
     readonly HashSet<int> requested = new();
+    readonly int[] pairSubtables;
+    readonly Dictionary<uint, short> pairCache = new();
 
     public string Path { get; }
     public int Index { get; }
@@ -63,6 +66,7 @@ public sealed class FontFace
 
         (cmap, cmapFormat) = ChooseCharacterMap(FindTable("cmap"u8, 4));
         (kernPairs, kernPairCount) = FindKerningPairs();
+        pairSubtables = FindPairAdjustments();
     }
 
     /// <summary>Pixels from the top of a line to the baseline at a pixel height, as the glyph rasteriser places it.</summary>
@@ -101,8 +105,22 @@ public sealed class FontFace
         return ReadU16(hmtx + 4 * metric);
     }
 
-    /// <summary>The kerning between two glyphs in font units (negative pulls them together), from the 'kern' table.</summary>
+    /// <summary>The kerning between two glyphs in font units (negative pulls them together): the pair adjustments of
+    /// the 'kern' feature of the positioning table, else the old 'kern' table.</summary>
     public int Kerning(int left, int right)
+    {
+        if (left <= 0 || right <= 0) return 0;
+        if (pairSubtables.Length == 0) return OldKerning(left, right);
+        uint key = ((uint)left << 16) | (uint)(right & 0xFFFF);
+        if (pairCache.TryGetValue(key, out short cached)) return cached;
+        int value;
+        try { value = PairAdjustment(left, right); }
+        catch (ArgumentOutOfRangeException) { value = 0; }
+        pairCache[key] = (short)Math.Clamp(value, short.MinValue, short.MaxValue);
+        return value;
+    }
+
+    int OldKerning(int left, int right)
     {
         if (kernPairCount == 0) return 0;
         uint key = ((uint)left << 16) | (uint)right;
@@ -115,6 +133,126 @@ public sealed class FontFace
             if (pair < key) lo = mid + 1;
             else if (pair > key) hi = mid - 1;
             else return BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at + 4));
+        }
+        return 0;
+    }
+
+    // The pair-adjustment subtables (lookup type 2, directly or through extensions) of every 'kern' feature, in lookup order.
+    int[] FindPairAdjustments()
+    {
+        int gpos = TryFindTable("GPOS"u8, 10, out _);
+        if (gpos < 0) return [];
+        try
+        {
+            int features = gpos + ReadU16(gpos + 6), lookups = gpos + ReadU16(gpos + 8);
+            var chosen = new SortedSet<int>();
+            int featureCount = ReadU16(features);
+            for (int i = 0; i < featureCount; i++)
+            {
+                int record = features + 2 + 6 * i;
+                if (!data.AsSpan(record, 4).SequenceEqual("kern"u8)) continue;
+                int feature = features + ReadU16(record + 4);
+                int count = ReadU16(feature + 2);
+                for (int k = 0; k < count; k++) chosen.Add(ReadU16(feature + 4 + 2 * k));
+            }
+            var subtables = new List<int>();
+            int lookupCount = ReadU16(lookups);
+            foreach (int index in chosen)
+            {
+                if (index >= lookupCount) continue;
+                int lookup = lookups + ReadU16(lookups + 2 + 2 * index);
+                int type = ReadU16(lookup), count = ReadU16(lookup + 4);
+                for (int k = 0; k < count; k++)
+                {
+                    int sub = lookup + ReadU16(lookup + 6 + 2 * k);
+                    if (type == 9 && ReadU16(sub) == 1 && ReadU16(sub + 2) == 2) sub += (int)ReadU32(sub + 4);
+                    else if (type != 2) continue;
+                    if (ReadU16(sub) is 1 or 2) subtables.Add(sub);
+                }
+            }
+            return subtables.ToArray();
+        }
+        catch (ArgumentOutOfRangeException) { return []; }
+    }
+
+    int PairAdjustment(int left, int right)
+    {
+        foreach (int sub in pairSubtables)
+        {
+            int coverage = CoverageIndex(sub + ReadU16(sub + 2), left);
+            if (coverage < 0) continue;
+            int format1 = ReadU16(sub + 4), format2 = ReadU16(sub + 6);
+            int size1 = 2 * BitOperations.PopCount((uint)(format1 & 0xFF)), size2 = 2 * BitOperations.PopCount((uint)(format2 & 0xFF));
+            if (ReadU16(sub) == 1)
+            {
+                if (coverage >= ReadU16(sub + 8)) continue;
+                int set = sub + ReadU16(sub + 10 + 2 * coverage);
+                int record = 2 + size1 + size2;
+                int lo = 0, hi = ReadU16(set) - 1;
+                while (lo <= hi)
+                {
+                    int mid = (lo + hi) >> 1;
+                    int at = set + 2 + record * mid;
+                    int second = ReadU16(at);
+                    if (second < right) lo = mid + 1;
+                    else if (second > right) hi = mid - 1;
+                    else return XAdvance(at + 2, format1);
+                }
+                continue;
+            }
+            int class1 = ClassOf(sub + ReadU16(sub + 8), left), class2 = ClassOf(sub + ReadU16(sub + 10), right);
+            int class1Count = ReadU16(sub + 12), class2Count = ReadU16(sub + 14);
+            if (class1 >= class1Count || class2 >= class2Count) continue;
+            return XAdvance(sub + 16 + (class1 * class2Count + class2) * (size1 + size2), format1);
+        }
+        return 0;
+    }
+
+    // The advance adjustment of a value record: after the x and y placements, when they are present.
+    int XAdvance(int record, int format)
+    {
+        if ((format & 4) == 0) return 0;
+        int skip = ((format & 1) != 0 ? 2 : 0) + ((format & 2) != 0 ? 2 : 0);
+        return BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(record + skip, 2));
+    }
+
+    int CoverageIndex(int table, int glyph)
+    {
+        int format = ReadU16(table), count = ReadU16(table + 2);
+        int lo = 0, hi = count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (format == 1)
+            {
+                int g = ReadU16(table + 4 + 2 * mid);
+                if (g < glyph) lo = mid + 1; else if (g > glyph) hi = mid - 1; else return mid;
+            }
+            else
+            {
+                int at = table + 4 + 6 * mid;
+                int start = ReadU16(at), end = ReadU16(at + 2);
+                if (end < glyph) lo = mid + 1; else if (start > glyph) hi = mid - 1; else return ReadU16(at + 4) + glyph - start;
+            }
+        }
+        return -1;
+    }
+
+    int ClassOf(int table, int glyph)
+    {
+        int format = ReadU16(table);
+        if (format == 1)
+        {
+            int start = ReadU16(table + 2), count = ReadU16(table + 4);
+            return glyph >= start && glyph < start + count ? ReadU16(table + 6 + 2 * (glyph - start)) : 0;
+        }
+        int ranges = ReadU16(table + 2), lo = 0, hi = ranges - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int at = table + 4 + 6 * mid;
+            int first = ReadU16(at), last = ReadU16(at + 2);
+            if (last < glyph) lo = mid + 1; else if (first > glyph) hi = mid - 1; else return ReadU16(at + 4);
         }
         return 0;
     }

@@ -4,7 +4,7 @@ using Engine.Rendering;
 
 namespace Tessel.App.Scenes;
 
-/// <summary>The demo's procedural art: the leaf's mesh and texture, the lesion image, the stand, the ground, and the stamp.</summary>
+/// <summary>The demo's procedural art: the leaf's mesh and texture, the lesion image, the stand and the ground.</summary>
 public static class LeafArt
 {
     public const int TextureWidth = 512, TextureHeight = 1024;
@@ -130,8 +130,8 @@ public static class LeafArt
             {
                 float dx = (px + 0.5f) / size * 2 - 1, dy = (py + 0.5f) / size * 2 - 1;
                 float r = MathF.Sqrt(dx * dx + dy * dy), angle = MathF.Atan2(dy, dx);
-                float edge = 0.4f * (1 + 0.12f * MathF.Sin(3 * angle + 0.7f) + 0.07f * MathF.Sin(5 * angle + 2.1f) + 0.04f * MathF.Sin(11 * angle));
-                float outer = MathF.Min(edge * 2.2f, 0.97f);
+                float edge = 0.46f * (1 + 0.1f * MathF.Sin(3 * angle + 0.7f) + 0.06f * MathF.Sin(5 * angle + 2.1f) + 0.03f * MathF.Sin(11 * angle));
+                float outer = MathF.Min(edge * 2f, 0.98f);
                 Vector3 c;
                 float a;
                 if (r < edge)
@@ -145,7 +145,7 @@ public static class LeafArt
                 {
                     float q = (r - edge) / (outer - edge);
                     c = Vector3.Lerp(rim, halo, Smooth(0f, 0.25f, q));
-                    a = MathF.Pow(1 - Smooth(0f, 1f, q), 1.6f) * 0.9f;
+                    a = MathF.Pow(1 - Smooth(0f, 1f, q), 1.3f) * 0.95f;
                 }
                 texture.SetPixel(px, py, ToColor(c, a));
             }
@@ -275,49 +275,6 @@ public static class LeafArt
         var normal = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
         if (Vector3.Dot(normal, outward) < 0) (b, c) = (c, b);
         triangles.Add(a); triangles.Add(b); triangles.Add(c);
-    }
-
-    /// <summary>
-    /// Stamps every pass of <paramref name="material"/> as a square of side <paramref name="size"/> (texture-coordinate
-    /// units) into <paramref name="target"/>, centred on <paramref name="position"/>, turned counter-clockwise by
-    /// <paramref name="rotation"/> degrees and scaled by <paramref name="scale"/>; each corner carries its corner of the
-    /// unit square in coordinate set 0 and its place in the target in set 1.
-    /// </summary>
-    public static void StampQuad(RenderTexture target, Material material, Vector2 position, float size, float rotation, Vector2 scale)
-    {
-        Span<Vector2> corners = [new(-size / 2, -size / 2), new(size / 2, -size / 2), new(size / 2, size / 2), new(-size / 2, size / 2)];
-        ReadOnlySpan<Vector2> unit = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
-        float cos = MathF.Cos(rotation * MathEx.Deg2Rad), sin = MathF.Sin(rotation * MathEx.Deg2Rad);
-        for (int i = 0; i < 4; i++)
-        {
-            var c = corners[i];
-            if (rotation != 0) c = new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos);
-            corners[i] = c * scale + position;
-        }
-        RenderTexture.PushActive(target);
-        GL.PushMatrix();
-        GL.LoadOrtho();
-        try
-        {
-            for (int pass = 0; pass < material.PassCount; pass++)
-            {
-                material.SetPass(pass);
-                GL.Begin(GL.QUADS);
-                GL.Color(Color.White);
-                for (int i = 0; i < 4; i++)
-                {
-                    GL.MultiTexCoord2(0, unit[i].X, unit[i].Y);
-                    GL.MultiTexCoord2(1, corners[i].X, corners[i].Y);
-                    GL.Vertex3(corners[i].X, corners[i].Y, 0);
-                }
-                GL.End();
-            }
-        }
-        finally
-        {
-            GL.PopMatrix();
-            RenderTexture.PopActive();
-        }
     }
 
     static Color32 ToColor(Vector3 c, float a) => new Color(Math.Clamp(c.X, 0, 1), Math.Clamp(c.Y, 0, 1), Math.Clamp(c.Z, 0, 1), Math.Clamp(a, 0, 1));

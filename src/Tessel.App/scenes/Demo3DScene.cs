@@ -268,7 +268,7 @@ public sealed class LeafSampleView : OverlayBehaviour
         var scale = new Vector2(longer / Spots.Width, longer / Spots.Height);
         float size = 0.09f + 0.05f * random.NextSingle();
         float rotation = 360f * random.NextSingle();
-        LeafArt.StampQuad(Spots, Stamp, hit.TextureCoord, size, rotation, scale);
+        Graphics.Stamp(Spots, Stamp, hit.TextureCoord, new Vector2(size, size), rotation, scale);
         SpotCount++;
         LastStamp = hit.TextureCoord;
 

@@ -43,16 +43,16 @@ public sealed class RenderTextureSelfTestRun : Behaviour
         // Scale (1, 2) makes a square of side s cover s of u and 2s of v: square in pixels on this 2:1 texture.
         var aspect = new Vector2(1, 2);
         stamp.MainTexture = Texture2D.Create(1, 1, new Color32(255, 0, 0));
-        LeafArt.StampQuad(spots, stamp, new Vector2(0.125f, 0.75f), 0.25f, 0, aspect);
+        Graphics.Stamp(spots, stamp, new Vector2(0.125f, 0.75f), new Vector2(0.25f, 0.25f), 0, aspect);
         stamp.MainTexture = Texture2D.Create(1, 1, new Color32(0, 255, 0));
-        LeafArt.StampQuad(spots, stamp, new Vector2(0.875f, 0.25f), 0.25f, 0, aspect);
+        Graphics.Stamp(spots, stamp, new Vector2(0.875f, 0.25f), new Vector2(0.25f, 0.25f), 0, aspect);
         // Left half blue, right half yellow, turned a quarter counter-clockwise: blue ends up below.
         var halves = new Texture2D(2, 1, "Halves") { FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
         halves.SetPixel(0, 0, new Color32(0, 0, 255));
         halves.SetPixel(1, 0, new Color32(255, 255, 0));
         halves.Apply();
         stamp.MainTexture = halves;
-        LeafArt.StampQuad(spots, stamp, new Vector2(0.5f, 0.5f), 0.25f, 90, aspect);
+        Graphics.Stamp(spots, stamp, new Vector2(0.5f, 0.5f), new Vector2(0.25f, 0.25f), 90, aspect);
         Write(spots, "stamp.png");
 
         var pattern = new Texture2D(4, 2, "Pattern") { FilterMode = FilterMode.Point };

@@ -42,6 +42,10 @@ public sealed class UiBuilder
         return new UiBuilder(go);
     }
 
+    /// <summary>Builds under an object that already has a UI rectangle.</summary>
+    public static UiBuilder Of(GameObject gameObject) =>
+        gameObject.Transform is RectTransform ? new UiBuilder(gameObject) : throw new ArgumentException($"'{gameObject.Name}' has no RectTransform.", nameof(gameObject));
+
     /// <summary>A reference-sized area centred in this one (the canvas), in which a screen lays out.</summary>
     public UiBuilder Stage() => Child("Stage").Center(Reference.X, Reference.Y);
 
@@ -140,7 +144,9 @@ public sealed class UiBuilder
         var button = child.GameObject.AddComponent<Button>();
         button.Colors = ButtonColors;
         if (onClick is not null) button.OnClick.AddListener(onClick);
-        child.Label("Caption", caption, size, textColor, TextAnchor.MiddleCenter, FontStyle.Bold).Fill(12, 0, 12, 0);
+        var label = child.Label("Caption", caption, size, textColor, TextAnchor.MiddleCenter, FontStyle.Bold).Fill(12, 0, 12, 0);
+        var dim = label.Add<DimWhenDisabled>();
+        dim.Control = button;
         return child;
     }
 
@@ -237,6 +243,24 @@ public sealed class FitReference : Behaviour
         if (scaler is null || Engine.Input.Screen.Height <= 0) return;
         float aspect = Engine.Input.Screen.Width / (float)Engine.Input.Screen.Height;
         scaler.MatchWidthOrHeight = aspect > UiBuilder.Reference.X / UiBuilder.Reference.Y ? 1 : 0;
+    }
+}
+
+/// <summary>Fades its graphic to half while a control is not interactable, so a disabled caption reads as disabled.</summary>
+public sealed class DimWhenDisabled : Behaviour
+{
+    public Selectable? Control;
+    Graphic? graphic;
+    bool dimmed;
+
+    protected override void Awake() => graphic = GetComponent<Graphic>();
+
+    protected override void LateUpdate()
+    {
+        bool dim = Control is not null && !Control.IsInteractable();
+        if (graphic is null || dim == dimmed) return;
+        dimmed = dim;
+        graphic.CrossFadeAlpha(dim ? 0.5f : 1f, 0.08f, ignoreTimeScale: true);
     }
 }
 

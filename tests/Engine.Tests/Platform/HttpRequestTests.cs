@@ -76,7 +76,8 @@ public sealed class HttpRequestTests : IDisposable
             Failure.Timeout => HttpRequest.Get(silent.Url("/slow")),
             _ => HttpRequest.Get("ftp://example.org/file"),
         };
-        request.Timeout = 1;
+        // Only the time-out case may be short: a busy machine's resolver can take over a second to say "no such host".
+        request.Timeout = failure == Failure.Timeout ? 1 : 15;
 
         request.Send();
         WaitDone(request);

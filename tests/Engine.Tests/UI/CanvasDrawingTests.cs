@@ -56,6 +56,7 @@ public class CanvasDrawingTests
         var root = Canvas().Transform;
         var panel = SpriteOf(name: "panel");
         var icon = SpriteOf(name: "icon");
+        var font = TestFonts.Family();
         Add<Image>(Rect(root, "background", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero)).Color = Color.Gray;
         // 100 cards in a grid, each a panel, an icon and a label.
         for (int i = 0; i < 100; i++)
@@ -64,6 +65,7 @@ public class CanvasDrawingTests
             Add<Image>(card).Sprite = panel;
             Add<Image>(Rect(card, "icon", new Vector2(40, 40), new Vector2(-60, 0))).Sprite = icon;
             var label = Add<Text>(Rect(card, "label", new Vector2(110, 40), new Vector2(30, 0)));
+            label.Font = font;
             label.Value = "Card " + i;
             label.FontSize = 20;
         }

@@ -187,6 +187,18 @@ public class TextLayoutTests
     }
 
     [DesktopFontsFact]
+    public void RealMetrics_KernPairsFromThePositioningTable()
+    {
+        var font = Font.Default;
+        var face = font.Face(FontStyle.Normal)!;
+        int a = face.GlyphIndex('A'), v = face.GlyphIndex('V');
+        Assert.True(face.Kerning(a, v) < 0, $"A–V kerning is {face.Kerning(a, v)}");
+        float apart = font.MeasureLine("A", 100).X + font.MeasureLine("V", 100).X;
+        Assert.True(font.MeasureLine("AV", 100).X < apart - 1);
+        Assert.Equal(0, face.Kerning(face.GlyphIndex('H'), face.GlyphIndex('H')));
+    }
+
+    [DesktopFontsFact]
     public void RealMetrics_BoldIsWiderAndChineseIsOneEm()
     {
         var font = Font.Default;

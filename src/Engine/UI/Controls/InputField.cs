@@ -75,6 +75,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         {
             text.SupportRichText = false;
             text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            // Made now rather than on first focus, so focusing allocates nothing.
+            caret ??= CreateCaret(text);
         }
         displayDirty = true;
     }

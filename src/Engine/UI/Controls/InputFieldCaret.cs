@@ -7,7 +7,8 @@ internal sealed class InputFieldCaret : Graphic
     bool caretShown;
     Color caretColor = Color.Black;
     Color selectionColor = new(0.6f, 0.8f, 1f, 0.5f);
-    readonly List<Rect> selection = new();
+    Rect selection;
+    bool hasSelection;
 
     public void Show(bool caretVisible, Rect caretRect, Color caretTint, Color selectionTint)
     {
@@ -21,23 +22,23 @@ internal sealed class InputFieldCaret : Graphic
 
     public void ClearSelection()
     {
-        if (selection.Count == 0) return;
-        selection.Clear();
+        if (!hasSelection) return;
+        hasSelection = false;
         SetVerticesDirty();
     }
 
     public void SetSelection(Rect highlight)
     {
-        if (selection.Count == 1 && selection[0] == highlight) return;
-        selection.Clear();
-        selection.Add(highlight);
+        if (hasSelection && selection == highlight) return;
+        hasSelection = true;
+        selection = highlight;
         SetVerticesDirty();
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        foreach (var r in selection) vh.AddQuad(r, new Rect(0, 0, 1, 1), selectionColor);
+        if (hasSelection) vh.AddQuad(selection, new Rect(0, 0, 1, 1), selectionColor);
         if (caretShown) vh.AddQuad(caret, new Rect(0, 0, 1, 1), caretColor);
     }
 

@@ -121,7 +121,8 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Shows the current state if it changed; at once when <paramref name="instant"/>.</summary>
     protected void RefreshState(bool instant)
     {
-        if (!IsActiveAndEnabled) return;
+        // Configured before it woke (inside a template or scene recipe): OnEnable shows the state.
+        if (!enableNotified || !IsActiveAndEnabled) return;
         var state = preview ?? CurrentSelectionState;
         if (shownOnce && state == shown) return;
         ShowState(state, instant || !shownOnce);

@@ -137,4 +137,23 @@ public class ButtonTests
 
         Assert.Equal(1, clicks[0]);
     }
+
+    [Fact]
+    public void ButtonConfiguredBeforeItWakes_ShowsItsStateOnceAwake()
+    {
+        using var ui = new UiScene();
+        Button disabled, pinned;
+        using (World.Build())
+        {
+            disabled = UiScene.Add<Button>(ui.Box("disabled", 0, 0, 100, 40));
+            disabled.Interactable = false;
+            pinned = UiScene.Add<Button>(ui.Box("pinned", 0, 100, 100, 40));
+            pinned.PreviewState = SelectionState.Pressed;
+        }
+        ui.Host.Step();
+
+        Assert.Equal(disabled.Colors.Disabled, disabled.TargetGraphic!.FadeTint);
+        Assert.Equal(pinned.Colors.Pressed, pinned.TargetGraphic!.FadeTint);
+        Assert.Equal(SelectionState.Normal, pinned.CurrentSelectionState);
+    }
 }
