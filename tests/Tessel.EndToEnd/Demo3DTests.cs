@@ -96,6 +96,66 @@ public sealed class Demo3DTests
         Assert.InRange(view.LeafMesh.TriangleCount, 2000, 4000);
     }
 
+    /// <summary>Backends that keep nothing, so the frames' own allocations can be measured.</summary>
+    sealed class Discarding : IGraphicsBackend, IRenderBackend, Engine.Input.IInputSource
+    {
+        public int Width => 1280;
+        public int Height => 720;
+        public int TrianglesLastFrame => 0;
+        public int DrawCallsLastFrame => 0;
+        public int Meshes;
+        public void BeginFrame(Color clear) { }
+        public void EndFrame() { }
+        public void FillRect(Rect rect, Color color) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) => new(text.Length * size * 0.5f, size);
+        public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null) { }
+        public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void BeginFrame() { }
+        public void BeginCamera(in CameraPass pass) { }
+        public void EndCamera() { }
+        public void Clear(RenderTexture? target, bool color, bool depth, Color background) { }
+        public void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, in Matrix4x4 localToWorld) => Meshes++;
+        public void DrawImmediate(RenderTexture? target, Material material, int pass, in Matrix4x4 matrix, ReadOnlySpan<ImmediateVertex> triangles) { }
+        public void ReadPixels(RenderTexture source, Texture2D into) { }
+        public void Release(Texture texture) { }
+        public Vector2 Pointer;
+        public void Poll(Engine.Input.InputState state) => state.MousePosition = Pointer;
+    }
+
+    [Fact]
+    public void SteadyFrames_WithThePointerOnTheLeaf_AllocateNothing()
+    {
+        GameLoop.ResetEngine();
+        try
+        {
+            var backend = new Discarding();
+            var loop = new GameLoop(backend, backend, backend);
+            SceneManager.Register(Demo3DScene.Name, Demo3DScene.Build);
+            SceneManager.LoadScene(Demo3DScene.Name);
+            float t = 0;
+            void Frames(int n) { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); }
+            Frames(3);
+            var view = Component.FindObjectOfType<LeafSampleView>()!;
+            backend.Pointer = LeafCentre(view);
+            Frames(30);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(120);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(backend.Meshes > 120 * 4, "the scene was not drawn");
+        }
+        finally
+        {
+            GameLoop.ResetEngine();
+        }
+    }
+
     static bool Is(uint rgb, int r, int g, int b, int tolerance = 40) =>
         Math.Abs((int)(rgb >> 16 & 0xFF) - r) <= tolerance && Math.Abs((int)(rgb >> 8 & 0xFF) - g) <= tolerance && Math.Abs((int)(rgb & 0xFF) - b) <= tolerance;
 

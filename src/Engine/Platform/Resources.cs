@@ -64,7 +64,7 @@ public static class Resources
     public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
 
     /// <summary>The asset of the given type at the path, or null if there is none or it cannot be read.</summary>
-    /// <exception cref="ArgumentException">No loader exists for the type (a programming error).</exception>
+    /// <remarks>Types without a file loader (meshes, materials) come only from <see cref="RegisterGenerated"/>; a path with none gives null.</remarks>
     public static object? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -80,7 +80,8 @@ public static class Resources
                 return Templates.Find(path) ?? Templates.Find(relative) ?? Templates.Find(WithoutExtension(relative));
             if (cache.TryGetValue((relative, type), out var known)) return known;
 
-            var loader = FindLoader(type) ?? throw new ArgumentException($"No loader for {type.Name}; register one with RegisterLoader.", nameof(type));
+            var loader = FindLoader(type);
+            if (loader is null) return null;
             var file = Resolve(Path.Combine(root, relative), loader);
             if (file is null) return null;
             if (cache.TryGetValue((file, type), out known))

@@ -32,8 +32,11 @@ public static class RenderSettings
     {
         Light? best = null;
         float brightest = -1;
-        foreach (var light in Light.AllLights)
+        // By index: enumerating through the read-only interface would box an enumerator every frame.
+        var lights = Light.AllLights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             float b = light.Intensity * (light.Color.R + light.Color.G + light.Color.B);
             if (b > brightest) { brightest = b; best = light; }
         }

@@ -193,8 +193,11 @@ internal sealed class CanvasRenderer
         DrawCalls++;
     }
 
+    // Tints above 1 brighten (colour multipliers): clamp, or the byte cast would wrap to dark.
     internal static Color32 Multiply(Color32 c, Color tint) => new(
-        (byte)(c.R * tint.R + 0.5f), (byte)(c.G * tint.G + 0.5f), (byte)(c.B * tint.B + 0.5f), (byte)(c.A * Math.Clamp(tint.A, 0, 1) + 0.5f));
+        Channel(c.R, tint.R), Channel(c.G, tint.G), Channel(c.B, tint.B), Channel(c.A, Math.Clamp(tint.A, 0, 1)));
+
+    static byte Channel(byte value, float factor) => (byte)Math.Clamp(value * factor + 0.5f, 0f, 255f);
 
     internal static Rect Flip(Rect r, float height) => new(r.X, height - r.YMax, r.Width, r.Height);
 

@@ -155,7 +155,10 @@ public sealed class ResourcesTests : IDisposable
 
         Assert.Equal(["touch", "spread"], hint?.Steps);
         Assert.Same(hint, Resources.Load<GestureHint>("hints/pinch.hint"));
-        Assert.Throws<ArgumentException>(() => Resources.Load<ResourcesTests>("hints/pinch"));
+        // A type no loader reads (meshes, materials) can only come from generated assets: a file does not make one.
+        Assert.Null(Resources.Load<ResourcesTests>("hints/pinch"));
+        Resources.RegisterGenerated("hints/pinch", this);
+        Assert.Same(this, Resources.Load<ResourcesTests>("hints/pinch"));
     }
 
     [Fact]

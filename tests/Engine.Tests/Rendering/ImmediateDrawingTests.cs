@@ -20,7 +20,7 @@ public class ImmediateDrawingTests
     }
 
     [Fact]
-    public void Stamp_TurnedAQuarter_CoversTheSquareAroundItsPosition_InTheSpecifiedCornerOrder()
+    public void Stamp_TurnedAQuarter_CoversTheSquareAroundItsPosition_CornerByCorner()
     {
         using var host = new HeadlessHost();
         var layer = new RenderTexture(64, 64, name: "spots");

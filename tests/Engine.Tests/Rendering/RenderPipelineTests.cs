@@ -105,6 +105,51 @@ public class RenderPipelineTests
         Assert.Equal(3, host.Renderer.TrianglesLastFrame);
     }
 
+    [Fact]
+    public void Lighting_IsTheBrightestEnabledLight_ShiningAlongItsForward_PlusAmbient()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal((Vector3.Zero, Color.Black), (RenderSettings.CurrentLighting().DirectionToLight, RenderSettings.CurrentLighting().LightColor));
+
+        var dim = new GameObject("dim").AddComponent<Light>();
+        dim.Intensity = 0.2f;
+        var sun = new GameObject("sun");
+        sun.Transform.Forward = new Vector3(0, -1, 0);
+        var bright = sun.AddComponent<Light>();
+        bright.Color = new Color(1, 0.5f, 0.5f);
+        bright.Intensity = 2;
+        RenderSettings.AmbientLight = new Color(0.1f, 0.2f, 0.3f);
+
+        var lighting = RenderSettings.CurrentLighting();
+        Assert.True(Vector3.Distance(Vector3.UnitY, lighting.DirectionToLight) < 1e-5f, $"towards the light: {lighting.DirectionToLight}");
+        Assert.Equal(new Color(2, 1, 1), lighting.LightColor);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f), lighting.Ambient);
+
+        bright.Enabled = false;
+        Assert.Equal(new Color(0.2f, 0.2f, 0.2f), RenderSettings.CurrentLighting().LightColor);
+    }
+
+    [Fact]
+    public void DrawMeshNow_DrawsEveryPassIntoTheActiveTarget_SeenThroughTheImmediateMatrices()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(16, 16, name: "thumbnail");
+        var mesh = Quad();
+        var place = Matrix4x4.CreateTranslation(0, 0, 2);
+        RenderTexture.PushActive(target);
+        GL.PushMatrix();
+        GL.LoadOrtho();
+        Graphics.DrawMeshNow(mesh, place, TestMaterial("preview", passes: 2));
+        GL.PopMatrix();
+        RenderTexture.PopActive();
+
+        Assert.Equal([RenderRecordKind.Camera, RenderRecordKind.Mesh, RenderRecordKind.Mesh], host.Renderer.Records.Select(r => r.Kind));
+        Assert.All(host.Renderer.Records, r => Assert.Same(target, r.Target));
+        Assert.Equal([0, 1], host.Renderer.MeshDraws.Select(r => r.Pass));
+        Assert.Equal(place, host.Renderer.MeshDraws[0].Matrix);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Graphics.DrawMeshNow(mesh, place, TestMaterial("one"), pass: 1));
+    }
+
     /// <summary>Counts calls and keeps nothing, so a frame's own allocations can be measured.</summary>
     sealed class CountingBackend : IRenderBackend
     {
@@ -130,6 +175,7 @@ public class RenderPipelineTests
         Camera("into target", new Vector3(0, 0, -10), target: new RenderTexture(8, 8));
         for (int i = 0; i < 20; i++)
             Renderer("r" + i, new Vector3(i % 5, i / 5, i), TestMaterial("m" + i, queue: i % 2 == 0 ? 2000 : 3000));
+        new GameObject("sun").AddComponent<Light>();
         var particles = new GameObject("puff").AddComponent<ParticleSystem>();
         particles.Material = TestMaterial("particles", queue: 3000);
         particles.Emit(50);
