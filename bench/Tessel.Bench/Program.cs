@@ -24,6 +24,9 @@ static int Usage()
     Console.Error.WriteLine("""
         usage: Tessel.Bench cold-start [--runs N] [--app PATH] [--no-build]
                Tessel.Bench frame-loop [--frames N] [--behaviours N]
+               Tessel.Bench ui
+               Tessel.Bench demo3d
+        (see bench/README.md for each verb's flags and budgets)
         """);
     return 2;
 }

@@ -62,6 +62,7 @@ public sealed class WindowHost(WindowOptions options)
             var loop = new GameLoop(graphics, new RaylibInput(), renderer);
             Screen.SetSize(graphics.Width, graphics.Height);
             Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
+            Engine.UI.Clipboard.Current = new RaylibClipboard();
             setup();
 
             var clock = Stopwatch.StartNew();
@@ -78,6 +79,7 @@ public sealed class WindowHost(WindowOptions options)
         }
         finally
         {
+            Engine.UI.Clipboard.Current = new Engine.UI.InMemoryClipboard();
             renderer.Dispose();
             graphics.Dispose();
             Engine.Audio.Audio.Backend = new SilentAudioBackend();

@@ -28,6 +28,7 @@ public sealed class HttpRequest
     readonly HttpContent? content;
     readonly CancellationTokenSource abort = new();
     Result? result;
+    int finishing;
     bool sent;
     string? text;
 
@@ -148,9 +149,12 @@ public sealed class HttpRequest
 
     void Finish(Result r)
     {
-        // The first outcome wins: an abort on the main thread or the worker's answer.
-        if (Interlocked.CompareExchange(ref result, r, null) is null && r.Error is not null && r.Error != RequestAborted)
+        // The first outcome wins: an abort on the main thread or the worker's answer. The failure is
+        // logged before the result is published, so whoever sees IsDone also sees the log line.
+        if (Interlocked.Exchange(ref finishing, 1) != 0) return;
+        if (r.Error is not null && r.Error != RequestAborted)
             Debug.LogWarning($"{Method} {Describe(Url)} failed: {r.Error}");
+        Volatile.Write(ref result, r);
     }
 
     async Task RunAsync(Uri uri, int timeoutSeconds)
