@@ -16,6 +16,7 @@ return verb switch
     "frame-loop" => FrameLoop.Run(options),
     "ui" => UiBench.Run(options),
     "demo3d" => Demo3DBench.Run(options),
+    "tweens" => TweenBench.Run(options),
     _ => Usage(),
 };
 

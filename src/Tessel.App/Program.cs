@@ -27,6 +27,7 @@ namespace Tessel.App
             (SplashScene.Name, SplashScene.Build),
             (Demo3DScene.Name, Demo3DScene.Build),
             (GalleryScene.Name, GalleryScene.Build),
+            (GraphGalleryScene.Name, GraphGalleryScene.Build),
         ];
 
         public static IEnumerable<string> SceneNames => scenes.Select(s => s.name);
