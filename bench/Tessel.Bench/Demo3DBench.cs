@@ -21,9 +21,9 @@ static class Demo3DBench
             Console.Error.WriteLine("demo3d opens a window: run it under xvfb-run -a (or in a desktop session).");
             return 2;
         }
-        var root = RepoRoot();
+        var root = BenchSupport.RepoRoot();
         var appPath = options.Text("app") ?? Path.Combine(root, "src", "Tessel.App", "bin", "Release", "net10.0", "Tessel.dll");
-        if (options.Text("app") is null && !options.Flag("no-build") && !Build(root)) return 1;
+        if (options.Text("app") is null && !options.Flag("no-build") && !BenchSupport.BuildApp(root)) return 1;
         if (!File.Exists(appPath))
         {
             Console.Error.WriteLine($"{appPath} does not exist.");
@@ -106,21 +106,4 @@ static class Demo3DBench
         }
     }
 
-    static bool Build(string root)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "build", "src/Tessel.App/Tessel.App.csproj", "-c", "Release", "-v", "quiet", "-nologo", "-clp:ErrorsOnly;NoSummary" })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        if (process.ExitCode != 0) Console.Error.WriteLine("Building the game in Release failed.");
-        return process.ExitCode == 0;
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Tessel.sln above the benchmark.");
-    }
 }

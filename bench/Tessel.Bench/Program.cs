@@ -66,9 +66,9 @@ static class ColdStart
             Console.Error.WriteLine("cold-start opens the game's window: run it under xvfb-run -a (or in a desktop session).");
             return 2;
         }
-        var root = RepoRoot();
+        var root = BenchSupport.RepoRoot();
         var app = options.Text("app") ?? Path.Combine(root, "src", "Tessel.App", "bin", "Release", "net10.0", "Tessel.dll");
-        if (options.Text("app") is null && !options.Flag("no-build") && !Build(root)) return 1;
+        if (options.Text("app") is null && !options.Flag("no-build") && !BenchSupport.BuildApp(root)) return 1;
         if (!File.Exists(app))
         {
             Console.Error.WriteLine($"{app} does not exist.");
@@ -127,23 +127,6 @@ static class ColdStart
         }
     }
 
-    static bool Build(string root)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "build", "src/Tessel.App/Tessel.App.csproj", "-c", "Release", "-v", "quiet", "-nologo", "-clp:ErrorsOnly;NoSummary" })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        if (process.ExitCode != 0) Console.Error.WriteLine("Building the game in Release failed.");
-        return process.ExitCode == 0;
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Tessel.sln above the benchmark.");
-    }
 
     static double Median(List<double> values)
     {
@@ -167,16 +150,16 @@ static class FrameLoop
         using (var host = new HeadlessHost(rethrow: false))
         {
             Populate(behaviours);
-            var (ns, bytes) = Measure(frames, n => host.Step(n));
+            var (ns, bytes) = BenchSupport.Measure(frames, WarmUpFrames, n => host.Step(n));
             Report("headless host", ns, bytes);
         }
 
         // The same frames on a backend that keeps nothing, to tell the loop's own cost from the recorder's.
         GameLoop.ResetEngine();
-        var loop = new GameLoop(new DiscardingGraphics(), new NoInput());
+        var loop = new GameLoop(new NullGraphics(), new NoInput());
         Populate(behaviours);
         float t = 0;
-        var (loopNs, loopBytes) = Measure(frames, n => { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); });
+        var (loopNs, loopBytes) = BenchSupport.Measure(frames, WarmUpFrames, n => { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); });
         Report("loop only", loopNs, loopBytes);
         GameLoop.ResetEngine();
         Console.WriteLine("budget: under 2 ms of CPU and no allocation per frame");
@@ -191,19 +174,6 @@ static class FrameLoop
             if (i % 4 == 0) go.AddComponent<Badge>().Index = i;
             else go.AddComponent<Spinner>().Speed = 10 + i;
         }
-    }
-
-    static (double nsPerFrame, double bytesPerFrame) Measure(int frames, Action<int> step)
-    {
-        step(WarmUpFrames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        step(frames);
-        clock.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (clock.Elapsed.TotalNanoseconds / frames, allocated / (double)frames);
     }
 
     static void Report(string name, double ns, double bytes) =>
@@ -231,21 +201,6 @@ static class FrameLoop
         }
     }
 
-    sealed class DiscardingGraphics : IGraphicsBackend
-    {
-        public int Width => 1280;
-        public int Height => 720;
-        public void BeginFrame(Color clear) { }
-        public void EndFrame() { }
-        public void FillRect(Rect rect, Color color) { }
-        public void FillRoundedRect(Rect rect, float radius, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) => new(text.Length * size * 0.55f, size);
-        public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null) { }
-        public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs) { }
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-    }
 
     sealed class NoInput : IInputSource
     {

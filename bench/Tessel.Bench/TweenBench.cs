@@ -26,7 +26,7 @@ static class TweenBench
         using (var host = new HeadlessHost(rethrow: false))
         {
             var events = Populate();
-            var (ns, bytes) = Measure(frames, n => host.Step(n));
+            var (ns, bytes) = BenchSupport.Measure(frames, WarmUpFrames, n => host.Step(n));
             Console.WriteLine($"tweens: {Players} frame players, {Sequences} sequence players, {frames} frames after {WarmUpFrames} warm-up frames, {events.Count} key frame events fired");
             Report("headless host", ns, bytes);
         }
@@ -35,7 +35,7 @@ static class TweenBench
         var loop = new GameLoop(new NullGraphics(), new ScriptedInput());
         Populate();
         float t = 0;
-        var (loopNs, loopBytes) = Measure(frames, n => { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); });
+        var (loopNs, loopBytes) = BenchSupport.Measure(frames, WarmUpFrames, n => { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); });
         Report("loop only", loopNs, loopBytes);
         GameLoop.ResetEngine();
         Console.WriteLine("budget: no allocation per frame (loop only)");
@@ -113,35 +113,7 @@ static class TweenBench
         return rt;
     }
 
-    static (double nsPerFrame, double bytesPerFrame) Measure(int frames, Action<int> step)
-    {
-        step(WarmUpFrames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        step(frames);
-        watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalNanoseconds / frames, (double)allocated / frames);
-    }
-
     static void Report(string name, double ns, double bytes) =>
         Console.WriteLine($"  {name,-14} {ns / 1000,8:F1} µs/frame   {bytes,8:F1} B allocated/frame");
 
-    sealed class NullGraphics : IGraphicsBackend
-    {
-        public int Width => 1280;
-        public int Height => 720;
-        public void BeginFrame(Color clear) { }
-        public void EndFrame() { }
-        public void FillRect(Rect rect, Color color) { }
-        public void FillRoundedRect(Rect rect, float radius, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) => PlainText.Measure(Font.Default, text, size, style);
-        public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null) { }
-        public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs) { }
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-    }
 }

@@ -174,45 +174,22 @@ static class UiBench
         }
     }
 
-    static (double nsPerFrame, double bytesPerFrame) Measure(int frames, Action<int> step, Screen screen)
-    {
-        step(WarmUpFrames);
-        // First uses are not steady state: a graphic's first drawn frame sizes its buffers, a button's first click
-        // makes its listener list. Each field is focused and each button pressed once before measuring.
-        foreach (var button in screen.Buttons) button.Press();
-        foreach (var field in screen.Fields)
+    // First uses are not steady state: a graphic's first drawn frame sizes its buffers, a button's first click
+    // makes its listener list. Each field is focused and each button pressed once before measuring.
+    static (double nsPerFrame, double bytesPerFrame) Measure(int frames, Action<int> step, Screen screen) =>
+        BenchSupport.Measure(frames, WarmUpFrames, step, () =>
         {
-            EventSystem.Current!.SetSelectedGameObject(field.GameObject);
-            step(2);
-        }
-        EventSystem.Current!.SetSelectedGameObject(null);
-        step(WarmUpFrames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        step(frames);
-        clock.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (clock.Elapsed.TotalNanoseconds / frames, allocated / (double)frames);
-    }
+            foreach (var button in screen.Buttons) button.Press();
+            foreach (var field in screen.Fields)
+            {
+                EventSystem.Current!.SetSelectedGameObject(field.GameObject);
+                step(2);
+            }
+            EventSystem.Current!.SetSelectedGameObject(null);
+            step(WarmUpFrames);
+        });
 
     static void Report(string name, double ns, double bytes) =>
         Console.WriteLine($"  {name,-14} {ns / 1000,8:F1} µs/frame   {bytes,8:F1} B allocated/frame");
 
-    sealed class NullGraphics : IGraphicsBackend
-    {
-        public int Width => 1280;
-        public int Height => 720;
-        public void BeginFrame(Color clear) { }
-        public void EndFrame() { }
-        public void FillRect(Rect rect, Color color) { }
-        public void FillRoundedRect(Rect rect, float radius, Color color) { }
-        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal) { }
-        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) => PlainText.Measure(Font.Default, text, size, style);
-        public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null) { }
-        public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs) { }
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-    }
 }
