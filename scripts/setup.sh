@@ -13,6 +13,8 @@ fi
 # Latin and Chinese text, fontconfig to find them, Xvfb and xdotool for window tests.
 tessel_packages_run="xdg-utils libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 fontconfig fonts-dejavu-core fonts-noto-core fonts-wqy-microhei"
 tessel_packages_test="xvfb xauth xdotool"
+# Optional: a PostgreSQL server for the training service's storage tests (skipped without it).
+tessel_packages_test_optional="postgresql"
 
 tessel_missing() {
   local missing=""

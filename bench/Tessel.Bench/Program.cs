@@ -17,6 +17,7 @@ return verb switch
     "ui" => UiBench.Run(options),
     "demo3d" => Demo3DBench.Run(options),
     "tweens" => TweenBench.Run(options),
+    "server" => ServerBench.Run(options),
     _ => Usage(),
 };
 

@@ -15,6 +15,7 @@ if (app.Scene is null)
     return 2;
 }
 
+using var service = LocalService.StartIfNeeded(settings);
 return new WindowHost(app.Window).Run(() => SceneManager.LoadScene(app.Scene));
 
 namespace Tessel.App

@@ -41,6 +41,8 @@ public sealed class GameProcess : IDisposable
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("TESSEL_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(key);
         start.Environment["TESSEL_DATA_DIR"] = DataDir;
+        // The window tests look at screens; a training service per run would only add a process and a port.
+        start.Environment["TESSEL_LOCAL_SERVICE"] = "false";
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Root, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Root, "share");
 

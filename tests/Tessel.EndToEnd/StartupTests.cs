@@ -69,6 +69,19 @@ public sealed class StartupTests : IDisposable
         Assert.Contains(s.Problems, p => p.Contains("'height'"));
     }
 
+    [Fact]
+    public void ServiceAddress_NamesEveryDownload_AndSingleAddressesStillWin()
+    {
+        var s = Load(null, new(), "--service-url", "https://training.example.org/tessel", "--manual-url", "https://docs.example.org/manual.pdf");
+        GameSettings.Apply(s);
+
+        Assert.Equal("https://training.example.org/tessel/api/", Config.WebApiUrl);
+        Assert.Equal("https://training.example.org/tessel/files/Localization.txt", Config.LocalizationUrl);
+        Assert.Equal("https://docs.example.org/manual.pdf", Config.DigitalManualUrl);
+        Assert.Null(LocalService.StartIfNeeded(s)); // a configured service is used, not started here
+        Config.ResetForTests();
+    }
+
     [Theory]
     [InlineData("https://training.example.org/files/Localization.txt", "https://training.example.org/files/Localization.txt")]
     [InlineData("file:///etc/passwd", Config.DEFAULT_LOCALIZATION_URL)]

@@ -2,12 +2,16 @@ using Engine.Platform;
 using Framework;
 using Framework.Console;
 using Framework.DataStore;
+using Framework.Web;
 
 namespace Tessel.Game.Progress;
 
 public sealed partial class PersistantData
 {
     static void ConsoleLog(string text) => CommandConsole.Get().Log(text);
+
+    [Command("Enables or disables the network connection of the web client")]
+    void SetNetwork(bool enabled) => WebAPIService.EmulateNoConnection = !enabled;
 
     [Command("Clears all player prefs")]
     void PrefsClearAll()

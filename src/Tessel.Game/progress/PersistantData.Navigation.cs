@@ -2,6 +2,7 @@ using Engine;
 using Engine.Platform;
 using Framework;
 using Framework.DataStore;
+using Framework.Web;
 using Tessel.Game.Screens;
 
 namespace Tessel.Game.Progress;
@@ -45,12 +46,17 @@ public sealed partial class PersistantData
         else menu.GotoState(state);
     }
 
-    /// <summary>Returns to the mode selection screen.</summary>
-    public void BackToMain() => GotoMainMenu(MainMenuState.ModeSelection);
+    /// <summary>Returns to the mode selection screen; the web client is online again if the device has a network.</summary>
+    public void BackToMain()
+    {
+        WebAPI.IsOnline = WebAPI.IsNetworkReachable;
+        GotoMainMenu(MainMenuState.ModeSelection);
+    }
 
     /// <summary>Forgets the player: an empty profile and no stored name or token; then, if asked, the login screen.</summary>
     public void Logout(bool gotoLogin)
     {
+        WebAPI.IsOnline = false;
         currentProfile = new PlayerProfile();
         SetLastUserName("");
         SetLastToken("");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Framework;
 using Framework.DataStore;
+using Framework.Web;
 using Tessel.Game.Content;
 using static Tessel.Game.Progress.JsonFields;
 
@@ -11,7 +12,7 @@ namespace Tessel.Game.Progress;
 /// What is known of one learner: the server identity, the best record of every level played, and the records
 /// still to be sent. Filled from the server or the device, written back to the device after every change that matters.
 /// </summary>
-public class PlayerProfile : ILocalDataStore
+public class PlayerProfile : WebAPIResponse, ILocalDataStore
 {
     public const int DEVICE_FORMAT_VERSION = 1;
 
@@ -107,7 +108,7 @@ public class PlayerProfile : ILocalDataStore
     public void DeleteLevelSave(int id) => highscoreLevelLookup.Remove(id);
 
     /// <summary>Reads the "data" object of a profile answer: "levels" and "user" ("id", "username", "sync_id").</summary>
-    public virtual void Parse(JsonNode? data)
+    public override void Parse(JsonNode? data)
     {
         var obj = data as JsonObject;
         var user = obj?["user"] as JsonObject;

@@ -5,6 +5,7 @@ public static class Config
 {
     public const string DEFAULT_LOCALIZATION_URL = "http://127.0.0.1:5080/files/Localization.txt";
     public const string DEFAULT_DIGITAL_MANUAL_URL = "http://127.0.0.1:5080/files/Tessel_Manual.pdf";
+    public const string DEFAULT_WEB_API_URL = "http://127.0.0.1:5080/api/";
 
     /// <summary>Name of the downloaded localization table in the persistent data folder.</summary>
     public const string LocalizationFileName = "Localization.txt";
@@ -13,6 +14,7 @@ public static class Config
 
     static string localizationUrl = DEFAULT_LOCALIZATION_URL;
     static string digitalManualUrl = DEFAULT_DIGITAL_MANUAL_URL;
+    static string webApiUrl = DEFAULT_WEB_API_URL;
 
     /// <summary>Address of the downloadable localization table.</summary>
     public static string LocalizationUrl
@@ -28,8 +30,20 @@ public static class Config
         set => digitalManualUrl = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Base address of the training web service; method names are appended to it, so it always ends with "/".</summary>
+    public static string WebApiUrl
+    {
+        get => webApiUrl;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            webApiUrl = value.EndsWith('/') ? value : value + "/";
+        }
+    }
+
     internal static void ResetForTests()
     {
+        webApiUrl = DEFAULT_WEB_API_URL;
         localizationUrl = DEFAULT_LOCALIZATION_URL;
         digitalManualUrl = DEFAULT_DIGITAL_MANUAL_URL;
     }

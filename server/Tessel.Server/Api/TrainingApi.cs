@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tessel.Server.Accounts;
+using Tessel.Server.Plays;
+using Tessel.Server.Storage;
+
+namespace Tessel.Server.Api;
+
+/// <summary>The nine methods the client calls.</summary>
+public sealed class TrainingApi
+{
+    public const int LeaderboardRows = 10;
+    const int MailsPerAccount = 5;
+
+    readonly IStore store;
+    readonly ServerOptions options;
+    readonly PasswordHasher hasher;
+    readonly LoginThrottle throttle;
+    readonly Outbox outbox;
+    readonly ILogger log;
+
+    public TrainingApi(IStore store, ServerOptions options, PasswordHasher hasher, LoginThrottle throttle, Outbox outbox, ILogger log)
+    {
+        this.store = store;
+        this.options = options;
+        this.hasher = hasher;
+        this.throttle = throttle;
+        this.outbox = outbox;
+        this.log = log;
+    }
+
+    DateTimeOffset Now => options.Clock.GetUtcNow();
+
+    public async Task<JsonNode> LoginAsync(ApiFields fields, string address)
+    {
+        CheckApiVersion(fields);
+        var email = AccountRules.NormaliseEmail(fields.Required("email"));
+        var password = fields.Required("password");
+        if (email.Length > AccountRules.MAX_USERNAME_LENGTH || password.Length > 1024) throw new ApiError("ERR_LOGIN_FAILED");
+        if (throttle.IsBlocked(email, address)) throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+        var user = await store.FindUserByEmailAsync(email);
+        // An unknown address costs one hash too, so timing does not tell which addresses exist.
+        var matches = hasher.Verify(password, user?.PasswordHash ?? hasher.DummyHash) && user is not null;
+        if (!matches || user is null)
+        {
+            throttle.RecordFailure(email, address);
+            log.LogInformation("Login refused");
+            throw new ApiError("ERR_LOGIN_FAILED");
+        }
+        throttle.RecordSuccess(email);
+        if (!user.Verified) throw new ApiError("ERR_LOGIN_EMAIL_NOT_VERIFIED");
+        if (options.RequireApproval && !user.Approved) throw new ApiError("ERR_LOGIN_EMAIL_NOT_APPROVED");
+        var token = SecretToken.Create();
+        var sessionId = await store.CreateSessionAsync(user.Id, SecretToken.HashOf(token), Now + options.SessionLifetime);
+        log.LogInformation("User {UserId} signed in", user.Id);
+        var version = typeof(TrainingApi).Assembly.GetName().Version ?? new Version(1, 0, 0);
+        return new JsonObject
+        {
+            ["user_id"] = ApiFields.Number(user.Id),
+            ["token"] = token,
+            ["session_id"] = ApiFields.Number(sessionId),
+            ["version"] = new JsonObject
+            {
+                ["ver_major"] = ApiFields.Number(version.Major),
+                ["ver_minor"] = ApiFields.Number(version.Minor),
+                ["ver_patch"] = ApiFields.Number(Math.Max(0, version.Build)),
+            },
+        };
+    }
+
+    public async Task<JsonNode> CreateUserAsync(ApiFields fields, string address)
+    {
+        CheckApiVersion(fields);
+        var emailText = fields.Required("email").Trim();
+        var username = (fields["username"] ?? emailText).Trim();
+        var password = fields.Required("password");
+        if (!AccountRules.IsValidEmail(emailText)) throw new ApiError("ERR_EMAIL_INVALID");
+        if (username.Length < AccountRules.MIN_USERNAME_LENGTH) throw new ApiError("ERR_USERNAME_TOO_SHORT");
+        if (username.Length > AccountRules.MAX_USERNAME_LENGTH) throw new ApiError("ERR_USERNAME_TOO_LONG");
+        if (username.Any(char.IsControl)) throw new ApiError("ERR_USERNAME_INVALID");
+        var email = AccountRules.NormaliseEmail(emailText);
+        if (AccountRules.CheckPassword(password, email) is { } passwordError) throw new ApiError(passwordError);
+        if (!int.TryParse(fields.Required("gender"), NumberStyles.None, CultureInfo.InvariantCulture, out var gender) || gender is not (0 or 1))
+            throw new ApiError("ERR_GENDER_INVALID");
+        var country = fields.Required("country");
+        if (!AccountRules.Countries.Contains(country)) throw new ApiError("ERR_COUNTRY_INVALID");
+        if (!throttle.TryUse("register:" + address, options.MailsPerAddress)) throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+
+        var id = await store.CreateUserAsync(username, email, hasher.Hash(password), gender, country, !options.RequireApproval, Now)
+            ?? throw new ApiError("ERR_EMAIL_IN_USE");
+        await SendVerificationAsync(id, email);
+        log.LogInformation("User {UserId} registered", id);
+        return ApiFields.Number(id);
+    }
+
+    public async Task<JsonNode> ResendVerifyEmailAsync(string uidText, string address)
+    {
+        if (!long.TryParse(uidText, NumberStyles.None, CultureInfo.InvariantCulture, out var uid)) throw new ApiError("ERR_BAD_REQUEST");
+        if (!throttle.TryUse("resend-ip:" + address, options.MailsPerAddress) || !throttle.TryUse("resend:" + uid, MailsPerAccount))
+            throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+        var user = await store.FindUserByIdAsync(uid);
+        // The same answer whether or not the id exists or is verified already.
+        if (user is { Verified: false }) await SendVerificationAsync(user.Id, user.Email);
+        return new JsonObject { ["success"] = "true", ["message"] = "VERIFY_EMAIL_SENT", ["code"] = "0" };
+    }
+
+    public async Task<JsonNode> RequestResetPasswordAsync(ApiFields fields, string address)
+    {
+        var email = AccountRules.NormaliseEmail(fields.Required("email"));
+        if (!throttle.TryUse("reset-ip:" + address, options.MailsPerAddress)) throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+        // Same answer for every address; a mail goes out only for a real account and within its own limit.
+        if (email.Length <= AccountRules.MAX_USERNAME_LENGTH && await store.FindUserByEmailAsync(email) is { } user
+            && throttle.TryUse("reset:" + user.Id, MailsPerAccount))
+        {
+            var token = SecretToken.Create();
+            await store.CreateEmailTokenAsync(user.Id, "reset", SecretToken.HashOf(token), Now + options.ResetTokenLifetime);
+            outbox.Send(user.Email, "Reset your Tessel password",
+                "Someone asked to reset the password of your Tessel account.\n\n" +
+                $"To choose a new password, open this link within {options.ResetTokenLifetime.TotalMinutes:0} minutes:\n" +
+                $"{options.LinkBase()}/account/reset?token={token}\n\n" +
+                "If it was not you, ignore this message: your password stays as it is.\n");
+        }
+        return new JsonObject();
+    }
+
+    public async Task<JsonNode> GetSyncIdAsync(ApiFields fields)
+    {
+        var user = await AuthenticateAsync(fields);
+        return new JsonObject { ["sync_id"] = ApiFields.Number(await store.GetSyncIdAsync(user)) };
+    }
+
+    public async Task<JsonNode> LoadPlayerProfileAsync(ApiFields fields)
+    {
+        var userId = await AuthenticateAsync(fields);
+        var user = await store.FindUserByIdAsync(userId) ?? throw new ApiError("ERR_INVALID_SESSION");
+        var levels = new JsonArray();
+        foreach (var record in await store.GetKeptRecordsAsync(userId)) levels.Add(record.ToJson());
+        return new JsonObject
+        {
+            ["levels"] = levels,
+            ["user"] = new JsonObject
+            {
+                ["id"] = ApiFields.Number(user.Id),
+                ["username"] = user.Username,
+                ["sync_id"] = ApiFields.Number(user.SyncId),
+                ["country"] = user.Country,
+            },
+        };
+    }
+
+    public async Task<JsonNode> SaveLevelResultsAsync(ApiFields fields)
+    {
+        var userId = await AuthenticateAsync(fields);
+        var record = PlayRecord.TryRead(name => fields[name]) ?? throw new ApiError("ERR_INVALID_RESULTS");
+        var syncId = await store.SavePlaysAsync(userId, new[] { record }, Now);
+        return new JsonObject { ["sync_id"] = ApiFields.Number(syncId) };
+    }
+
+    public async Task<JsonNode> SyncUploadAsync(ApiFields fields)
+    {
+        if (fields.Json is null) throw new ApiError("ERR_BAD_REQUEST");
+        var userId = await AuthenticateAsync(fields);
+        if (fields.Json["levels"] is not JsonArray levels) throw new ApiError("ERR_BAD_REQUEST");
+        if (levels.Count > options.MaxUploadRecords) throw new ApiError("ERR_REQUEST_TOO_LARGE");
+        var records = new List<PlayRecord>(levels.Count);
+        int refused = 0;
+        foreach (var level in levels)
+        {
+            // A malformed record is left out rather than failing the upload: the client keeps a failed queue and would retry it forever.
+            var record = level is JsonObject obj ? PlayRecord.TryRead(name => ApiFields.Text(obj[name])) : null;
+            if (record is null) refused++;
+            else records.Add(record);
+        }
+        if (refused > 0) log.LogWarning("User {UserId}: {Count} malformed records left out of an upload", userId, refused);
+        var syncId = await store.SavePlaysAsync(userId, records, Now);
+        return new JsonObject { ["sync_id"] = ApiFields.Number(syncId) };
+    }
+
+    public async Task<JsonNode> GetLeaderboardAsync(ApiFields fields)
+    {
+        var userId = await AuthenticateAsync(fields);
+        var user = await store.FindUserByIdAsync(userId) ?? throw new ApiError("ERR_INVALID_SESSION");
+        var filter = fields["filter"] ?? "global";
+        if (filter is not ("global" or "region")) throw new ApiError("ERR_BAD_REQUEST");
+        var rows = await store.GetLeaderboardAsync(filter == "region" ? user.Country : null, LeaderboardRows);
+        var items = new JsonArray();
+        foreach (var row in rows)
+            items.Add(new JsonObject
+            {
+                ["user_id"] = ApiFields.Number(row.UserId),
+                ["username"] = PublicName(row.Username),
+                ["score"] = ApiFields.Number(row.Score),
+                ["country"] = row.Country,
+            });
+        return new JsonObject
+        {
+            ["items"] = items,
+            ["user"] = new JsonObject
+            {
+                ["user_id"] = ApiFields.Number(user.Id),
+                ["username"] = user.Username,
+                ["score"] = ApiFields.Number(await store.GetTotalScoreAsync(user.Id)),
+                ["country"] = user.Country,
+            },
+        };
+    }
+
+    /// <summary>Other learners' names leave the service only as the client shows them: at most six characters before any "@".</summary>
+    public static string PublicName(string username)
+    {
+        var at = username.IndexOf('@');
+        var name = at >= 0 ? username[..at] : username;
+        return name.Length > 6 ? name[..6] : name;
+    }
+
+    /// <summary>The user id of a valid session whose token and user id match; otherwise an error.</summary>
+    async Task<long> AuthenticateAsync(ApiFields fields)
+    {
+        CheckApiVersion(fields);
+        var token = fields["token"];
+        if (!SecretToken.LooksValid(token)
+            || !long.TryParse(fields["user_id"], NumberStyles.None, CultureInfo.InvariantCulture, out var userId))
+            throw new ApiError("ERR_INVALID_SESSION");
+        var session = await store.FindSessionAsync(SecretToken.HashOf(token!));
+        if (session is null || session.UserId != userId) throw new ApiError("ERR_INVALID_SESSION");
+        if (session.ExpiresAt <= Now) throw new ApiError("ERR_SESSION_EXPIRED");
+        return userId;
+    }
+
+    static void CheckApiVersion(ApiFields fields)
+    {
+        if (fields["v_api"] is { } version && version.Trim() != "1") throw new ApiError("ERR_API_VERSION", fatal: true);
+    }
+
+    async Task SendVerificationAsync(long userId, string email)
+    {
+        var token = SecretToken.Create();
+        await store.CreateEmailTokenAsync(userId, "verify", SecretToken.HashOf(token), Now + options.EmailTokenLifetime);
+        outbox.Send(email, "Confirm your Tessel account",
+            "Welcome to Tessel.\n\nTo confirm this e-mail address, open this link:\n" +
+            $"{options.LinkBase()}/account/verify?token={token}\n\n" +
+            "If you did not register, ignore this message.\n");
+    }
+
+    /// <summary>Follows a verification link; false when the token is unknown, used or expired.</summary>
+    public async Task<bool> VerifyTokenAsync(string? token)
+    {
+        if (!SecretToken.LooksValid(token)) return false;
+        var userId = await store.ConsumeEmailTokenAsync("verify", SecretToken.HashOf(token!), Now);
+        if (userId is null) return false;
+        await store.SetVerifiedAsync(userId.Value);
+        return true;
+    }
+
+    /// <summary>Sets a new password from a reset link; null on success, else the error code.</summary>
+    public async Task<string?> ResetPasswordAsync(string? token, string password)
+    {
+        if (!SecretToken.LooksValid(token)) return "ERR_RESET_LINK_INVALID";
+        var userId = await store.ConsumeEmailTokenAsync("reset", SecretToken.HashOf(token!), Now);
+        if (userId is null || await store.FindUserByIdAsync(userId.Value) is not { } user) return "ERR_RESET_LINK_INVALID";
+        if (AccountRules.CheckPassword(password, user.Email) is { } error)
+        {
+            // The link stays usable for a second try with a better password.
+            await store.CreateEmailTokenAsync(user.Id, "reset", SecretToken.HashOf(token!), Now + options.ResetTokenLifetime);
+            return error;
+        }
+        await store.SetPasswordAsync(user.Id, hasher.Hash(password));
+        // Whoever could read the mail can also verify the address.
+        await store.SetVerifiedAsync(user.Id);
+        return null;
+    }
+}

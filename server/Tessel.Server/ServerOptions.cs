@@ -1,0 +1,97 @@
+namespace Tessel.Server;
+
+/// <summary>Settings of one service instance, read from flags and TESSEL_SERVER_* environment variables (flags win).</summary>
+public sealed class ServerOptions
+{
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+    public string DataDir { get; set; } = "tessel-data";
+    /// <summary>Path prefix of the nine API methods; always starts and ends with "/".</summary>
+    public string BasePath { get; set; } = "/api/";
+    /// <summary>PostgreSQL connection string; empty means SQLite in the data folder.</summary>
+    public string ConnectionString { get; set; } = "";
+    /// <summary>Address used in e-mailed links; defaults to the first listening address.</summary>
+    public string PublicUrl { get; set; } = "";
+    /// <summary>New accounts wait for a trainer's approval before they can sign in.</summary>
+    public bool RequireApproval { get; set; }
+    /// <summary>A PDF to serve as the manual; empty means one generated at start.</summary>
+    public string ManualPath { get; set; } = "";
+    /// <summary>The localization table to serve; empty means the copy shipped beside the service.</summary>
+    public string LocalizationPath { get; set; } = "";
+    public int Pbkdf2Iterations { get; set; } = 210_000;
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+    public TimeSpan EmailTokenLifetime { get; set; } = TimeSpan.FromHours(24);
+    public TimeSpan ResetTokenLifetime { get; set; } = TimeSpan.FromHours(1);
+    /// <summary>Failed logins allowed per account and per client address within <see cref="LoginWindow"/>.</summary>
+    public int LoginFailuresPerAccount { get; set; } = 5;
+    public int LoginFailuresPerAddress { get; set; } = 20;
+    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>Registrations, reset and resend requests per client address in the window; a class often shares one address.</summary>
+    public int MailsPerAddress { get; set; } = 200;
+    public long MaxRequestBytes { get; set; } = 1 << 20;
+    /// <summary>Most records one sync_upload may carry.</summary>
+    public int MaxUploadRecords { get; set; } = 2000;
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    static readonly (string Flag, string Env)[] Names =
+    {
+        ("--urls", "URLS"), ("--data-dir", "DATA_DIR"), ("--base-path", "BASE_PATH"),
+        ("--connection-string", "CONNECTION_STRING"), ("--public-url", "PUBLIC_URL"),
+        ("--require-approval", "REQUIRE_APPROVAL"), ("--manual", "MANUAL"),
+        ("--localization", "LOCALIZATION"), ("--pbkdf2-iterations", "PBKDF2_ITERATIONS"),
+    };
+
+    /// <summary>Reads the environment, then the flags; returns the arguments that are not flags (an admin command).</summary>
+    public static ServerOptions Parse(string[] args, IReadOnlyDictionary<string, string?> environment, out List<string> rest)
+    {
+        var options = new ServerOptions();
+        foreach (var (flag, env) in Names)
+            if (environment.TryGetValue("TESSEL_SERVER_" + env, out var value) && !string.IsNullOrEmpty(value))
+                options.Set(flag, value);
+        rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            var eq = arg.IndexOf('=');
+            var name = arg.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? arg[..eq] : arg;
+            if (!Array.Exists(Names, n => n.Flag == name)) { rest.Add(arg); continue; }
+            string value;
+            if (eq > 0 && name.Length < arg.Length) value = arg[(eq + 1)..];
+            else if (name == "--require-approval" && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))) value = "true";
+            else if (i + 1 < args.Length) value = args[++i];
+            else throw new ArgumentException($"{name} needs a value");
+            options.Set(name, value);
+        }
+        return options;
+    }
+
+    void Set(string flag, string value)
+    {
+        switch (flag)
+        {
+            case "--urls": Urls = value; break;
+            case "--data-dir": DataDir = value; break;
+            case "--base-path": BasePath = NormaliseBasePath(value); break;
+            case "--connection-string": ConnectionString = value; break;
+            case "--public-url": PublicUrl = value; break;
+            case "--require-approval": RequireApproval = value is "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase) || value.Equals("yes", StringComparison.OrdinalIgnoreCase); break;
+            case "--manual": ManualPath = value; break;
+            case "--localization": LocalizationPath = value; break;
+            case "--pbkdf2-iterations":
+                if (!int.TryParse(value, out var n) || n < 100_000) throw new ArgumentException("--pbkdf2-iterations must be at least 100000");
+                Pbkdf2Iterations = n; break;
+        }
+    }
+
+    public static string NormaliseBasePath(string path)
+    {
+        var trimmed = path.Trim().Trim('/');
+        return trimmed.Length == 0 ? "/" : "/" + trimmed + "/";
+    }
+
+    /// <summary>The address put into e-mailed links, without a trailing "/".</summary>
+    public string LinkBase()
+    {
+        var url = PublicUrl.Length > 0 ? PublicUrl : Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "http://127.0.0.1:5080";
+        return url.TrimEnd('/');
+    }
+}

@@ -1,0 +1,135 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Tessel.Server.Accounts;
+using Tessel.Server.Api;
+using Tessel.Server.Files;
+using Tessel.Server.Storage;
+
+namespace Tessel.Server;
+
+/// <summary>Builds the service: the API under the base path, the two downloads under /files/ and the pages.</summary>
+public static class TesselServer
+{
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, IStore? store = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
+        });
+        // Request lines carry tokens in e-mailed links, so the framework's per-request logging stays off.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        store ??= SqlStore.Open(options);
+        await store.MigrateAsync();
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessel.Server");
+        var api = new TrainingApi(store, options, new PasswordHasher(options.Pbkdf2Iterations), new LoginThrottle(options),
+            new Outbox(options.DataDir, options.Clock), log);
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
+
+        var localization = options.LocalizationPath.Length > 0 ? options.LocalizationPath : Path.Combine(AppContext.BaseDirectory, "files", "Localization.txt");
+        var manual = options.ManualPath.Length > 0 ? File.ReadAllBytes(options.ManualPath) : ManualPdf.Build(VersionText());
+        if (options.ManualPath.Length == 0)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            File.WriteAllBytes(Path.Combine(options.DataDir, "Tessel_Manual.pdf"), manual);
+        }
+
+        app.Use(async (context, next) =>
+        {
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            context.Response.Headers["Referrer-Policy"] = "no-referrer";
+            context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+            await next();
+        });
+
+        var basePath = options.BasePath;
+        app.MapPost(basePath + "login", Handler(c => Call(c, log, f => api.LoginAsync(f, Address(c)))));
+        app.MapPost(basePath + "create_user", Handler(c => Call(c, log, f => api.CreateUserAsync(f, Address(c)))));
+        app.MapMethods(basePath + "resend_verify_email/{uid}", new[] { "GET", "POST" },
+            Handler(c => Call(c, log, _ => api.ResendVerifyEmailAsync((string)c.Request.RouteValues["uid"]!, Address(c)))));
+        app.MapPost(basePath + "request_reset_password", Handler(c => Call(c, log, f => api.RequestResetPasswordAsync(f, Address(c)))));
+        app.MapPost(basePath + "get_sync_id", Handler(c => Call(c, log, api.GetSyncIdAsync)));
+        app.MapPost(basePath + "load_player_profile", Handler(c => Call(c, log, api.LoadPlayerProfileAsync)));
+        app.MapPost(basePath + "save_level_results", Handler(c => Call(c, log, api.SaveLevelResultsAsync)));
+        app.MapPost(basePath + "sync_upload", Handler(c => Call(c, log, api.SyncUploadAsync)));
+        app.MapPost(basePath + "get_leaderboard", Handler(c => Call(c, log, api.GetLeaderboardAsync)));
+        app.Map(basePath + "{**rest}", () => Envelope.Error("ERR_UNKNOWN_METHOD", true));
+
+        app.MapGet("/files/Localization.txt", () => File.Exists(localization)
+            ? Results.File(localization, "text/plain; charset=utf-8")
+            : Results.NotFound());
+        app.MapGet("/files/Tessel_Manual.pdf", () => Results.File(manual, "application/pdf", "Tessel_Manual.pdf"));
+        app.MapGet("/credits", InfoPages.Credits);
+        app.MapGet("/photos", InfoPages.Photos);
+        app.MapGet("/privacy", InfoPages.Privacy);
+        app.MapGet("/", () => InfoPages.Index(basePath));
+        app.MapGet("/account/verify", (string? token) => AccountPages.VerifyAsync(api, token));
+        app.MapGet("/account/reset", (string? token) => AccountPages.ResetForm(token));
+        app.MapPost("/account/reset", (HttpRequest request) => Guard(() => AccountPages.ResetAsync(api, request), log));
+        return app;
+    }
+
+    /// <summary>The address one started instance listens on (useful with port 0).</summary>
+    public static string ListeningAddress(WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+
+    /// <summary>Runs one API method: reads the request, answers with the envelope, and never lets an exception out.</summary>
+    static async Task<IResult> Call(HttpContext context, ILogger log, Func<ApiFields, Task<System.Text.Json.Nodes.JsonNode>> method)
+    {
+        try
+        {
+            var fields = await ApiFields.ReadAsync(context.Request);
+            return Envelope.Data(await method(fields));
+        }
+        catch (ApiError error)
+        {
+            return Envelope.Error(error.Code, error.Fatal);
+        }
+        catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return Envelope.Error("ERR_REQUEST_TOO_LARGE", false);
+        }
+        catch (Exception error) when (error is BadHttpRequestException or InvalidDataException or InvalidOperationException { Source: "Microsoft.AspNetCore.Http" } or IOException)
+        {
+            return Envelope.Error("ERR_BAD_REQUEST", false);
+        }
+        catch (Exception error)
+        {
+            // The type and place only: messages of database errors can quote values.
+            log.LogError("{Method} failed: {Type} at {Site}", context.Request.Path.Value, error.GetType().Name, error.TargetSite?.Name);
+            return Envelope.Error("ERR_SERVER", true);
+        }
+    }
+
+    static async Task<IResult> Guard(Func<Task<IResult>> page, ILogger log)
+    {
+        try { return await page(); }
+        catch (Exception error) when (error is BadHttpRequestException or InvalidDataException or IOException)
+        {
+            return HtmlPage.Render("Request not understood", "<p class=\"note bad\">The form could not be read.</p>", 400);
+        }
+        catch (Exception error)
+        {
+            log.LogError("Page failed: {Type}", error.GetType().Name);
+            return HtmlPage.Render("Something went wrong", "<p class=\"note bad\">Please try again later.</p>", 500);
+        }
+    }
+
+    // A route handler that returns its result; a plain lambda on HttpContext would be taken as a RequestDelegate.
+    static Delegate Handler(Func<HttpContext, Task<IResult>> handler) => handler;
+
+    static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    static string VersionText()
+    {
+        var version = typeof(TesselServer).Assembly.GetName().Version ?? new Version(1, 0, 0);
+        return $"{version.Major}.{version.Minor}.{Math.Max(0, version.Build)}";
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Engine;
+using Engine.Platform;
+using Debug = Engine.Debug;
+
+namespace Tessel.App;
+
+/// <summary>
+/// The training service on this machine: when no service address is configured, the game starts the
+/// service beside it on 127.0.0.1 with its SQLite store in the data folder, so accounts, sync and the
+/// leaderboard work out of the box, and stops it when the game ends.
+/// </summary>
+public sealed class LocalService : IDisposable
+{
+    public const string Address = "http://127.0.0.1:5080/";
+    const int Port = 5080;
+
+    Process? process;
+
+    LocalService(Process process) => this.process = process;
+
+    /// <summary>Starts the service unless settings name one or turn it off, or one already listens; null when none was started.</summary>
+    public static LocalService? StartIfNeeded(Settings settings)
+    {
+        if (!string.IsNullOrWhiteSpace(settings.Get("service-url")) || !settings.GetBool("local-service", true)) return null;
+        if (IsListening()) return null;
+
+        var dll = FindServer(settings.Get("server-dll"));
+        if (dll is null)
+        {
+            Debug.LogWarning("The training service is not built here (server/Tessel.Server); the game plays offline. Build it with ./tessel or set service-url.");
+            return null;
+        }
+        var folder = Path.Combine(Application.PersistentDataPath, "service");
+        Directory.CreateDirectory(folder);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        foreach (var a in new[] { dll, "--urls", Address.TrimEnd('/'), "--data-dir", folder }) start.ArgumentList.Add(a);
+        try
+        {
+            var child = Process.Start(start);
+            if (child is null) return null;
+            // The service's own log goes beside its database; the game's console stays the game's.
+            var log = new StreamWriter(Path.Combine(folder, "service.log"), append: true) { AutoFlush = true };
+            child.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.WriteLine(e.Data); };
+            child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.WriteLine(e.Data); };
+            child.EnableRaisingEvents = true;
+            child.Exited += (_, _) => { lock (log) log.Dispose(); };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            var service = new LocalService(child);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => service.Dispose();
+            Debug.Log($"Started the local training service at {Address} (data in {folder}).");
+            return service;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not start the local training service: {e.Message}. The game plays offline.");
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        var p = Interlocked.Exchange(ref process, null);
+        if (p is null) return;
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(3000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+
+    static bool IsListening()
+    {
+        try
+        {
+            using var client = new TcpClient();
+            return client.ConnectAsync("127.0.0.1", Port).Wait(200) && client.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException) { return false; }
+    }
+
+    /// <summary>The service built beside the game: a setting, else the checkout's Release or Debug build.</summary>
+    static string? FindServer(string? configured)
+    {
+        if (!string.IsNullOrWhiteSpace(configured)) return File.Exists(configured) ? Path.GetFullPath(configured) : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) continue;
+            foreach (var configuration in new[] { "Release", "Debug" })
+            {
+                var dll = Path.Combine(dir.FullName, "server", "Tessel.Server", "bin", configuration, "net10.0", "Tessel.Server.dll");
+                if (File.Exists(dll)) return dll;
+            }
+            return null;
+        }
+        return null;
+    }
+}

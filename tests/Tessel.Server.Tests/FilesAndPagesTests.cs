@@ -1,0 +1,73 @@
+using System.Net;
+using System.Text;
+
+namespace Tessel.Server.Tests;
+
+public class FilesAndPagesTests
+{
+    [Fact]
+    public async Task LocalizationTable_IsServedAsShipped()
+    {
+        await using var service = await TestService.StartAsync();
+        using var response = await service.Http.GetAsync("/files/Localization.txt");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var shipped = await File.ReadAllBytesAsync(Path.Combine(AppContext.BaseDirectory, "files", "Localization.txt"));
+        Assert.Equal(shipped, await response.Content.ReadAsByteArrayAsync());
+        Assert.StartsWith("key\teng", Encoding.UTF8.GetString(shipped));
+    }
+
+    [Fact]
+    public async Task GeneratedManual_IsAWellFormedPdf()
+    {
+        await using var service = await TestService.StartAsync();
+        using var response = await service.Http.GetAsync("/files/Tessel_Manual.pdf");
+        Assert.Equal("application/pdf", response.Content.Headers.ContentType?.MediaType);
+        var pdf = await response.Content.ReadAsByteArrayAsync();
+        var text = Encoding.ASCII.GetString(pdf);
+        Assert.StartsWith("%PDF-1.4", text);
+        Assert.EndsWith("%%EOF\n", text);
+        // Every cross-reference offset points at the start of its object.
+        var xrefAt = int.Parse(text[(text.LastIndexOf("startxref\n", StringComparison.Ordinal) + 10)..].Split('\n')[0]);
+        var entries = text[xrefAt..].Split('\n').Skip(3).TakeWhile(l => l.EndsWith(" n ")).ToArray();
+        for (int i = 0; i < entries.Length; i++)
+            Assert.StartsWith($"{i + 1} 0 obj", text[int.Parse(entries[i][..10])..]);
+        Assert.Contains("(Investigating the sample) Tj", text);
+    }
+
+    [Fact]
+    public async Task ConfiguredManual_IsServedInsteadOfTheGeneratedOne()
+    {
+        var file = Path.GetTempFileName();
+        await File.WriteAllBytesAsync(file, Encoding.ASCII.GetBytes("%PDF-1.7 class manual"));
+        try
+        {
+            await using var service = await TestService.StartAsync(o => o.ManualPath = file);
+            Assert.Equal("%PDF-1.7 class manual", await service.Http.GetStringAsync("/files/Tessel_Manual.pdf"));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData("/credits", "Credits")]
+    [InlineData("/photos", "Photo attributions")]
+    [InlineData("/privacy", "Privacy")]
+    public async Task InfoPages_AreCompleteHtml(string path, string title)
+    {
+        await using var service = await TestService.StartAsync();
+        using var response = await service.Http.GetAsync(path);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        var html = await response.Content.ReadAsStringAsync();
+        Assert.StartsWith("<!DOCTYPE html>", html);
+        Assert.Contains($"<h1>{title}</h1>", html);
+        Assert.Contains("no-referrer", response.Headers.GetValues("Referrer-Policy"));
+    }
+
+    [Fact]
+    public async Task ResetPage_EncodesWhatTheLinkCarries()
+    {
+        await using var service = await TestService.StartAsync();
+        using var response = await service.Http.GetAsync("/account/reset?token=%3Cscript%3Ealert(1)%3C/script%3E");
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.DoesNotContain("<script>", await response.Content.ReadAsStringAsync());
+    }
+}

@@ -1,0 +1,31 @@
+namespace Tessel.Server.Tests;
+
+public class OptionsTests
+{
+    [Fact]
+    public void Flags_OverrideTheEnvironmentAndTheRestIsTheCommand()
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["TESSEL_SERVER_URLS"] = "http://0.0.0.0:6000", ["TESSEL_SERVER_DATA_DIR"] = "/srv/tessel", ["TESSEL_SERVER_BASE_PATH"] = "v1",
+        };
+        var options = ServerOptions.Parse(new[] { "verify", "--urls", "http://127.0.0.1:7000", "--connection-string=Host=db;Database=t", "a@b.org",
+            "--require-approval" }, environment, out var rest);
+
+        Assert.Equal("http://127.0.0.1:7000", options.Urls);
+        Assert.Equal("/srv/tessel", options.DataDir);
+        Assert.Equal("/v1/", options.BasePath);
+        Assert.Equal("Host=db;Database=t", options.ConnectionString);
+        Assert.True(options.RequireApproval);
+        Assert.Equal(new[] { "verify", "a@b.org" }, rest);
+    }
+
+    [Fact]
+    public void Defaults_MatchTheClientsAddresses()
+    {
+        var options = ServerOptions.Parse(Array.Empty<string>(), new Dictionary<string, string?>(), out _);
+        Assert.Equal("http://127.0.0.1:5080", options.Urls);
+        Assert.Equal("/api/", options.BasePath);
+        Assert.Throws<ArgumentException>(() => ServerOptions.Parse(new[] { "--pbkdf2-iterations", "1000" }, new Dictionary<string, string?>(), out _));
+    }
+}
