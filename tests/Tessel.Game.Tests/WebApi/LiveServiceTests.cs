@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using Engine;
 using Engine.Platform;
 using Framework;
 using Framework.Web;
 using Tessel.Game.Progress;
 using Tessel.Game.Tests.Progress;
+using Tessel.Game.Tests.Web;
 
 namespace Tessel.Game.Tests.WebApi;
 
@@ -20,6 +22,8 @@ public sealed class LiveServiceTests : IDisposable
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "tessel-live-service-" + Guid.NewGuid().ToString("N"));
     readonly string serverDll;
     readonly Process server;
+    readonly string serviceUrl;
+    readonly HttpClient browser = new();
 
     public LiveServiceTests()
     {
@@ -36,7 +40,8 @@ public sealed class LiveServiceTests : IDisposable
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
         Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(30)), "the training service did not start");
-        Config.WebApiUrl = $"http://127.0.0.1:{port}/api/";
+        serviceUrl = $"http://127.0.0.1:{port}";
+        Config.WebApiUrl = serviceUrl + "/api/";
         Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)PersistantData.UnlockMode.TrainerMode);
     }
 
@@ -45,6 +50,7 @@ public sealed class LiveServiceTests : IDisposable
         if (!server.HasExited) server.Kill(entireProcessTree: true);
         server.WaitForExit(10_000);
         server.Dispose();
+        browser.Dispose();
         f.Dispose();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
@@ -92,10 +98,133 @@ public sealed class LiveServiceTests : IDisposable
         Assert.DoesNotContain(Password, f.AllLogText);
     }
 
-    WebApiFixture.Outcome<LoginResponse> Login()
+    [Fact]
+    public void Registration_WithAResentMail_IsVerifiedByTheNewLinkOnly()
+    {
+        const string email = "bea.resend@example.org";
+        int uid = Register("Bea", email, "Vietnam");
+        var unverified = Login(email);
+        Assert.Equal((WebAPIErrorType.UserError, WebAPIService.ERR_LOGIN_EMAIL_NOT_VERIFIED), (unverified.Type!.Value, unverified.Message!));
+        var first = Assert.Single(VerifyLinks(email));
+
+        var resent = f.Call(new ResendVerifyEmailRequest(uid)).Response!;
+        Assert.Equal((true, "VERIFY_EMAIL_SENT", "0"), (resent.Success, resent.Message, resent.Code));
+        var links = VerifyLinks(email);
+        Assert.Equal(2, links.Length);
+        var second = links.Single(l => l != first);
+        Assert.StartsWith(serviceUrl + "/account/verify?token=", second);
+
+        // The new mail replaces the old link, so only the newest one a learner may open still counts.
+        Assert.Equal(HttpStatusCode.BadRequest, Follow(first));
+        Assert.Equal(WebAPIService.ERR_LOGIN_EMAIL_NOT_VERIFIED, Login(email).Message);
+        Assert.Equal(HttpStatusCode.OK, Follow(second));
+        Assert.Null(Login(email).Message);
+        Assert.Equal(uid, f.Api.UserID);
+
+        // A verified account gets the same answer and no further mail.
+        Assert.True(f.Call(new ResendVerifyEmailRequest(uid)).Response!.Success);
+        Assert.Equal(2, VerifyLinks(email).Length);
+    }
+
+    [Fact]
+    public void Leaderboard_GlobalAndByRegion_AsTheClientReadsThem()
+    {
+        // Kenya, Vietnam, Kenya; the last is the caller, with the lowest total.
+        var players = new[]
+        {
+            (Name: "Bernadette", Email: "bernadette@example.org", Country: "Kenya", Plays: new[] { (101, 1f), (102, 1f), (101, 0f) }),
+            (Name: "chen.wei@example.org", Email: "chen.wei@example.org", Country: "Vietnam", Plays: new[] { (101, 1f), (102, 0.5f) }),
+            (Name: "Dee", Email: "dee@example.org", Country: "Kenya", Plays: new[] { (101, 0f) }),
+        };
+        var ids = new List<int>();
+        var totals = new List<int>();
+        foreach (var player in players)
+        {
+            ids.Add(Register(player.Name, player.Email, player.Country));
+            Assert.Equal(HttpStatusCode.OK, Follow(Assert.Single(VerifyLinks(player.Email))));
+            Assert.Null(Login(player.Email).Message);
+            var best = new Dictionary<int, int>();
+            int session = 0;
+            foreach (var (level, association) in player.Plays)
+            {
+                var record = PersistantDataFixture.Record(level, association, session: ++session);
+                Assert.Null(f.Call(new SaveLevelResultsRequest(record)).Message);
+                best[level] = Math.Max(best.GetValueOrDefault(level), record.GetTotalScore());
+            }
+            totals.Add(best.Values.Sum());
+        }
+        Assert.True(totals[0] > totals[1] && totals[1] > totals[2], "the plays must rank the players apart: " + string.Join(", ", totals));
+
+        var global = f.Call(new LoadLeaderboardRequest(false)).Response!;
+        var region = f.Call(new LoadLeaderboardRequest(true)).Response!;
+
+        // Other learners' names arrive cut to six characters before any "@"; the caller's own row keeps the full name.
+        Assert.Equal([(ids[0], "Bernad", totals[0], "Kenya"), (ids[1], "chen.w", totals[1], "Vietnam"), (ids[2], "Dee", totals[2], "Kenya")],
+            global.Items.Select(i => (i.UserID, i.Name, i.Score, i.Country)));
+        Assert.Equal([(ids[0], totals[0]), (ids[2], totals[2])], region.Items.Select(i => (i.UserID, i.Score)));
+        foreach (var board in new[] { global, region })
+            Assert.Equal((ids[2], "Dee", totals[2], "Kenya"), (board.UserItem.UserID, board.UserItem.Name, board.UserItem.Score, board.UserItem.Country));
+    }
+
+    [Fact]
+    public void RefusedCalls_ReachTheCallerAsUserOrServerErrorsInTheServicesOwnWords()
+    {
+        // The texts come from the table the service itself serves, as a fresh install downloads it.
+        var owner = new GameObject("downloads").AddComponent<RoutineOwner>();
+        var download = owner.StartRoutine(FileDownloader.DownloadFile(serviceUrl + "/files/" + Config.LocalizationFileName, Config.LocalizationFileName, false));
+        f.Run(() => download.IsDone);
+        Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, Config.LocalizationFileName)));
+        Register("Eve", "eve@example.org", "Rwanda");
+
+        var cases = new (string Case, Func<(WebAPIErrorType?, string?)> Call, WebAPIErrorType Type, string Message)[]
+        {
+            ("address taken", () => Outcome(f.Call(new RegisterRequest("Eve", Password, "EVE@example.org", 1, "Kenya"))),
+                WebAPIErrorType.UserError, "An account with this e-mail address already exists."),
+            ("password too short, with the client's limit", () => Outcome(f.Call(new RegisterRequest("Fay", "ab7", "fay@example.org", 1, "Kenya"))),
+                WebAPIErrorType.UserError, "The password must be longer than 3 characters."),
+            ("wrong password", () => Outcome(Login("eve@example.org", "Wr0ng-Leaf!")),
+                WebAPIErrorType.UserError, "The e-mail address or password is incorrect."),
+            ("save without a session", () => Outcome(f.Call(new SaveLevelResultsRequest(PersistantDataFixture.Record(101, 1f)))),
+                WebAPIErrorType.UserError, "Your session is no longer valid. Please sign in again."),
+            ("address of an API the service does not have", () =>
+            {
+                Config.WebApiUrl = serviceUrl + "/api/v2/";
+                return Outcome(Login("eve@example.org"));
+            }, WebAPIErrorType.ServerError, "The server does not recognise this request. The game may need to be updated."),
+        };
+        foreach (var c in cases)
+        {
+            var (type, message) = c.Call();
+            Assert.Equal((c.Case, c.Type, c.Message), (c.Case, type, message));
+        }
+    }
+
+    static (WebAPIErrorType?, string?) Outcome<T>(WebApiFixture.Outcome<T> outcome) => (outcome.Type, outcome.Message);
+
+    int Register(string username, string email, string country)
+    {
+        var registered = f.Call(new RegisterRequest(username, Password, email, 0, country));
+        Assert.Null(registered.Message);
+        return int.Parse(registered.Response!.Data);
+    }
+
+    /// <summary>The verification links mailed to <paramref name="email"/> so far, in no particular order.</summary>
+    string[] VerifyLinks(string email) =>
+        Directory.GetFiles(Path.Combine(dataDir, "outbox"), "*.eml").Select(File.ReadAllText)
+            .Where(m => m.Contains("To: " + email + "\r\n"))
+            .Select(m => Regex.Match(m, @"http\S+/account/verify\?token=[A-Za-z0-9_-]{43}").Value).ToArray();
+
+    /// <summary>Opens a mailed link as the learner's browser would.</summary>
+    HttpStatusCode Follow(string link)
+    {
+        using var response = browser.GetAsync(link).GetAwaiter().GetResult();
+        return response.StatusCode;
+    }
+
+    WebApiFixture.Outcome<LoginResponse> Login(string email = Email, string password = Password)
     {
         WebApiFixture.Outcome<LoginResponse>? outcome = null;
-        f.Api.Login(Email, Password, r => outcome = new(r, null, null), (t, m) => outcome = new(null, t, m));
+        f.Api.Login(email, password, r => outcome = new(r, null, null), (t, m) => outcome = new(null, t, m));
         f.Run(() => outcome is not null, maxFrames: 10_000);
         return outcome!;
     }
