@@ -21,9 +21,27 @@ if (command.Count == 0 || command is ["serve"])
     var app = await TesselServer.BuildAsync(options);
     await app.StartAsync();
     Console.WriteLine($"Tessel training service on {TesselServer.ListeningAddress(app)} (API under {options.BasePath}, data in {Path.GetFullPath(options.DataDir)})");
+    if (options.ParentProcessId > 0) _ = StopWithParentAsync(app, options.ParentProcessId);
     await app.WaitForShutdownAsync();
     return 0;
 }
 
 using var store = SqlStore.Open(options);
 return await AdminCommands.RunAsync(store, command, Console.Out, Console.Error);
+
+// A game that dies without stopping its local service would otherwise leave it holding the port.
+static async Task StopWithParentAsync(Microsoft.AspNetCore.Builder.WebApplication app, int parent)
+{
+    while (true)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(parent);
+            if (!process.HasExited) continue;
+        }
+        catch (ArgumentException) { }
+        await app.StopAsync();
+        return;
+    }
+}

@@ -31,6 +31,8 @@ public sealed class ServerOptions
     /// <summary>Most records one sync_upload may carry.</summary>
     public int MaxUploadRecords { get; set; } = 2000;
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>A process whose end ends the service too (the game that started it); 0 for none.</summary>
+    public int ParentProcessId { get; set; }
 
     static readonly (string Flag, string Env)[] Names =
     {
@@ -38,6 +40,7 @@ public sealed class ServerOptions
         ("--connection-string", "CONNECTION_STRING"), ("--public-url", "PUBLIC_URL"),
         ("--require-approval", "REQUIRE_APPROVAL"), ("--manual", "MANUAL"),
         ("--localization", "LOCALIZATION"), ("--pbkdf2-iterations", "PBKDF2_ITERATIONS"),
+        ("--parent-pid", "PARENT_PID"),
     };
 
     /// <summary>Reads the environment, then the flags; returns the arguments that are not flags (an admin command).</summary>
@@ -76,6 +79,9 @@ public sealed class ServerOptions
             case "--require-approval": RequireApproval = value is "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase) || value.Equals("yes", StringComparison.OrdinalIgnoreCase); break;
             case "--manual": ManualPath = value; break;
             case "--localization": LocalizationPath = value; break;
+            case "--parent-pid":
+                if (!int.TryParse(value, out var pid) || pid <= 0) throw new ArgumentException("--parent-pid must be a process id");
+                ParentProcessId = pid; break;
             case "--pbkdf2-iterations":
                 if (!int.TryParse(value, out var n) || n < 100_000) throw new ArgumentException("--pbkdf2-iterations must be at least 100000");
                 Pbkdf2Iterations = n; break;

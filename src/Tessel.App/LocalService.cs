@@ -41,7 +41,8 @@ public sealed class LocalService : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
-        foreach (var a in new[] { dll, "--urls", Address.TrimEnd('/'), "--data-dir", folder }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "--urls", Address.TrimEnd('/'), "--data-dir", folder, "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
         try
         {
             var child = Process.Start(start);

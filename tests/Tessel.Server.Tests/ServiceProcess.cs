@@ -46,7 +46,7 @@ public sealed class ServiceProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the service and waits for its ready line; a port still held by the previous process is retried.</summary>
-    public async Task StartAsync()
+    public async Task StartAsync(params string[] extra)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -54,7 +54,7 @@ public sealed class ServiceProcess : IAsyncDisposable
             var started = Launch(line =>
             {
                 if (line.Contains("Tessel training service on", StringComparison.Ordinal)) ready.TrySetResult();
-            }, "--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir, "--pbkdf2-iterations", "100000");
+            }, ["--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir, "--pbkdf2-iterations", "100000", .. extra]);
             var exited = started.WaitForExitAsync();
             var first = await Task.WhenAny(ready.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
             if (first == ready.Task)
@@ -68,6 +68,15 @@ public sealed class ServiceProcess : IAsyncDisposable
             Assert.True(attempt < 5 && first == exited, "the service did not start:\n" + Output);
             await Task.Delay(500);
         }
+    }
+
+    /// <summary>Waits for the service to end by itself; false if it still runs after the time-out.</summary>
+    public async Task<bool> WaitForExitAsync(TimeSpan timeout)
+    {
+        Assert.NotNull(process);
+        using var limit = new CancellationTokenSource(timeout);
+        try { await process.WaitForExitAsync(limit.Token); return true; }
+        catch (OperationCanceledException) { return false; }
     }
 
     /// <summary>Ends the process at once with SIGKILL: no shutdown code of the service runs.</summary>
