@@ -13,4 +13,19 @@ public static class Palette
     public static readonly Color Soil = Color.FromBytes(0xB0, 0x84, 0x55);
     public static readonly Color Text = Color.FromBytes(0xEE, 0xF2, 0xE6);
     public static readonly Color TextMuted = Color.FromBytes(0xA9, 0xB9, 0xA4);
+
+    // The tones of controls: light fields with dark ink, raised cards.
+    /// <summary>Panels: a step lighter than the background.</summary>
+    public static readonly Color Panel = Color.FromBytes(0x2A, 0x3D, 0x2F);
+    /// <summary>Cards and wells on a panel.</summary>
+    public static readonly Color Card = Color.FromBytes(0x36, 0x4F, 0x3C);
+    public static readonly Color CardHover = Color.FromBytes(0x42, 0x60, 0x48);
+    /// <summary>Text fields: a warm off-white.</summary>
+    public static readonly Color Field = Color.FromBytes(0xF4, 0xF1, 0xE6);
+    public static readonly Color Ink = Color.FromBytes(0x1F, 0x2A, 0x21);
+    public static readonly Color InkMuted = Color.FromBytes(0x7D, 0x86, 0x78);
+    /// <summary>The main action: leaf green with light text.</summary>
+    public static readonly Color Action = Color.FromBytes(0x4E, 0x8F, 0x4B);
+    /// <summary>A secondary action: earth brown.</summary>
+    public static readonly Color Earth = Color.FromBytes(0xA0, 0x74, 0x48);
 }

@@ -127,11 +127,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, in Matrix4x4 localToWorld)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
-        ArgumentNullException.ThrowIfNull(material);
-        if (camera is not { } c) throw new InvalidOperationException("DrawMesh outside a camera: call BeginCamera first.");
-        CheckPass(material, pass);
-        if ((uint)subMesh >= (uint)mesh.SubMeshCount) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        RenderCalls.CheckDrawMesh(mesh, subMesh, material, pass, camera is not null);
+        var c = camera!.Value;
         var chunks = Upload(mesh)[subMesh];
         if (chunks.Length == 0) return;
         var program = ProgramOf(material.Shader, pass);
@@ -158,9 +155,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void DrawImmediate(RenderTexture? target, Material material, int pass, in Matrix4x4 matrix, ReadOnlySpan<ImmediateVertex> vertices)
     {
-        ArgumentNullException.ThrowIfNull(material);
-        CheckPass(material, pass);
-        if (vertices.Length % 3 != 0) throw new ArgumentException($"{vertices.Length} vertices is not a whole number of triangles.", nameof(vertices));
+        RenderCalls.CheckDrawImmediate(material, pass, vertices.Length);
         if (vertices.Length == 0) return;
         var program = ProgramOf(material.Shader, pass);
         if (program is null) return;
@@ -549,12 +544,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             meshList[i] = meshList[^1];
             meshList.RemoveAt(meshList.Count - 1);
         }
-    }
-
-    static void CheckPass(Material material, int pass)
-    {
-        if ((uint)pass >= (uint)material.PassCount)
-            throw new ArgumentOutOfRangeException(nameof(pass), $"'{material.Shader}' has {material.PassCount} passes; pass {pass} does not exist.");
     }
 
     /// <summary>Frees every mesh, program and texture on the GPU.</summary>

@@ -119,11 +119,8 @@ public sealed class RecordingRenderer : IRenderBackend
 
     public void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, in Matrix4x4 localToWorld)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
-        ArgumentNullException.ThrowIfNull(material);
-        if (camera is not { } c) throw new InvalidOperationException("DrawMesh outside a camera: call BeginCamera first.");
-        CheckPass(material, pass);
-        if ((uint)subMesh >= (uint)mesh.SubMeshCount) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        RenderCalls.CheckDrawMesh(mesh, subMesh, material, pass, camera is not null);
+        var c = camera!.Value;
         triangles += mesh.GetIndexCount(subMesh) / 3;
         drawCalls++;
         records.Add(new RenderRecord
@@ -135,9 +132,7 @@ public sealed class RecordingRenderer : IRenderBackend
 
     public void DrawImmediate(RenderTexture? target, Material material, int pass, in Matrix4x4 matrix, ReadOnlySpan<ImmediateVertex> vertices)
     {
-        ArgumentNullException.ThrowIfNull(material);
-        CheckPass(material, pass);
-        if (vertices.Length % 3 != 0) throw new ArgumentException($"{vertices.Length} vertices is not a whole number of triangles.", nameof(vertices));
+        RenderCalls.CheckDrawImmediate(material, pass, vertices.Length);
         target?.Create();
         triangles += vertices.Length / 3;
         drawCalls++;
@@ -160,11 +155,5 @@ public sealed class RecordingRenderer : IRenderBackend
     {
         if (texture is RenderTexture rt) clearedTo.Remove(rt);
         records.Add(new RenderRecord { Kind = RenderRecordKind.Release, Frame = Time.FrameCount, Target = texture as RenderTexture, Texture = texture });
-    }
-
-    static void CheckPass(Material material, int pass)
-    {
-        if ((uint)pass >= (uint)material.PassCount)
-            throw new ArgumentOutOfRangeException(nameof(pass), $"'{material.Shader}' has {material.PassCount} passes; pass {pass} does not exist.");
     }
 }

@@ -59,3 +59,29 @@ public interface IRenderBackend
     /// <summary>Frees whatever the backend holds for a texture.</summary>
     void Release(Texture texture);
 }
+
+/// <summary>The argument rules every backend holds its callers to, so headless tests fail where the window would.</summary>
+internal static class RenderCalls
+{
+    public static void CheckDrawMesh(Mesh mesh, int subMesh, Material material, int pass, bool inCamera)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        if (!inCamera) throw new InvalidOperationException("DrawMesh outside a camera: call BeginCamera first.");
+        CheckPass(material, pass);
+        if ((uint)subMesh >= (uint)mesh.SubMeshCount) throw new ArgumentOutOfRangeException(nameof(subMesh));
+    }
+
+    public static void CheckDrawImmediate(Material material, int pass, int vertexCount)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        CheckPass(material, pass);
+        if (vertexCount % 3 != 0) throw new ArgumentException($"{vertexCount} vertices is not a whole number of triangles.", "vertices");
+    }
+
+    static void CheckPass(Material material, int pass)
+    {
+        if ((uint)pass >= (uint)material.PassCount)
+            throw new ArgumentOutOfRangeException(nameof(pass), $"'{material.Shader}' has {material.PassCount} passes; pass {pass} does not exist.");
+    }
+}

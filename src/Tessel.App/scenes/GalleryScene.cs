@@ -46,12 +46,12 @@ public static class GalleryScene
         stage.Label("Title", "Widget gallery", 52, Palette.Text, style: FontStyle.Bold).At(80, 34, 1000, 66);
         stage.Label("Subtitle", "The controls of the training screens, in the colours of the fields.", 28, Palette.TextMuted).At(80, 100, 1400, 40);
 
-        Buttons(stage.Panel("Buttons", UiTones.Panel).At(80, 164, 560, 280));
-        var email = Account(stage.Panel("Account", UiTones.Panel).At(670, 164, 610, 280));
-        NineSlice(stage.Panel("NineSlice", UiTones.Panel).At(1310, 164, 530, 280));
-        DragAndDrop(stage.Panel("DragAndDrop", UiTones.Panel).At(80, 474, 860, 270), stage);
-        ScrollRow(stage.Panel("Scroll", UiTones.Panel).At(970, 474, 870, 270));
-        Texts(stage.Panel("Texts", UiTones.Panel).At(80, 774, 1760, 286));
+        Buttons(stage.Panel("Buttons", Palette.Panel).At(80, 164, 560, 280));
+        var email = Account(stage.Panel("Account", Palette.Panel).At(670, 164, 610, 280));
+        NineSlice(stage.Panel("NineSlice", Palette.Panel).At(1310, 164, 530, 280));
+        DragAndDrop(stage.Panel("DragAndDrop", Palette.Panel).At(80, 474, 860, 270), stage);
+        ScrollRow(stage.Panel("Scroll", Palette.Panel).At(970, 474, 870, 270));
+        Texts(stage.Panel("Texts", Palette.Panel).At(80, 774, 1760, 286));
 
         // The email field starts focused, so its ring, caret and selection show at once.
         Component.FindObjectOfType<EventSystem>()!.FirstSelectedGameObject = email;
@@ -65,13 +65,13 @@ public static class GalleryScene
         Heading(panel, "Buttons", 560);
         var status = panel.Label("Status", "Press the first button.", 24, Palette.TextMuted).At(32, 236, 500, 32).Get<Text>();
         int clicks = 0;
-        panel.Button("Normal", "Normal", UiTones.Action, Palette.Text, onClick: () =>
+        panel.Button("Normal", "Normal", Palette.Action, Palette.Text, onClick: () =>
             status.Value = ++clicks == 1 ? "Clicked once." : $"Clicked {clicks} times.").At(32, 80, 236, 64);
-        panel.Button("Hover", "Hover", UiTones.Action, Palette.Text).At(292, 80, 236, 64)
+        panel.Button("Hover", "Hover", Palette.Action, Palette.Text).At(292, 80, 236, 64)
             .With<Button>(b => b.PreviewState = SelectionState.Highlighted);
-        panel.Button("Pressed", "Pressed", UiTones.Action, Palette.Text).At(32, 160, 236, 64)
+        panel.Button("Pressed", "Pressed", Palette.Action, Palette.Text).At(32, 160, 236, 64)
             .With<Button>(b => b.PreviewState = SelectionState.Pressed);
-        panel.Button("Disabled", "Disabled", UiTones.Action, Palette.Text).At(292, 160, 236, 64)
+        panel.Button("Disabled", "Disabled", Palette.Action, Palette.Text).At(292, 160, 236, 64)
             .With<Button>(b => b.Interactable = false);
     }
 
@@ -106,7 +106,7 @@ public static class GalleryScene
         var bench = Tray(panel, "Lab bench", 438);
         foreach (var (name, tray) in new[] { ("Leaf", field), ("Stem", field), ("Root", field), ("Fruit", bench) })
         {
-            var cardNode = UiBuilder.Of(tray.Slots!.GameObject).Rounded(name, UiTones.Card, 12);
+            var cardNode = UiBuilder.Of(tray.Slots!.GameObject).Rounded(name, Palette.Card, 12);
             cardNode.Label("Name", name, 26, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).Fill();
             cardNode.Add<CanvasGroup>();
             var sample = cardNode.Add<SampleCard>();
@@ -119,7 +119,7 @@ public static class GalleryScene
 
     static CardTray Tray(UiBuilder panel, string title, float left)
     {
-        var tray = panel.Rounded(title, UiTones.Card.WithAlpha(0.45f), 14).At(left, 76, 390, 172);
+        var tray = panel.Rounded(title, Palette.Card.WithAlpha(0.45f), 14).At(left, 76, 390, 172);
         tray.Label("Title", title, 22, Palette.TextMuted).At(16, 8, 360, 30);
         var slots = tray.Child("Slots").Fill(0, 42, 0, 0);
         var component = tray.Add<CardTray>();
@@ -130,7 +130,7 @@ public static class GalleryScene
     static void ScrollRow(UiBuilder panel)
     {
         Heading(panel, "Symptom cards: drag or turn the wheel", 870);
-        var view = panel.Rounded("View", UiTones.Card.WithAlpha(0.35f), 14).At(32, 76, 806, 170);
+        var view = panel.Rounded("View", Palette.Card.WithAlpha(0.35f), 14).At(32, 76, 806, 170);
         view.Add<RectMask2D>();
         var scroll = view.Add<ScrollRect>();
         scroll.Vertical = false;
@@ -140,7 +140,7 @@ public static class GalleryScene
         for (int i = 0; i < Symptoms.Length; i++)
         {
             var (title, caption, dot) = Symptoms[i];
-            var card = content.Button(title, "", UiTones.Card, Palette.Text).At(pad + i * (cardWidth + gap), pad, cardWidth, 170 - 2 * pad);
+            var card = content.Button(title, "", Palette.Card, Palette.Text).At(pad + i * (cardWidth + gap), pad, cardWidth, 170 - 2 * pad);
             card.Image("Dot", dot, UiSprites.Rounded(14), raycastTarget: false).At(16, 16, 28, 28);
             card.Label("Title", title, 26, Palette.Text, style: FontStyle.Bold).At(54, 12, cardWidth - 64, 36);
             card.Label("Caption", caption, 21, Palette.TextMuted, TextAnchor.UpperLeft).At(16, 56, cardWidth - 32, 84);
@@ -271,6 +271,6 @@ public sealed class SampleCard : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     void Tint(bool lit)
     {
-        if (image is not null) image.Color = lit ? UiTones.CardHover : UiTones.Card;
+        if (image is not null) image.Color = lit ? Palette.CardHover : Palette.Card;
     }
 }

@@ -49,11 +49,11 @@ public static class GraphGalleryScene
         stage.Label("Title", "Graph widgets", 52, Palette.Text, style: FontStyle.Bold).At(80, 34, 1000, 66);
         stage.Label("Subtitle", "Briefing and feedback graphs, drawn from a maize field's season.", 28, Palette.TextMuted).At(80, 100, 1400, 40);
 
-        Weather(stage.Panel("Weather", UiTones.Panel).At(80, 164, 1100, 456));
-        ScoreBreakdown(stage.Panel("Scores", UiTones.Panel).At(1210, 164, 630, 456));
-        YieldLoss(stage.Panel("YieldLoss", UiTones.Panel).At(80, 650, 760, 390));
-        FieldDistribution(stage.Panel("Distribution", UiTones.Panel).At(870, 650, 620, 390));
-        RoundButton(stage.Panel("RoundButton", UiTones.Panel).At(1520, 650, 320, 390));
+        Weather(stage.Panel("Weather", Palette.Panel).At(80, 164, 1100, 456));
+        ScoreBreakdown(stage.Panel("Scores", Palette.Panel).At(1210, 164, 630, 456));
+        YieldLoss(stage.Panel("YieldLoss", Palette.Panel).At(80, 650, 760, 390));
+        FieldDistribution(stage.Panel("Distribution", Palette.Panel).At(870, 650, 620, 390));
+        RoundButton(stage.Panel("RoundButton", Palette.Panel).At(1520, 650, 320, 390));
     }
 
     static void Heading(UiBuilder panel, string text, float width) =>
@@ -145,7 +145,7 @@ public static class GraphGalleryScene
         radial.Values = values;
         radial.SectionColors = colors;
         radial.OffsetAngle = -90;
-        radial.CenterColor = UiTones.Panel;
+        radial.CenterColor = Palette.Panel;
         radial.CenterColorFill = 0.45f;
         radial.BackgroundLinesColor = Palette.Line;
         radial.BackgroundLinesWidth = 1;
@@ -226,7 +226,7 @@ public static class GraphGalleryScene
         // The ring's radius is the pivot's distance from the left edge, so the face is pivoted at its centre.
         var face = panel.Child("ButtonArea").At(70, 96, 180, 180).Child("Replay").Fill();
         var circle = face.Add<UICircle2>();
-        circle.Color = UiTones.Action;
+        circle.Color = Palette.Action;
         var button = face.Add<Button>();
         button.Colors = UiBuilder.ButtonColors;
         button.TargetGraphic = circle;

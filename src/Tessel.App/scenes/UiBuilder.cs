@@ -164,7 +164,7 @@ public sealed class UiBuilder
     {
         var child = Child(name);
         var ring = child.Rounded("Focus", Palette.LeafLight, 12, raycastTarget: false).Fill(-4);
-        var field = child.Rounded("Field", UiTones.Field, 10);
+        var field = child.Rounded("Field", Palette.Field, 10);
         field.Fill();
         var input = field.GameObject.AddComponent<InputField>();
         input.ContentType = type;
@@ -174,10 +174,10 @@ public sealed class UiBuilder
             Pressed: Color.White,
             Selected: Color.White,
             Disabled: new Color(0.6f, 0.6f, 0.6f, 0.6f));
-        input.CaretColor = UiTones.Ink;
+        input.CaretColor = Palette.Ink;
         input.SelectionColor = Palette.LeafLight.WithAlpha(0.6f);
-        var hint = field.Label("Placeholder", placeholder, size, UiTones.InkMuted, TextAnchor.MiddleLeft, FontStyle.Italic).Fill(18, 0, 18, 0);
-        var text = field.Label("Text", "", size, UiTones.Ink).Fill(18, 0, 18, 0);
+        var hint = field.Label("Placeholder", placeholder, size, Palette.InkMuted, TextAnchor.MiddleLeft, FontStyle.Italic).Fill(18, 0, 18, 0);
+        var text = field.Label("Text", "", size, Palette.Ink).Fill(18, 0, 18, 0);
         input.TextComponent = text.Get<Text>();
         input.Placeholder = hint.Get<Text>();
         var outline = ring.GameObject.AddComponent<FocusOutline>();
@@ -205,24 +205,6 @@ public sealed class UiBuilder
         build(this);
         return this;
     }
-}
-
-/// <summary>The tones of controls on the app's palette: light fields with dark ink, raised cards.</summary>
-public static class UiTones
-{
-    /// <summary>Panels: a step lighter than the background.</summary>
-    public static readonly Color Panel = Color.FromBytes(0x2A, 0x3D, 0x2F);
-    /// <summary>Cards and wells on a panel.</summary>
-    public static readonly Color Card = Color.FromBytes(0x36, 0x4F, 0x3C);
-    public static readonly Color CardHover = Color.FromBytes(0x42, 0x60, 0x48);
-    /// <summary>Text fields: a warm off-white.</summary>
-    public static readonly Color Field = Color.FromBytes(0xF4, 0xF1, 0xE6);
-    public static readonly Color Ink = Color.FromBytes(0x1F, 0x2A, 0x21);
-    public static readonly Color InkMuted = Color.FromBytes(0x7D, 0x86, 0x78);
-    /// <summary>The main action: leaf green with light text.</summary>
-    public static readonly Color Action = Color.FromBytes(0x4E, 0x8F, 0x4B);
-    /// <summary>A secondary action: earth brown.</summary>
-    public static readonly Color Earth = Color.FromBytes(0xA0, 0x74, 0x48);
 }
 
 /// <summary>Keeps the whole reference layout in the window: follows the width on narrower screens and the height on wider ones.</summary>
