@@ -3,30 +3,74 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 
-/// <summary>Starts the built training service in its own process on a fresh SQLite folder (or a given PostgreSQL database)
-/// and drives it from many concurrent clients: every acknowledged save must be there and sync ids must rise by one per save.</summary>
+/// <summary>
+/// The training service under a class's saves: the built service in its own process, 1 and N clients at once on SQLite and on
+/// PostgreSQL, every acknowledged save checked; and a plain SQLite insert loop on the same disk as the comparator.
+/// </summary>
 static class ServerBench
 {
     public static int Run(Options options)
     {
         int clients = options.Int("clients", 50), saves = options.Int("saves", 200);
-        var server = options.Text("server") ?? Path.Combine(BenchSupport.RepoRoot(), "server/Tessel.Server/bin/Release/net10.0/Tessel.Server.dll");
+        var root = BenchSupport.RepoRoot();
+        var server = options.Text("server") ?? Path.Combine(root, "server/Tessel.Server/bin/Release/net10.0/Tessel.Server.dll");
         if (options.Text("server") is null && !options.Flag("no-build"))
         {
-            var build = Process.Start("dotnet", $"build \"{Path.Combine(BenchSupport.RepoRoot(), "server/Tessel.Server")}\" -c Release -v quiet -nologo")!;
+            using var build = Process.Start("dotnet", $"build \"{Path.Combine(root, "server/Tessel.Server")}\" -c Release -v quiet -nologo")!;
             build.WaitForExit();
             if (build.ExitCode != 0) { Console.Error.WriteLine("building the service failed"); return 1; }
         }
+
+        using var postgres = options.Text("connection-string") is { } given ? new BenchPostgres(given) : BenchPostgres.TryStart();
+        var stores = new List<(string Name, Func<string?> Database)> { ("SQLite", () => null) };
+        if (postgres is not null) stores.Add(("PostgreSQL", postgres.CreateDatabase));
+        else Console.WriteLine("(no PostgreSQL: give --connection-string, or install the postgresql package for a throw-away cluster)");
+
+        Console.WriteLine($"server bench: {saves} saves per client, each acknowledged save checked in the client's profile");
+        Console.WriteLine($"{"store",-12}{"clients",8}{"saves/s",10}{"p50 ms",9}{"p99 ms",9}{"max ms",9}  check");
+        int status = 0;
+        foreach (var (name, database) in stores)
+            foreach (var count in new[] { 1, clients }.Distinct())
+            {
+                var run = RunService(server, database(), count, saves);
+                Console.WriteLine($"{name,-12}{count,8}{run.SavesPerSecond,10:0}{run.P50,9:0.0}{run.P99,9:0.0}{run.Max,9:0.0}  " +
+                    (run.Failures == 0 ? "ok" : run.Failures + " missing saves or out-of-order sync ids"));
+                if (run.Failures != 0) status = 1;
+            }
+
+        foreach (var batch in new[] { 1, clients })
+        {
+            var (perSecond, p50, p99) = PlainSqliteLoop(Math.Min(clients * saves, batch == 1 ? 2000 : 20000), batch);
+            Console.WriteLine($"plain SQLite insert loop, one commit per {batch} insert{(batch == 1 ? "" : "s")} (WAL, synchronous=FULL): " +
+                $"{perSecond:0} inserts/s, commit p50 {p50:0.00} ms, p99 {p99:0.00} ms");
+        }
+        return status;
+    }
+
+    sealed record Figures(double SavesPerSecond, double P50, double P99, double Max, int Failures);
+
+    static Figures RunService(string server, string? connectionString, int clients, int saves)
+    {
         var dataDir = Path.Combine(Path.GetTempPath(), "tessel-server-bench-" + Guid.NewGuid().ToString("N"));
         int port = FreePort();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { server, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
-        if (options.Text("connection-string") is { } cs) { start.ArgumentList.Add("--connection-string"); start.ArgumentList.Add(cs); }
+        foreach (var arg in new[] { server, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--pbkdf2-iterations", "100000" })
+            start.ArgumentList.Add(arg);
+        if (connectionString is not null) { start.ArgumentList.Add("--connection-string"); start.ArgumentList.Add(connectionString); }
         using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("  service: " + e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         try
         {
-            using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromMinutes(2) };
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients })
+            {
+                BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromMinutes(2),
+            };
             WaitUntilUp(http);
             var sessions = Enumerable.Range(0, clients).Select(i => SignUp(http, dataDir, $"bench{i}@example.org").GetAwaiter().GetResult()).ToList();
 
@@ -51,14 +95,8 @@ static class ServerBench
             }))).GetAwaiter().GetResult().Sum();
             var seconds = clock.Elapsed.TotalSeconds;
 
-            var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
-            Console.WriteLine($"server bench: {clients} clients x {saves} saves on {(options.Text("connection-string") is null ? "SQLite" : "PostgreSQL")}");
-            Console.WriteLine($"  saves/s      {clients * saves / seconds,10:0}");
-            Console.WriteLine($"  latency p50  {all[all.Length / 2],10:0.0} ms");
-            Console.WriteLine($"  latency p95  {all[(int)(all.Length * 0.95)],10:0.0} ms");
-            Console.WriteLine($"  latency max  {all[^1],10:0.0} ms");
-            Console.WriteLine($"  check        {(failures == 0 ? "every save kept, sync ids rose by one per save" : failures + " missing saves or out-of-order sync ids")}");
-            return failures == 0 ? 0 : 1;
+            var all = latencies.SelectMany(l => l).Order().ToArray();
+            return new Figures(clients * saves / seconds, Percentile(all, 0.50), Percentile(all, 0.99), all[^1], failures);
         }
         finally
         {
@@ -67,6 +105,57 @@ static class ServerBench
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>Rows of a play's size into a WAL database with full sync, <paramref name="batch"/> per transaction: what the disk allows.</summary>
+    static (double PerSecond, double P50, double P99) PlainSqliteLoop(int rows, int batch)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tessel-sqlite-loop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=" + Path.Combine(dir, "loop.db") + ";Pooling=False");
+            connection.Open();
+            using (var setup = connection.CreateCommand())
+            {
+                setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; " +
+                    "CREATE TABLE plays (id INTEGER PRIMARY KEY, user_id INTEGER, play_key TEXT UNIQUE, level_id INTEGER, score INTEGER, body TEXT)";
+                setup.ExecuteNonQuery();
+            }
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO plays (user_id, play_key, level_id, score, body) VALUES (@u, @k, @l, @s, @b)";
+            var body = new string('x', 200);
+            var commits = new List<double>();
+            var clock = Stopwatch.StartNew();
+            for (int done = 0; done < rows;)
+            {
+                var t = Stopwatch.GetTimestamp();
+                using var transaction = connection.BeginTransaction();
+                insert.Transaction = transaction;
+                for (int i = 0; i < batch && done < rows; i++, done++)
+                {
+                    insert.Parameters.Clear();
+                    insert.Parameters.AddWithValue("@u", done % 50);
+                    insert.Parameters.AddWithValue("@k", Guid.NewGuid().ToString("N"));
+                    insert.Parameters.AddWithValue("@l", done);
+                    insert.Parameters.AddWithValue("@s", done % 97);
+                    insert.Parameters.AddWithValue("@b", body);
+                    insert.ExecuteNonQuery();
+                }
+                transaction.Commit();
+                commits.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+            var seconds = clock.Elapsed.TotalSeconds;
+            var sorted = commits.Order().ToArray();
+            return (rows / seconds, Percentile(sorted, 0.50), Percentile(sorted, 0.99));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
 
     static int FreePort()
     {
@@ -79,7 +168,7 @@ static class ServerBench
 
     static void WaitUntilUp(HttpClient http)
     {
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 400; i++)
         {
             try { if (http.GetAsync("/").GetAwaiter().GetResult().IsSuccessStatusCode) return; }
             catch (HttpRequestException) { }
@@ -113,5 +202,86 @@ static class ServerBench
     {
         using var response = await http.PostAsync("/api/" + method, new FormUrlEncodedContent(fields));
         return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+    }
+}
+
+/// <summary>The PostgreSQL the bench runs against: a given server, or a throw-away cluster of the installed binaries on loopback.</summary>
+sealed class BenchPostgres : IDisposable
+{
+    readonly string adminConnectionString;
+    readonly string? clusterDir;
+    readonly string[] runAs;
+    readonly string? binDir;
+
+    public BenchPostgres(string adminConnectionString, string? clusterDir = null, string[]? runAs = null, string? binDir = null)
+    {
+        this.adminConnectionString = adminConnectionString;
+        this.clusterDir = clusterDir;
+        this.runAs = runAs ?? [];
+        this.binDir = binDir;
+    }
+
+    /// <summary>A fresh cluster with the defaults a deployment keeps (fsync and synchronous commit on); null without the binaries.</summary>
+    public static BenchPostgres? TryStart()
+    {
+        var bin = Directory.Exists("/usr/lib/postgresql")
+            ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).Where(d => File.Exists(Path.Combine(d, "initdb")))
+                .OrderBy(d => d, StringComparer.Ordinal).LastOrDefault()
+            : null;
+        if (bin is null) return null;
+        var dir = Path.Combine(Path.GetTempPath(), "tessel-bench-pg-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string[] runAs = [];
+        if (Environment.UserName == "root")
+        {
+            // initdb refuses to run as root.
+            if (Run("id", ["postgres"], []) != 0) return null;
+            Run("chown", ["postgres", dir], []);
+            runAs = ["runuser", "-u", "postgres", "--"];
+        }
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; probe.Stop(); }
+        if (Run(Path.Combine(bin, "initdb"), ["-D", Path.Combine(dir, "data"), "-A", "trust", "-U", "tessel"], runAs) != 0
+            || Run(Path.Combine(bin, "pg_ctl"), ["-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "server.log"), "-w", "-t", "30",
+                "-o", $"-c listen_addresses=127.0.0.1 -p {port} -k {dir} -c max_connections=200", "start"], runAs) != 0)
+        {
+            Directory.Delete(dir, true);
+            return null;
+        }
+        return new BenchPostgres($"Host=127.0.0.1;Port={port};Username=tessel;Database=postgres", dir, runAs, bin);
+    }
+
+    /// <summary>A new empty database for one run; its name is made here, so it may be part of the statement.</summary>
+    public string CreateDatabase()
+    {
+        var name = "tessel_bench_" + Guid.NewGuid().ToString("N");
+        using (var admin = new NpgsqlConnection(adminConnectionString))
+        {
+            admin.Open();
+            using var command = new NpgsqlCommand($"CREATE DATABASE {name}", admin);
+            command.ExecuteNonQuery();
+        }
+        return new NpgsqlConnectionStringBuilder(adminConnectionString) { Database = name }.ToString();
+    }
+
+    public void Dispose()
+    {
+        NpgsqlConnection.ClearAllPools();
+        if (clusterDir is null || binDir is null) return;
+        Run(Path.Combine(binDir, "pg_ctl"), ["-D", Path.Combine(clusterDir, "data"), "-m", "fast", "-w", "stop"], runAs);
+        try { Directory.Delete(clusterDir, true); } catch (IOException) { }
+    }
+
+    static int Run(string program, string[] args, string[] runAs)
+    {
+        var start = new ProcessStartInfo(runAs.Length > 0 ? runAs[0] : program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in runAs.Skip(1)) start.ArgumentList.Add(a);
+        if (runAs.Length > 0) start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode;
     }
 }
