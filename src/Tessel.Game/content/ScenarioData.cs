@@ -1,6 +1,7 @@
 using Engine;
 using Framework.Content;
 using Framework.Localization;
+using Tessel.Scoring;
 
 namespace Tessel.Game.Content;
 
@@ -27,13 +28,13 @@ public sealed class ScenarioData
     public bool ForceUnlocked { get; set; }
 
     /// <summary>Points scale: the investigative and diagnosis scores are percentages of it.</summary>
-    public int Score { get; set; } = 2500;
+    public int Score { get; set; } = ScenarioFacts.DEFAULT_SCORE;
 
     /// <summary>Par time of the investigation stage, in seconds.</summary>
-    public int InvestigationTimePar { get; set; } = 60;
+    public int InvestigationTimePar { get; set; } = ScenarioFacts.DEFAULT_INVESTIGATION_TIME_PAR;
 
     /// <summary>Par time of the diagnosis stage, in seconds.</summary>
-    public int DiagnosisTimePar { get; set; } = 60;
+    public int DiagnosisTimePar { get; set; } = ScenarioFacts.DEFAULT_DIAGNOSIS_TIME_PAR;
 
     /// <summary>Predicted yield loss in percent.</summary>
     public int PredictedYieldLoss { get; set; }

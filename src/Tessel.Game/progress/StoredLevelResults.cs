@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Framework;
 using Framework.DataStore;
 using Tessel.Game.Content;
+using Tessel.Scoring;
 using static Tessel.Game.Progress.JsonFields;
 
 namespace Tessel.Game.Progress;
@@ -77,7 +78,7 @@ public sealed partial class StoredLevelResults : ILocalDataStore
     public int m_incorrectSelectedSymptoms { get; set; }
 
     /// <summary>Investigative + diagnosis percent is at least one star's worth.</summary>
-    public bool IsPassed => GetInvestigativeScorePercent() + GetDiagnosisScorePercent() >= ScoreWeightings.RANGE_ONE_STAR;
+    public bool IsPassed => GetInvestigativeScorePercent() + GetDiagnosisScorePercent() >= ScoreRules.RANGE_ONE_STAR;
 
     /// <summary>A placeholder for a level not yet played: incomplete, a high score, every number 0, texts empty.</summary>
     public static StoredLevelResults BlankLevelFromScenario(ScenarioData scenario)
@@ -87,38 +88,19 @@ public sealed partial class StoredLevelResults : ILocalDataStore
     }
 
     /// <summary>1 at or under the investigation par, 0 from one second over.</summary>
-    public float GetInvestigationTime() => GetScenario() is { } s ? Efficiency(InvTime, s.InvestigationTimePar) : 0f;
+    public float GetInvestigationTime() => GetScenario() is { } s ? ScoreRules.Efficiency(InvTime, s.InvestigationTimePar) : 0f;
 
     /// <summary>1 at or under the diagnosis par, 0 from one second over.</summary>
-    public float GetDiagnosisTime() => GetScenario() is { } s ? Efficiency(DiagTime, s.DiagnosisTimePar) : 0f;
+    public float GetDiagnosisTime() => GetScenario() is { } s ? ScoreRules.Efficiency(DiagTime, s.DiagnosisTimePar) : 0f;
 
-    public float GetInvestigativeScorePercent()
-    {
-        if (!IsComplete) return 0f;
-        float identification = InvSymptomIdentAcc * ScoreWeightings.INV_SYMPTOM_IDENT_ACCURACY;
-        float description = InvSymptomDescAbility * ScoreWeightings.INV_SYMPTOM_DESCR_ABILITY;
-        float efficiency = GetInvestigationTime() * ScoreWeightings.INV_EFFICIENCY;
-        float firstTwo = identification + description;
-        return firstTwo + efficiency;
-    }
+    public float GetInvestigativeScorePercent() =>
+        IsComplete ? ScoreRules.InvestigativePercent(InvSymptomIdentAcc, InvSymptomDescAbility, GetInvestigationTime()) : 0f;
 
     /// <summary>Cause confidence takes no part.</summary>
-    public float GetDiagnosisScorePercent()
-    {
-        if (!IsComplete) return 0f;
-        float cause = DiagCauseAcc * ScoreWeightings.DIAG_CAUSE_ACCURACY;
-        float association = DiagSymptomAssocAcc * ScoreWeightings.DIAG_SYMPTOM_ASSOC;
-        float efficiency = GetDiagnosisTime() * ScoreWeightings.DIAG_EFFICIENCY;
-        float firstTwo = cause + association;
-        return firstTwo + efficiency;
-    }
+    public float GetDiagnosisScorePercent() =>
+        IsComplete ? ScoreRules.DiagnosisPercent(DiagCauseAcc, DiagSymptomAssocAcc, GetDiagnosisTime()) : 0f;
 
-    public float GetTotalScorePercent()
-    {
-        float investigative = GetInvestigativeScorePercent();
-        float diagnosis = GetDiagnosisScorePercent();
-        return investigative + diagnosis;
-    }
+    public float GetTotalScorePercent() => ScoreRules.TotalPercent(GetInvestigativeScorePercent(), GetDiagnosisScorePercent());
 
     /// <summary>The investigative percent of the scenario's points, halves to the even neighbour.</summary>
     public int GetInvestigativeScore() => Points(GetInvestigativeScorePercent());
@@ -212,14 +194,5 @@ public sealed partial class StoredLevelResults : ILocalDataStore
         return ScenarioSource(LevelID);
     }
 
-    // The difference is taken in whole seconds before it becomes a float.
-    static float Efficiency(int seconds, int par) => Math.Clamp(1f - (seconds - par), 0f, 1f);
-
-    int Points(float percent)
-    {
-        var s = GetScenario();
-        if (s is null) return 0;
-        float product = percent * s.Score;
-        return (int)MathF.Round(product, MidpointRounding.ToEven);
-    }
+    int Points(float percent) => GetScenario() is { } s ? ScoreRules.Points(percent, s.Score) : 0;
 }
