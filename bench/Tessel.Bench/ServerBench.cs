@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Tessel.Scoring;
 
 /// <summary>
 /// The training service under a class's saves: the built service in its own process, 1 and N clients at once on SQLite and on
@@ -57,7 +58,8 @@ static class ServerBench
         var dataDir = Path.Combine(Path.GetTempPath(), "tessel-server-bench-" + Guid.NewGuid().ToString("N"));
         int port = FreePort();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { server, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--pbkdf2-iterations", "100000" })
+        foreach (var arg in new[] { server, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--pbkdf2-iterations", "100000",
+                     "--content", WriteContent(Path.Combine(dataDir, "content"), saves) })
             start.ArgumentList.Add(arg);
         if (connectionString is not null) { start.ArgumentList.Add("--connection-string"); start.ArgumentList.Add(connectionString); }
         using var process = Process.Start(start)!;
@@ -189,14 +191,36 @@ static class ServerBench
         return new() { ["v_api"] = "1", ["user_id"] = data["user_id"]!.GetValue<string>(), ["token"] = data["token"]!.GetValue<string>(), ["session_id"] = "0" };
     }
 
-    static Dictionary<string, string> Record(Dictionary<string, string> session, int level) => new(session)
+    // Each save is of its own level, so the profile lists every stored play; the levels are those of the shipped scenario.
+    static readonly ScenarioFacts BenchLevel = new(0, 1, ScenarioFacts.DEFAULT_SCORE, 120, 90);
+
+    static string WriteContent(string root, int levels)
     {
-        ["offline"] = "0", ["level_id"] = level.ToString(), ["session_id"] = "1", ["inv_symptom_ident_acc"] = "1", ["inv_symptom_desc_abil"] = "0.5",
-        ["inv_time"] = "100", ["diag_cause_acc"] = "1", ["diag_cause_conf"] = "0", ["diag_symptom_assoc"] = "0.5", ["diag_time"] = "60",
-        ["stars"] = "1", ["start_time"] = "2026-03-01 10:00:00", ["end_time"] = "2026-03-01 10:03:00", ["diag_score"] = "0.575",
-        ["inv_score"] = "0.2125", ["score"] = (level % 97).ToString(), ["plant"] = "Tomato", ["major_cause"] = "BacterialWilt",
-        ["selected_major_cause"] = "BacterialWilt", ["highscore"] = "1",
-    };
+        Directory.CreateDirectory(Path.Combine(root, "groups"));
+        Directory.CreateDirectory(Path.Combine(root, "scenarios"));
+        var ids = Enumerable.Range(1, levels).ToArray();
+        File.WriteAllText(Path.Combine(root, "game.yaml"), "tutorialScenario: 1\nscenarioGroups: [1]\n");
+        File.WriteAllText(Path.Combine(root, "groups", "bench.yaml"), $"id: 1\nscenarios: [{string.Join(", ", ids)}]\n");
+        File.WriteAllText(Path.Combine(root, "scenarios", "bench.yaml"), string.Concat(ids.Select(id =>
+            $"- id: {id}\n  score: {BenchLevel.Score}\n  investigationTimePar: {BenchLevel.InvestigationTimePar}\n  diagnosisTimePar: {BenchLevel.DiagnosisTimePar}\n")));
+        return root;
+    }
+
+    static Dictionary<string, string> Record(Dictionary<string, string> session, int level)
+    {
+        var play = new PlayFigures(1f, 0.5f, 100, 1f, 0.5f, 60);
+        var score = ScoreRules.Score(play, BenchLevel);
+        static string Text(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new(session)
+        {
+            ["offline"] = "0", ["level_id"] = level.ToString(), ["session_id"] = "1", ["inv_symptom_ident_acc"] = Text(play.InvSymptomIdentAcc),
+            ["inv_symptom_desc_abil"] = Text(play.InvSymptomDescAbility), ["inv_time"] = play.InvTime.ToString(), ["diag_cause_acc"] = Text(play.DiagCauseAcc),
+            ["diag_cause_conf"] = "0", ["diag_symptom_assoc"] = Text(play.DiagSymptomAssocAcc), ["diag_time"] = play.DiagTime.ToString(),
+            ["stars"] = score.Stars.ToString(), ["start_time"] = "2026-03-01 10:00:00", ["end_time"] = "2026-03-01 10:03:00",
+            ["diag_score"] = Text(score.DiagnosisPercent), ["inv_score"] = Text(score.InvestigativePercent), ["score"] = score.TotalScore.ToString(),
+            ["plant"] = "Tomato", ["major_cause"] = "BacterialWilt", ["selected_major_cause"] = "BacterialWilt", ["highscore"] = "1",
+        };
+    }
 
     static async Task<JsonObject> Post(HttpClient http, string method, Dictionary<string, string> fields)
     {

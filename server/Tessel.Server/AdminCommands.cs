@@ -7,7 +7,7 @@ namespace Tessel.Server;
 public static class AdminCommands
 {
     public const string Usage = "Usage: Tessel.Server [serve | verify <email> | approve <email> | pending] [--urls URL] [--data-dir DIR] " +
-        "[--base-path /api/] [--connection-string CS] [--public-url URL] [--require-approval] [--manual FILE] [--localization FILE]";
+        "[--base-path /api/] [--connection-string CS] [--public-url URL] [--require-approval] [--manual FILE] [--localization FILE] [--content DIR]";
 
     public const int ExitDone = 0, ExitNotFound = 1, ExitUsage = 2;
 

@@ -18,7 +18,17 @@ catch (ArgumentException error)
 
 if (command.Count == 0 || command is ["serve"])
 {
-    var app = await TesselServer.BuildAsync(options);
+    WebApplication app;
+    try
+    {
+        app = await TesselServer.BuildAsync(options);
+    }
+    catch (InvalidDataException error)
+    {
+        // Settings that name a file or folder that cannot be used: say which and stop, rather than serve half a service.
+        Console.Error.WriteLine(error.Message);
+        return AdminCommands.ExitUsage;
+    }
     await app.StartAsync();
     Console.WriteLine($"Tessel training service on {TesselServer.ListeningAddress(app)} (API under {options.BasePath}, data in {Path.GetFullPath(options.DataDir)})");
     if (options.ParentProcessId > 0) _ = StopWithParentAsync(app, options.ParentProcessId);
@@ -30,7 +40,7 @@ using var store = SqlStore.Open(options);
 return await AdminCommands.RunAsync(store, command, Console.Out, Console.Error);
 
 // A game that dies without stopping its local service would otherwise leave it holding the port.
-static async Task StopWithParentAsync(Microsoft.AspNetCore.Builder.WebApplication app, int parent)
+static async Task StopWithParentAsync(WebApplication app, int parent)
 {
     while (true)
     {

@@ -17,6 +17,8 @@ public sealed class ServerOptions
     public string ManualPath { get; set; } = "";
     /// <summary>The localization table to serve; empty means the copy shipped beside the service.</summary>
     public string LocalizationPath { get; set; } = "";
+    /// <summary>The game's content folder, whose levels a record must be of; empty means the repository's content/.</summary>
+    public string ContentPath { get; set; } = "";
     public int Pbkdf2Iterations { get; set; } = 210_000;
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
     public TimeSpan EmailTokenLifetime { get; set; } = TimeSpan.FromHours(24);
@@ -40,7 +42,7 @@ public sealed class ServerOptions
         ("--connection-string", "CONNECTION_STRING"), ("--public-url", "PUBLIC_URL"),
         ("--require-approval", "REQUIRE_APPROVAL"), ("--manual", "MANUAL"),
         ("--localization", "LOCALIZATION"), ("--pbkdf2-iterations", "PBKDF2_ITERATIONS"),
-        ("--parent-pid", "PARENT_PID"),
+        ("--parent-pid", "PARENT_PID"), ("--content", "CONTENT"),
     };
 
     /// <summary>Reads the environment, then the flags; returns the arguments that are not flags (an admin command).</summary>
@@ -79,6 +81,7 @@ public sealed class ServerOptions
             case "--require-approval": RequireApproval = value is "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase) || value.Equals("yes", StringComparison.OrdinalIgnoreCase); break;
             case "--manual": ManualPath = value; break;
             case "--localization": LocalizationPath = value; break;
+            case "--content": ContentPath = value; break;
             case "--parent-pid":
                 if (!int.TryParse(value, out var pid) || pid <= 0) throw new ArgumentException("--parent-pid must be a process id");
                 ParentProcessId = pid; break;
@@ -92,6 +95,16 @@ public sealed class ServerOptions
     {
         var trimmed = path.Trim().Trim('/');
         return trimmed.Length == 0 ? "/" : "/" + trimmed + "/";
+    }
+
+    /// <summary>The content folder to read the levels from: the setting, else the content/ of the repository the service was built in.</summary>
+    /// <exception cref="InvalidDataException">No setting, and no repository above the service (a published service).</exception>
+    public string ResolveContentPath()
+    {
+        if (ContentPath.Length > 0) return Path.GetFullPath(ContentPath);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "game.yaml"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidDataException("No content folder: give --content with the game's content folder, whose levels the service accepts results of.");
     }
 
     /// <summary>The address put into e-mailed links, without a trailing "/".</summary>

@@ -3,7 +3,9 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Tessel.Server.Accounts;
 using Tessel.Server.Api;
+using Tessel.Scoring;
 using Tessel.Server.Files;
+using Tessel.Server.Plays;
 using Tessel.Server.Storage;
 
 namespace Tessel.Server;
@@ -31,12 +33,14 @@ public static class TesselServer
         // Request lines carry tokens in e-mailed links, so the framework's per-request logging stays off.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
+        // Read before anything is opened, so content that cannot be read stops the start at once.
+        var levels = ScenarioCatalogue.Load(options.ResolveContentPath());
         store ??= SqlStore.Open(options);
         await store.MigrateAsync();
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessel.Server");
         var api = new TrainingApi(store, options, new PasswordHasher(options.Pbkdf2Iterations), new LoginThrottle(options),
-            new Outbox(options.DataDir, options.Clock), log);
+            new Outbox(options.DataDir, options.Clock), new PlayCheck(levels), log);
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
 
         var localization = options.LocalizationPath.Length > 0 ? options.LocalizationPath : Path.Combine(AppContext.BaseDirectory, "files", "Localization.txt");
@@ -96,7 +100,7 @@ public static class TesselServer
         }
         catch (ApiError error)
         {
-            return Envelope.Error(error.Code, error.Fatal);
+            return Envelope.Error(error.Code, error.Fatal, error.Reason);
         }
         catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

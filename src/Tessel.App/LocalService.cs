@@ -41,7 +41,9 @@ public sealed class LocalService : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
-        foreach (var a in new[] { dll, "--urls", Address.TrimEnd('/'), "--data-dir", folder, "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        // The service accepts results of the levels the game plays, so it reads the game's own content folder.
+        foreach (var a in new[] { dll, "--urls", Address.TrimEnd('/'), "--data-dir", folder, "--content", Resources.ContentRoot,
+                     "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         try
         {

@@ -22,7 +22,7 @@ public class ResultsTests
         var level = Assert.Single(profile["levels"]!.AsArray())!;
         Assert.Equal("50", level["score"]!.GetValue<string>());
         Assert.Equal("2026-03-01 10:00:00", level["start_time"]!.GetValue<string>());
-        Assert.Equal("0.75", level["inv_symptom_ident_acc"]!.GetValue<string>());
+        Assert.Equal(Api.Record(3, 50).Value("inv_symptom_desc_abil"), level["inv_symptom_desc_abil"]!.GetValue<string>());
         Assert.Equal("3", profile["user"]!["sync_id"]!.GetValue<string>());
         Assert.Equal("lin@example.org", profile["user"]!["username"]!.GetValue<string>());
 
@@ -85,6 +85,80 @@ public class ResultsTests
         var record = Api.Record(1, 10).Select(f => f.Key == field ? (f.Key, value) : f).ToArray();
         Api.AssertError("ERR_INVALID_RESULTS", await service.PostFormAsync("save_level_results", session.Fields(record)));
         Assert.Equal(0, await service.Store.CountPlaysAsync(session.UserId));
+    }
+
+    /// <summary>A real play of the shipped level 101 (2,500 points, pars 120 s and 90 s): 484 + 1,542 points, one star.</summary>
+    static (string Key, string Value)[] RealPlay(params (string Key, string Value)[] changes)
+    {
+        var play = new[]
+        {
+            ("offline", "0"), ("level_id", "101"), ("session_id", "1"), ("inv_symptom_ident_acc", "0.75"), ("inv_symptom_desc_abil", "0.5"),
+            ("inv_time", "120"), ("diag_cause_acc", "1"), ("diag_cause_conf", "0"), ("diag_symptom_assoc", "0.6666667"), ("diag_time", "80"),
+            ("stars", "1"), ("start_time", "2026-03-01 10:00:00"), ("end_time", "2026-03-01 10:05:00"), ("diag_score", "0.6166667"),
+            ("inv_score", "0.19375"), ("score", "2026"), ("plant", "Tomato"), ("major_cause", "Bacteria"), ("selected_major_cause", "Bacteria"),
+        };
+        return play.Select(f => changes.FirstOrDefault(c => c.Key == f.Item1) is { Key: not null } c ? c : f).ToArray();
+    }
+
+    public static readonly TheoryData<string, string, string, string> ImpossibleRecords = new()
+    {
+        { "level_id", "7", "", "level 7 is not a level of this service" },
+        { "score", "1000000", "", "score 1000000 is above the most level 101 gives (2500)" },
+        { "score", "2027", "", "score 2027 does not follow from its percentages and times, which give 2026" },
+        { "inv_time", "121", "", "score 2026 does not follow from its percentages and times, which give 1901" },
+        { "stars", "2", "", "2 stars do not match its percentages and times, which give 1" },
+        { "end_time", "2026-03-01 09:59:59", "", "it ends (2026-03-01 09:59:59) before it starts (2026-03-01 10:00:00)" },
+        { "start_time", "2026-03-07 10:00:00", "2026-03-07 10:05:00", "it ends in the future (2026-03-07 10:05:00" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleRecords))]
+    public async Task SaveLevelResults_RefusesImpossibleRecordsWithTheReason(string field, string value, string endTime, string reason)
+    {
+        await using var service = await TestService.StartAsync(o => o.ContentPath = TestContent.Shipped);
+        var session = await service.SignUpAsync("forger@example.org");
+        var forged = endTime.Length > 0 ? RealPlay((field, value), ("end_time", endTime)) : RealPlay((field, value));
+
+        var answer = await service.PostFormAsync("save_level_results", session.Fields(forged));
+
+        Api.AssertError("ERR_INVALID_RESULTS", answer);
+        Assert.StartsWith(reason, answer["reason"]!.GetValue<string>());
+        Assert.Equal(0, await service.Store.CountPlaysAsync(session.UserId));
+        Api.Data(await service.PostFormAsync("save_level_results", session.Fields(RealPlay())));
+        Assert.Equal(2026, await service.Store.GetTotalScoreAsync(session.UserId));
+    }
+
+    [Fact]
+    public async Task SyncUpload_LeavesOutForgedRecordsWithTheirReasons_SoTotalsStayWithinTheLevels()
+    {
+        await using var service = await TestService.StartAsync(o => o.ContentPath = TestContent.Shipped);
+        var session = await service.SignUpAsync("hoarder@example.org");
+        static JsonObject Json((string Key, string Value)[] fields)
+        {
+            var obj = new JsonObject();
+            foreach (var (key, value) in fields) obj[key] = value;
+            return obj;
+        }
+
+        for (int upload = 0; upload < 3; upload++)
+        {
+            var levels = new JsonArray(Json(RealPlay(("start_time", $"2026-03-0{upload + 1} 10:00:00"), ("end_time", $"2026-03-0{upload + 1} 10:05:00"))));
+            for (int level = 0; level < 3; level++)
+                levels.Add(Json(RealPlay(("level_id", (900 + upload * 3 + level).ToString()), ("score", "1000000"), ("stars", "3"))));
+            levels.Add(Json(RealPlay(("score", "1000000"), ("stars", "3"))));
+            var data = Api.Data(await service.PostJsonAsync("sync_upload", session.AddTo(new JsonObject { ["sync_id"] = upload.ToString(), ["levels"] = levels })));
+
+            Assert.Equal((upload + 1).ToString(), data["sync_id"]!.GetValue<string>());
+            var refused = data["refused"]!.AsArray().Select(r => (r!["index"]!.GetValue<string>(), r["reason"]!.GetValue<string>())).ToArray();
+            Assert.Equal(["1", "2", "3", "4"], refused.Select(r => r.Item1));
+            Assert.StartsWith($"level {900 + upload * 3} is not a level of this service", refused[0].Item2);
+            Assert.StartsWith("score 1000000 is above the most level 101 gives (2500)", refused[3].Item2);
+        }
+
+        var board = Api.Data(await service.PostFormAsync("get_leaderboard", session.Fields(("filter", "global"))));
+        Assert.Equal("2026", board["user"]!["score"]!.GetValue<string>());
+        Assert.Equal("2026", Assert.Single(board["items"]!.AsArray())!["score"]!.GetValue<string>());
+        Assert.Equal(3, await service.Store.CountPlaysAsync(session.UserId));
     }
 
     [Fact]

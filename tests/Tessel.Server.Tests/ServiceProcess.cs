@@ -54,7 +54,8 @@ public sealed class ServiceProcess : IAsyncDisposable
             var started = Launch(line =>
             {
                 if (line.Contains("Tessel training service on", StringComparison.Ordinal)) ready.TrySetResult();
-            }, ["--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir, "--pbkdf2-iterations", "100000", .. extra]);
+            }, ["--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir, "--pbkdf2-iterations", "100000",
+                .. (extra.Contains("--content") ? [] : new[] { "--content", TestContent.Folder }), .. extra]);
             var exited = started.WaitForExitAsync();
             var first = await Task.WhenAny(ready.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
             if (first == ready.Task)
@@ -154,7 +155,7 @@ public sealed class ServiceProcess : IAsyncDisposable
         return port;
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;

@@ -1,17 +1,19 @@
+using System.Globalization;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
+using Tessel.Scoring;
 using Tessel.Server;
 using Tessel.Server.Storage;
 
 namespace Tessel.Server.Tests;
 
-/// <summary>A clock the tests move by hand.</summary>
+/// <summary>A clock the tests move by hand; the plays of <see cref="Api.Record"/> lie in its past.</summary>
 public sealed class ManualClock : TimeProvider
 {
-    DateTimeOffset now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
+    DateTimeOffset now = new(2026, 3, 5, 9, 0, 0, TimeSpan.Zero);
     public override DateTimeOffset GetUtcNow() => now;
     public void Advance(TimeSpan span) => now += span;
 }
@@ -42,6 +44,7 @@ public sealed class TestService : IAsyncDisposable
             DataDir = Path.Combine(Path.GetTempPath(), "tessel-server-test-" + Guid.NewGuid().ToString("N")),
             Pbkdf2Iterations = 100_000,
             ConnectionString = connectionString ?? "",
+            ContentPath = TestContent.Folder,
         };
         var clock = new ManualClock();
         options.Clock = clock;
@@ -149,7 +152,7 @@ public static class Api
 {
     public static JsonNode Data(JsonObject envelope)
     {
-        Assert.True(envelope["error"] is null, "unexpected error " + envelope["error"]);
+        Assert.True(envelope["error"] is null, "unexpected error " + envelope["error"] + " " + envelope["reason"]);
         return envelope["data"]!;
     }
 
@@ -159,20 +162,79 @@ public static class Api
         Assert.Null(envelope["data"]);
     }
 
-    /// <summary>A level record as the client sends it.</summary>
-    public static (string Key, string Value)[] Record(int level, int score, string start = "2026-03-01 10:00:00", string plant = "Tomato") => new[]
+    /// <summary>
+    /// A record of a play of five minutes as the client sends it, worth <paramref name="score"/> points on a level of
+    /// <see cref="TestContent"/>: its description ability gives the points, everything else nothing.
+    /// </summary>
+    public static (string Key, string Value)[] Record(int level, int score, string start = "2026-03-01 10:00:00", string plant = "Tomato")
     {
-        ("offline", "0"), ("level_id", level.ToString()), ("session_id", "1"), ("inv_symptom_ident_acc", "0.75"),
-        ("inv_symptom_desc_abil", "0.5"), ("inv_time", "120"), ("diag_cause_acc", "1"), ("diag_cause_conf", "0"),
-        ("diag_symptom_assoc", "0.6666667"), ("diag_time", "80"), ("stars", "1"), ("start_time", start), ("end_time", "2026-03-01 10:05:00"),
-        ("diag_score", "0.61"), ("inv_score", "0.19"), ("score", score.ToString()), ("plant", plant), ("major_cause", "BacterialWilt"),
-        ("selected_major_cause", "BacterialWilt"),
-    };
+        var description = TestContent.DescriptionAbilityFor(score);
+        var investigative = ScoreRules.InvestigativePercent(0f, description, 0f);
+        var end = DateTime.ParseExact(start, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture).AddMinutes(5);
+        return new[]
+        {
+            ("offline", "0"), ("level_id", level.ToString()), ("session_id", "1"), ("inv_symptom_ident_acc", "0"),
+            ("inv_symptom_desc_abil", Text(description)), ("inv_time", "1000"), ("diag_cause_acc", "0"), ("diag_cause_conf", "0"),
+            ("diag_symptom_assoc", "0"), ("diag_time", "1000"), ("stars", "0"), ("start_time", start),
+            ("end_time", end.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)),
+            ("diag_score", "0"), ("inv_score", Text(investigative)), ("score", score.ToString()), ("plant", plant),
+            ("major_cause", "BacterialWilt"), ("selected_major_cause", "BacterialWilt"),
+        };
+    }
+
+    public static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static string Value(this (string Key, string Value)[] fields, string key) => fields.Single(f => f.Key == key).Value;
 
     public static JsonObject RecordJson(int level, int score, string start = "2026-03-01 10:00:00")
     {
         var obj = new JsonObject();
         foreach (var (key, value) in Record(level, score, start)) obj[key] = value;
         return obj;
+    }
+}
+
+/// <summary>
+/// A content folder the test services read their levels from: ids 0 to 199, at default pars, on a points scale large enough
+/// that the description ability alone gives any score a test needs. Written once per test run.
+/// </summary>
+public static class TestContent
+{
+    public const int Levels = 200;
+    public const int Scale = 300_000;
+
+    static readonly Lazy<string> folder = new(Write);
+
+    public static string Folder => folder.Value;
+
+    /// <summary>The content the game ships, for tests of real plays.</summary>
+    public static string Shipped => Path.Combine(ServiceProcess.RepoRoot(), "content");
+
+    /// <summary>The description ability whose play, with nothing else found, gives exactly <paramref name="points"/>.</summary>
+    public static float DescriptionAbilityFor(int points)
+    {
+        if (points <= 0) return 0f;
+        float ability = points / (ScoreRules.INV_SYMPTOM_DESCR_ABILITY * Scale);
+        int Points(float a) => ScoreRules.Points(ScoreRules.InvestigativePercent(0f, a, 0f), Scale);
+        while (Points(ability) < points) ability = MathF.BitIncrement(ability);
+        while (Points(ability) > points) ability = MathF.BitDecrement(ability);
+        Assert.Equal(points, Points(ability));
+        return ability;
+    }
+
+    static string Write()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tessel-server-test-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "groups"));
+        Directory.CreateDirectory(Path.Combine(root, "scenarios"));
+        var ids = Enumerable.Range(0, Levels).ToArray();
+        File.WriteAllText(Path.Combine(root, "game.yaml"), "tutorialScenario: 0\nscenarioGroups: [1]\n");
+        File.WriteAllText(Path.Combine(root, "groups", "test.yaml"), $"id: 1\nscenarios: [{string.Join(", ", ids)}]\n");
+        File.WriteAllText(Path.Combine(root, "scenarios", "test.yaml"), string.Concat(ids.Select(id => $"- id: {id}\n  score: {Scale}\n")));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        };
+        return root;
     }
 }

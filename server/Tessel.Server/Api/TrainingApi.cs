@@ -24,10 +24,12 @@ public sealed class TrainingApi
     readonly PasswordHasher hasher;
     readonly LoginThrottle throttle;
     readonly Outbox outbox;
+    readonly PlayCheck plays;
     readonly ILogger log;
 
-    public TrainingApi(IStore store, ServerOptions options, PasswordHasher hasher, LoginThrottle throttle, Outbox outbox, ILogger log)
+    public TrainingApi(IStore store, ServerOptions options, PasswordHasher hasher, LoginThrottle throttle, Outbox outbox, PlayCheck plays, ILogger log)
     {
+        this.plays = plays;
         this.store = store;
         this.options = options;
         this.hasher = hasher;
@@ -158,7 +160,12 @@ public sealed class TrainingApi
     public async Task<JsonNode> SaveLevelResultsAsync(ApiFields fields)
     {
         var userId = await AuthenticateAsync(fields);
-        var record = PlayRecord.TryRead(name => fields[name]) ?? throw new ApiError(ErrorCode.InvalidResults);
+        var (record, refusal) = Check(PlayRecord.TryRead(name => fields[name], out var problem), problem);
+        if (record is null)
+        {
+            log.LogWarning("User {UserId}: a record refused: {Reason}", userId, refusal);
+            throw new ApiError(ErrorCode.InvalidResults, reason: refusal);
+        }
         var syncId = await store.SavePlaysAsync(userId, new[] { record }, Now);
         return new JsonObject { ["sync_id"] = ApiFields.Number(syncId) };
     }
@@ -170,17 +177,22 @@ public sealed class TrainingApi
         if (fields.Json["levels"] is not JsonArray levels) throw new ApiError(ErrorCode.BadRequest);
         if (levels.Count > options.MaxUploadRecords) throw new ApiError(ErrorCode.RequestTooLarge);
         var records = new List<PlayRecord>(levels.Count);
-        int refused = 0;
-        foreach (var level in levels)
+        var refused = new JsonArray();
+        for (int i = 0; i < levels.Count; i++)
         {
-            // A malformed record is left out rather than failing the upload: the client keeps a failed queue and would retry it forever.
-            var record = level is JsonObject obj ? PlayRecord.TryRead(name => ApiFields.Text(obj[name])) : null;
-            if (record is null) refused++;
-            else records.Add(record);
+            // A refused record is left out rather than failing the upload: the client keeps a failed queue and would retry it forever.
+            var (record, refusal) = levels[i] is JsonObject obj
+                ? Check(PlayRecord.TryRead(name => ApiFields.Text(obj[name]), out var problem), problem)
+                : (null, "not a record");
+            if (record is not null) records.Add(record);
+            else refused.Add(new JsonObject { ["index"] = ApiFields.Number(i), ["reason"] = refusal });
         }
-        if (refused > 0) log.LogWarning("User {UserId}: {Count} malformed records left out of an upload", userId, refused);
+        if (refused.Count > 0)
+            log.LogWarning("User {UserId}: {Count} records left out of an upload, the first because {Reason}", userId, refused.Count, refused[0]!["reason"]!.GetValue<string>());
         var syncId = await store.SavePlaysAsync(userId, records, Now);
-        return new JsonObject { ["sync_id"] = ApiFields.Number(syncId) };
+        var answer = new JsonObject { ["sync_id"] = ApiFields.Number(syncId) };
+        if (refused.Count > 0) answer["refused"] = refused;
+        return answer;
     }
 
     public async Task<JsonNode> GetLeaderboardAsync(ApiFields fields)
@@ -196,7 +208,7 @@ public sealed class TrainingApi
             {
                 ["user_id"] = ApiFields.Number(row.UserId),
                 ["username"] = PublicName(row.Username),
-                ["score"] = ApiFields.Number(row.Score),
+                ["score"] = Total(row.Score),
                 ["country"] = row.Country,
             });
         return new JsonObject
@@ -206,11 +218,17 @@ public sealed class TrainingApi
             {
                 ["user_id"] = ApiFields.Number(user.Id),
                 ["username"] = user.Username,
-                ["score"] = ApiFields.Number(await store.GetTotalScoreAsync(user.Id)),
+                ["score"] = Total(await store.GetTotalScoreAsync(user.Id)),
                 ["country"] = user.Country,
             },
         };
     }
+
+    (PlayRecord? Record, string? Refusal) Check(PlayRecord? read, string? problem) =>
+        read is null ? (null, problem) : plays.Check(read, Now);
+
+    /// <summary>The client reads a total as a 32-bit number.</summary>
+    static string Total(long score) => ApiFields.Number(Math.Clamp(score, 0, int.MaxValue));
 
     /// <summary>Other learners' names leave the service only as the client shows them: at most six characters before any "@".</summary>
     public static string PublicName(string username)

@@ -84,19 +84,30 @@ public sealed record PlayRecord
     }
 
     /// <summary>Reads and checks a record sent by the client; null when any member is missing, malformed or out of range.</summary>
-    public static PlayRecord? TryRead(Func<string, string?> field)
+    public static PlayRecord? TryRead(Func<string, string?> field) => TryRead(field, out _);
+
+    /// <summary>As <see cref="TryRead(Func{string, string?})"/>, naming the first member that was wrong.</summary>
+    public static PlayRecord? TryRead(Func<string, string?> field, out string? problem)
     {
         var record = new PlayRecord();
-        try
+        foreach (var f in SentFields)
         {
-            foreach (var f in SentFields) f.Parse(record, field(f.Name) ?? f.Missing);
-            return record;
+            try
+            {
+                f.Parse(record, field(f.Name) ?? f.Missing);
+            }
+            catch (FormatException)
+            {
+                problem = f.Name + " is missing, malformed or out of range";
+                return null;
+            }
         }
-        catch (FormatException)
-        {
-            return null;
-        }
+        problem = null;
+        return record;
     }
+
+    /// <summary>The same play with the percents the service worked out from its figures.</summary>
+    public PlayRecord WithScorePercents(float investigative, float diagnosis) => this with { InvScore = investigative, DiagScore = diagnosis };
 
     /// <summary>A stored play from a row that has every column of <see cref="Fields"/>, read by name.</summary>
     public static PlayRecord FromRow(DbDataReader row)

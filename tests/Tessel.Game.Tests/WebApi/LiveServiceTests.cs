@@ -31,7 +31,7 @@ public sealed class LiveServiceTests : IDisposable
         Assert.True(File.Exists(serverDll), "the training service is not built: " + serverDll);
         Directory.CreateDirectory(dataDir);
         int port = FreePort();
-        server = StartServer("--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir);
+        server = StartServer("--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--content", WriteFixtureContent());
         var ready = new TaskCompletionSource();
         server.OutputDataReceived += (_, e) =>
         {
@@ -81,12 +81,12 @@ public sealed class LiveServiceTests : IDisposable
 
         // One play sent at once, one played offline and caught up on the way back.
         int syncBefore = profile.OnlineSyncID;
-        f.Sync.SaveLevelResults(PersistantDataFixture.Record(101, 0.5f, session: 1));
+        f.Sync.SaveLevelResults(Scored(101, 0.5f, session: 1));
         f.Run(() => profile.OnlineSyncID > syncBefore && Routines.RunningCount == 0, maxFrames: 10_000);
 
         WebAPI.IsOnline = false;
         loaded = null;
-        f.Sync.SaveLevelResults(PersistantDataFixture.Record(102, 1f, session: 2));
+        f.Sync.SaveLevelResults(Scored(102, 1f, session: 2));
         Assert.Equal([102], f.Data.Service.CurrentProfile.LevelResultsToUpload.Select(r => r.LevelID));
         f.Run(() => !ProfileSync.IsCatchingUp && Routines.RunningCount == 0, maxFrames: 10_000);
 
@@ -147,7 +147,7 @@ public sealed class LiveServiceTests : IDisposable
             int session = 0;
             foreach (var (level, association) in player.Plays)
             {
-                var record = PersistantDataFixture.Record(level, association, session: ++session);
+                var record = Scored(level, association, session: ++session);
                 Assert.Null(f.Call(new SaveLevelResultsRequest(record)).Message);
                 best[level] = Math.Max(best.GetValueOrDefault(level), record.GetTotalScore());
             }
@@ -197,6 +197,26 @@ public sealed class LiveServiceTests : IDisposable
             var (type, message) = c.Call();
             Assert.Equal((c.Case, c.Type, c.Message), (c.Case, type, message));
         }
+    }
+
+    /// <summary>A fixture record with the stars its percents earn, as a scored play has them: the service checks them.</summary>
+    static StoredLevelResults Scored(int level, float association, int session)
+    {
+        var record = PersistantDataFixture.Record(level, association, session: session);
+        record.Stars = ScoreWeightings.GetStarsFromPercent(record.GetTotalScorePercent());
+        return record;
+    }
+
+    /// <summary>The levels of the fixture's content (defaults for scale and pars) as the service reads them.</summary>
+    string WriteFixtureContent()
+    {
+        var root = Path.Combine(dataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "groups"));
+        Directory.CreateDirectory(Path.Combine(root, "scenarios"));
+        File.WriteAllText(Path.Combine(root, "game.yaml"), "tutorialScenario: 1\nscenarioGroups: [1, 2]\n");
+        File.WriteAllText(Path.Combine(root, "groups", "tiers.yaml"), "- id: 1\n  scenarios: [101, 102, 103]\n- id: 2\n  scenarios: [201, 202]\n");
+        File.WriteAllText(Path.Combine(root, "scenarios", "all.yaml"), string.Concat(new[] { 1, 101, 102, 103, 201, 202 }.Select(id => $"- id: {id}\n")));
+        return root;
     }
 
     static (WebAPIErrorType?, string?) Outcome<T>(WebApiFixture.Outcome<T> outcome) => (outcome.Type, outcome.Message);
