@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Tessel.Server.Tests;
 
-/// <summary>A class of learners saving at once against the service process on SQLite, with and without the process dying mid-load.</summary>
+/// <summary>A class of learners saving at once against the service process on each store, with and without the process dying mid-load.</summary>
 public sealed class LoadAndFaultTests(ITestOutputHelper output)
 {
     const int Clients = 50;
@@ -27,12 +27,27 @@ public sealed class LoadAndFaultTests(ITestOutputHelper output)
 
     static int SyncIdOf(JsonObject envelope) => int.Parse(Api.Data(envelope)["sync_id"]!.GetValue<string>());
 
-    [Fact]
-    public async Task FiftyClientsSavingAtOnce_AllSavesAreKeptWithStrictlyIncreasingSyncIds()
+    /// <summary>Runs <paramref name="body"/> against a service process on the store, with a fresh database for PostgreSQL.</summary>
+    static async Task OnStore(string backend, Func<ServiceProcess, string[], Task> body)
+    {
+        Postgres? database = backend == "postgres" ? await Postgres.CreateAsync() : null;
+        try
+        {
+            await using var service = new ServiceProcess();
+            await body(service, database is null ? [] : ["--connection-string", database.ConnectionString]);
+        }
+        finally
+        {
+            if (database is not null) await database.DisposeAsync();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StorageTests.Backends), MemberType = typeof(StorageTests))]
+    public Task FiftyClientsSavingAtOnce_AllSavesAreKeptWithStrictlyIncreasingSyncIds(string backend) => OnStore(backend, async (service, store) =>
     {
         const int saves = 200;
-        await using var service = new ServiceProcess();
-        await service.StartAsync();
+        await service.StartAsync(store);
         var sessions = await SignUpAllAsync(service);
 
         var clock = Stopwatch.StartNew();
@@ -53,14 +68,14 @@ public sealed class LoadAndFaultTests(ITestOutputHelper output)
             Assert.Equal(saves, syncId);
             Assert.Equal(Enumerable.Range(0, saves).Select(n => (n, client * 1000 + n)).ToHashSet(), levels);
         }
-    }
+    });
 
-    [Fact]
-    public async Task ServiceKilledMidLoad_KeepsEveryAcknowledgedSave_AndTheClientsResumeAfterTheRestart()
+    [Theory]
+    [MemberData(nameof(StorageTests.Backends), MemberType = typeof(StorageTests))]
+    public Task ServiceKilledMidLoad_KeepsEveryAcknowledgedSave_AndTheClientsResumeAfterTheRestart(string backend) => OnStore(backend, async (service, store) =>
     {
         const int saves = 100;
-        await using var service = new ServiceProcess();
-        await service.StartAsync();
+        await service.StartAsync(store);
         var sessions = await SignUpAllAsync(service);
 
         var acknowledged = Enumerable.Range(0, Clients).Select(_ => new ConcurrentQueue<(int Level, int SyncId)>()).ToArray();
@@ -103,7 +118,7 @@ public sealed class LoadAndFaultTests(ITestOutputHelper output)
         output.WriteLine($"killed after {beforeKill.Sum(a => a.Length)} of {Clients * saves} acknowledged saves");
         Assert.InRange(beforeKill.Sum(a => a.Length), Clients * saves / 3, Clients * saves - 1);
 
-        await service.StartAsync();
+        await service.StartAsync(store);
         for (int client = 0; client < Clients; client++)
         {
             // Sessions are kept in the database, so the same token still works after the restart.
@@ -127,7 +142,7 @@ public sealed class LoadAndFaultTests(ITestOutputHelper output)
             Assert.Equal((saves, saves), (ids[^1], syncId));
             Assert.Equal(Enumerable.Range(0, saves).Select(n => (n, client * 1000 + n)).ToHashSet(), levels);
         }
-    }
+    });
 
     static async Task WaitUntil(Func<bool> condition, string what)
     {

@@ -125,6 +125,29 @@ public class StorageTests
 
     [Theory]
     [MemberData(nameof(Backends))]
+    public Task ConcurrentWrites_OneFailingLeavesTheOthersStored(string backend) => Run(backend, async service =>
+    {
+        var store = service.Store;
+        var now = service.Clock.GetUtcNow();
+        var users = new List<long>();
+        for (int i = 0; i < 8; i++) users.Add((await store.CreateUserAsync($"w{i}", $"w{i}@example.org", "h", 0, "Kenya", true, now))!.Value);
+
+        // Sent together, so on SQLite they share the writer's transactions; the write for no user fails alone.
+        var writes = users.SelectMany(user => Enumerable.Range(0, 5).Select(n =>
+            store.SavePlaysAsync(user, new[] { Play(n, 10 + n, $"2026-01-01 10:0{n}:00") }, now))).ToList();
+        var failing = store.SavePlaysAsync(999_999, new[] { Play(1, 10, "2026-01-01 10:00:00") }, now);
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
+        await Task.WhenAll(writes);
+        foreach (var user in users)
+        {
+            Assert.Equal(5, await store.CountPlaysAsync(user));
+            Assert.Equal(5, await store.GetSyncIdAsync(user));
+        }
+    });
+
+    [Theory]
+    [MemberData(nameof(Backends))]
     public Task Leaderboard_SumsKeptRecordsPerUserAndFiltersByCountry(string backend) => Run(backend, async service =>
     {
         var store = service.Store;

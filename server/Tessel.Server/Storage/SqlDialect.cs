@@ -12,6 +12,8 @@ public abstract class SqlDialect
     /// <summary>Appended to the select that locks a user's row for the length of a write.</summary>
     public abstract string LockRowSuffix { get; }
     public abstract Task<DbConnection> OpenAsync();
+    /// <summary>Runs one write in a transaction of its own or shared with other writes; its result once committed.</summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write);
     public virtual void Dispose() { }
 }
 
@@ -22,6 +24,8 @@ public sealed class SqliteDialect : SqlDialect
     public const int CommandTimeoutSeconds = 30;
 
     readonly string connectionString;
+
+    readonly SqliteWriter writer;
 
     public SqliteDialect(string path)
     {
@@ -37,23 +41,41 @@ public sealed class SqliteDialect : SqlDialect
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode=WAL;";
         command.ExecuteNonQuery();
+        writer = new SqliteWriter(OpenWriter);
     }
+
+    // Full sync: each commit reaches the disk before its writes are acknowledged (WAL's NORMAL could lose them on a power cut).
+    SqliteConnection OpenWriter()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA busy_timeout={LockWaitSeconds * 1000}; PRAGMA foreign_keys=ON; PRAGMA synchronous=FULL;";
+        command.ExecuteNonQuery();
+        SqlStore.KeepPrepared(connection);
+        return connection;
+    }
+
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write) => writer.WriteAsync(write);
 
     public override string Name => "SQLite";
     public override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string LockRowSuffix => "";
 
+    /// <summary>A pooled connection for reading; every write goes through the writer.</summary>
+    /// <remarks>A reader of a WAL database is never blocked by the writer; the driver retries a busy database for the command time-out.</remarks>
     public override async Task<DbConnection> OpenAsync()
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"PRAGMA busy_timeout={LockWaitSeconds * 1000}; PRAGMA foreign_keys=ON;";
-        await command.ExecuteNonQueryAsync();
         return connection;
     }
 
-    public override void Dispose() => SqliteConnection.ClearAllPools();
+    public override void Dispose()
+    {
+        writer.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
 }
 
 public sealed class PostgresDialect : SqlDialect
@@ -67,6 +89,15 @@ public sealed class PostgresDialect : SqlDialect
     public override string LockRowSuffix => " FOR UPDATE";
 
     public override async Task<DbConnection> OpenAsync() => await dataSource.OpenConnectionAsync();
+
+    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        var result = await write(connection, transaction);
+        await transaction.CommitAsync();
+        return result;
+    }
 
     public override void Dispose() => dataSource.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using Tessel.Server.Plays;
 
 namespace Tessel.Server.Storage;
@@ -22,16 +23,16 @@ public sealed class SqlStore : IStore
 
     public Task MigrateAsync() => Schema.MigrateAsync(dialect);
 
-    public async Task<long?> CreateUserAsync(string username, string email, string passwordHash, int gender, string country, bool approved, DateTimeOffset now)
+    public Task<long?> CreateUserAsync(string username, string email, string passwordHash, int gender, string country, bool approved, DateTimeOffset now) =>
+        dialect.WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await dialect.OpenAsync();
-        var id = await ScalarAsync(connection, null,
+        var id = await ScalarAsync(connection, transaction,
             "INSERT INTO users (username, email, password_hash, gender, country, verified, approved, sync_id, created_at) " +
             "VALUES (@username, @email, @hash, @gender, @country, 0, @approved, 0, @now) ON CONFLICT (email) DO NOTHING RETURNING id",
             ("username", username), ("email", email), ("hash", passwordHash), ("gender", gender), ("country", country),
             ("approved", approved ? 1 : 0), ("now", now.ToUnixTimeSeconds()));
-        return id is null ? null : Convert.ToInt64(id);
-    }
+        return id is null ? (long?)null : Convert.ToInt64(id);
+    });
 
     public Task<UserRecord?> FindUserByEmailAsync(string email) => FindUserAsync("email = @key", email);
 
@@ -67,23 +68,16 @@ public sealed class SqlStore : IStore
 
     public Task SetApprovedAsync(long userId) => ExecuteAsync("UPDATE users SET approved = 1 WHERE id = @id", ("id", userId));
 
-    public async Task SetPasswordAsync(long userId, string passwordHash)
+    public Task SetPasswordAsync(long userId, string passwordHash) => dialect.WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await dialect.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
         await NonQueryAsync(connection, transaction, "UPDATE users SET password_hash = @hash WHERE id = @id", ("hash", passwordHash), ("id", userId));
-        await NonQueryAsync(connection, transaction, "DELETE FROM sessions WHERE user_id = @id", ("id", userId));
-        await transaction.CommitAsync();
-    }
+        return await NonQueryAsync(connection, transaction, "DELETE FROM sessions WHERE user_id = @id", ("id", userId));
+    });
 
-    public async Task<long> CreateSessionAsync(long userId, byte[] tokenHash, DateTimeOffset expiresAt)
-    {
-        await using var connection = await dialect.OpenAsync();
-        var id = await ScalarAsync(connection, null,
+    public Task<long> CreateSessionAsync(long userId, byte[] tokenHash, DateTimeOffset expiresAt) => dialect.WriteAsync(async (connection, transaction) =>
+        Convert.ToInt64(await ScalarAsync(connection, transaction,
             "INSERT INTO sessions (user_id, token_hash, expires_at) VALUES (@user, @hash, @expires) RETURNING id",
-            ("user", userId), ("hash", Convert.ToHexString(tokenHash)), ("expires", expiresAt.ToUnixTimeSeconds()));
-        return Convert.ToInt64(id);
-    }
+            ("user", userId), ("hash", Convert.ToHexString(tokenHash)), ("expires", expiresAt.ToUnixTimeSeconds()))));
 
     public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash)
     {
@@ -96,29 +90,25 @@ public sealed class SqlStore : IStore
             DateTimeOffset.FromUnixTimeSeconds(Convert.ToInt64(reader["expires_at"])));
     }
 
-    public async Task CreateEmailTokenAsync(long userId, string kind, byte[] tokenHash, DateTimeOffset expiresAt)
+    public Task CreateEmailTokenAsync(long userId, string kind, byte[] tokenHash, DateTimeOffset expiresAt) => dialect.WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await dialect.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
         await NonQueryAsync(connection, transaction, "DELETE FROM email_tokens WHERE user_id = @user AND kind = @kind", ("user", userId), ("kind", kind));
-        await NonQueryAsync(connection, transaction,
+        return await NonQueryAsync(connection, transaction,
             "INSERT INTO email_tokens (user_id, kind, token_hash, expires_at) VALUES (@user, @kind, @hash, @expires)",
             ("user", userId), ("kind", kind), ("hash", Convert.ToHexString(tokenHash)), ("expires", expiresAt.ToUnixTimeSeconds()));
-        await transaction.CommitAsync();
-    }
+    });
 
-    public async Task<long?> ConsumeEmailTokenAsync(string kind, byte[] tokenHash, DateTimeOffset now)
+    public Task<long?> ConsumeEmailTokenAsync(string kind, byte[] tokenHash, DateTimeOffset now) => dialect.WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await dialect.OpenAsync();
         // The row goes whatever its age, so a token is used at most once; an expired one is refused.
-        await using var command = Command(connection, null,
+        await using var command = Command(connection, transaction,
             "DELETE FROM email_tokens WHERE kind = @kind AND token_hash = @hash RETURNING user_id, expires_at",
             ("kind", kind), ("hash", Convert.ToHexString(tokenHash)));
         await using var reader = await command.ExecuteReaderAsync();
         if (!await reader.ReadAsync()) return null;
         var user = Convert.ToInt64(reader["user_id"]);
-        return Convert.ToInt64(reader["expires_at"]) > now.ToUnixTimeSeconds() ? user : null;
-    }
+        return Convert.ToInt64(reader["expires_at"]) > now.ToUnixTimeSeconds() ? user : (long?)null;
+    });
 
     // Parameters are named after their columns; every name comes from the field table, none from outside.
     static readonly string InsertPlay =
@@ -126,34 +116,37 @@ public sealed class SqlStore : IStore
         "VALUES (@user_id, @play_key, @created_at, " + string.Join(", ", PlayRecord.SentFields.Select(f => "@" + f.Name)) + ") " +
         "ON CONFLICT (user_id, play_key) DO NOTHING RETURNING id";
 
-    public async Task<int> SavePlaysAsync(long userId, IReadOnlyList<PlayRecord> plays, DateTimeOffset now)
+    public Task<int> SavePlaysAsync(long userId, IReadOnlyList<PlayRecord> plays, DateTimeOffset now)
     {
-        await using var connection = await dialect.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
+        // Worked out before the write is queued, so the one writer spends its time on the database only.
+        var rows = plays.Select(play =>
+        {
+            var parameters = new (string, object)[PlayRecord.SentFields.Count + 3];
+            parameters[0] = ("user_id", userId);
+            parameters[1] = ("play_key", play.PlayKey);
+            parameters[2] = ("created_at", now.ToUnixTimeSeconds());
+            for (int i = 0; i < PlayRecord.SentFields.Count; i++) parameters[i + 3] = (PlayRecord.SentFields[i].Name, PlayRecord.SentFields[i].Value(play));
+            return (play.LevelId, play.Score, Parameters: parameters);
+        }).ToArray();
+        return dialect.WriteAsync((connection, transaction) => SavePlayRowsAsync(connection, transaction, userId, rows));
+    }
+
+    async Task<int> SavePlayRowsAsync(DbConnection connection, DbTransaction transaction, long userId,
+        (int LevelId, int Score, (string, object)[] Parameters)[] plays)
+    {
         var current = await ScalarAsync(connection, transaction, "SELECT sync_id FROM users WHERE id = @id" + dialect.LockRowSuffix, ("id", userId))
             ?? throw new InvalidOperationException("unknown user");
         int stored = 0;
         foreach (var play in plays)
         {
-            var parameters = new List<(string, object)>(PlayRecord.SentFields.Count + 3)
-            {
-                ("user_id", userId), ("play_key", play.PlayKey), ("created_at", now.ToUnixTimeSeconds()),
-            };
-            foreach (var field in PlayRecord.SentFields) parameters.Add((field.Name, field.Value(play)));
-            var id = await ScalarAsync(connection, transaction, InsertPlay, parameters.ToArray());
+            var id = await ScalarAsync(connection, transaction, InsertPlay, play.Parameters);
             if (id is null) continue;
             stored++;
             // The client's rule: a new play replaces the kept one only with strictly more points, so ties keep the earlier play.
-            var kept = await ScalarAsync(connection, transaction,
-                "SELECT score FROM kept WHERE user_id = @user AND level_id = @level", ("user", userId), ("level", play.LevelId));
-            if (kept is null)
-                await NonQueryAsync(connection, transaction,
-                    "INSERT INTO kept (user_id, level_id, play_id, score) VALUES (@user, @level, @play, @score)",
-                    ("user", userId), ("level", play.LevelId), ("play", Convert.ToInt64(id)), ("score", play.Score));
-            else if (Convert.ToInt64(kept) < play.Score)
-                await NonQueryAsync(connection, transaction,
-                    "UPDATE kept SET play_id = @play, score = @score WHERE user_id = @user AND level_id = @level",
-                    ("user", userId), ("level", play.LevelId), ("play", Convert.ToInt64(id)), ("score", play.Score));
+            await NonQueryAsync(connection, transaction,
+                "INSERT INTO kept (user_id, level_id, play_id, score) VALUES (@user, @level, @play, @score) " +
+                "ON CONFLICT (user_id, level_id) DO UPDATE SET play_id = excluded.play_id, score = excluded.score WHERE kept.score < excluded.score",
+                ("user", userId), ("level", play.LevelId), ("play", Convert.ToInt64(id)), ("score", play.Score));
         }
         int syncId = Convert.ToInt32(current);
         if (stored > 0)
@@ -161,7 +154,6 @@ public sealed class SqlStore : IStore
             syncId++;
             await NonQueryAsync(connection, transaction, "UPDATE users SET sync_id = @sync WHERE id = @id", ("sync", syncId), ("id", userId));
         }
-        await transaction.CommitAsync();
         return syncId;
     }
 
@@ -213,11 +205,8 @@ public sealed class SqlStore : IStore
         return total is null ? 0 : Convert.ToInt64(total);
     }
 
-    async Task ExecuteAsync(string sql, params (string, object)[] parameters)
-    {
-        await using var connection = await dialect.OpenAsync();
-        await NonQueryAsync(connection, null, sql, parameters);
-    }
+    Task<int> ExecuteAsync(string sql, params (string, object)[] parameters) =>
+        dialect.WriteAsync((connection, transaction) => NonQueryAsync(connection, transaction, sql, parameters));
 
     internal static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {
@@ -236,15 +225,56 @@ public sealed class SqlStore : IStore
 
     internal static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string, object)[] parameters)
     {
-        await using var command = Command(connection, transaction, sql, parameters);
-        var value = await command.ExecuteScalarAsync();
-        return value is DBNull ? null : value;
+        var command = Reusable(connection, transaction, sql, parameters, out bool owned);
+        try
+        {
+            var value = await command.ExecuteScalarAsync();
+            return value is DBNull ? null : value;
+        }
+        finally
+        {
+            if (owned) await command.DisposeAsync();
+        }
     }
 
-    internal static async Task NonQueryAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string, object)[] parameters)
+    internal static async Task<int> NonQueryAsync(DbConnection connection, DbTransaction? transaction, string sql, params (string, object)[] parameters)
     {
-        await using var command = Command(connection, transaction, sql, parameters);
-        await command.ExecuteNonQueryAsync();
+        var command = Reusable(connection, transaction, sql, parameters, out bool owned);
+        try
+        {
+            return await command.ExecuteNonQueryAsync();
+        }
+        finally
+        {
+            if (owned) await command.DisposeAsync();
+        }
+    }
+
+    // Commands kept prepared on a connection that lives long (the SQLite writer's): preparing a statement costs more than running it.
+    static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> prepared = new();
+
+    /// <summary>Keeps the commands run on <paramref name="connection"/> prepared for its lifetime.</summary>
+    internal static void KeepPrepared(DbConnection connection) => prepared.AddOrUpdate(connection, new Dictionary<string, DbCommand>(StringComparer.Ordinal));
+
+    /// <summary>The connection's kept command for the text with these values, or a new one the caller owns.</summary>
+    static DbCommand Reusable(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object Value)[] parameters, out bool owned)
+    {
+        if (!prepared.TryGetValue(connection, out var commands))
+        {
+            owned = true;
+            return Command(connection, transaction, sql, parameters);
+        }
+        owned = false;
+        if (!commands.TryGetValue(sql, out var command))
+        {
+            command = Command(connection, transaction, sql, parameters);
+            commands[sql] = command;
+            return command;
+        }
+        command.Transaction = transaction;
+        if (command.Parameters.Count != parameters.Length) throw new InvalidOperationException("the statement's parameters changed: " + sql);
+        for (int i = 0; i < parameters.Length; i++) command.Parameters["@" + parameters[i].Name].Value = parameters[i].Value;
+        return command;
     }
 
     public void Dispose() => dialect.Dispose();
