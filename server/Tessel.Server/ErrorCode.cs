@@ -9,6 +9,8 @@ public static class ErrorCode
     public const string UnknownMethod = "ERR_UNKNOWN_METHOD";
     public const string ApiVersion = "ERR_API_VERSION";
     public const string Server = "ERR_SERVER";
+    /// <summary>The service has more work than it takes at once (connections, password checks); the client may try again shortly.</summary>
+    public const string ServerBusy = "ERR_SERVER_BUSY";
 
     public const string LoginFailed = "ERR_LOGIN_FAILED";
     public const string LoginEmailNotVerified = "ERR_LOGIN_EMAIL_NOT_VERIFIED";

@@ -23,10 +23,14 @@ public sealed class ServerOptions
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
     public TimeSpan EmailTokenLifetime { get; set; } = TimeSpan.FromHours(24);
     public TimeSpan ResetTokenLifetime { get; set; } = TimeSpan.FromHours(1);
-    /// <summary>Failed logins allowed per account and per client address within <see cref="LoginWindow"/>.</summary>
-    public int LoginFailuresPerAccount { get; set; } = 5;
-    public int LoginFailuresPerAddress { get; set; } = 20;
+    /// <summary>Failed logins of one account from one client address before each further try must wait, twice as long each time.</summary>
+    public int LoginFailuresPerPair { get; set; } = 5;
+    /// <summary>Failed logins per client address within <see cref="LoginWindow"/>; high, as a class often shares one address.</summary>
+    public int LoginFailuresPerAddress { get; set; } = 200;
+    /// <summary>The window of the per-address counts, and the longest wait of a pair.</summary>
     public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>Threads that compute password hashes; the rest of the machine serves the other calls.</summary>
+    public int HashThreads { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
     /// <summary>Registrations, reset and resend requests per client address in the window; a class often shares one address.</summary>
     public int MailsPerAddress { get; set; } = 200;
     public long MaxRequestBytes { get; set; } = 1 << 20;
@@ -42,7 +46,7 @@ public sealed class ServerOptions
         ("--connection-string", "CONNECTION_STRING"), ("--public-url", "PUBLIC_URL"),
         ("--require-approval", "REQUIRE_APPROVAL"), ("--manual", "MANUAL"),
         ("--localization", "LOCALIZATION"), ("--pbkdf2-iterations", "PBKDF2_ITERATIONS"),
-        ("--parent-pid", "PARENT_PID"), ("--content", "CONTENT"),
+        ("--parent-pid", "PARENT_PID"), ("--content", "CONTENT"), ("--hash-threads", "HASH_THREADS"),
     };
 
     /// <summary>Reads the environment, then the flags; returns the arguments that are not flags (an admin command).</summary>
@@ -85,6 +89,9 @@ public sealed class ServerOptions
             case "--parent-pid":
                 if (!int.TryParse(value, out var pid) || pid <= 0) throw new ArgumentException("--parent-pid must be a process id");
                 ParentProcessId = pid; break;
+            case "--hash-threads":
+                if (!int.TryParse(value, out var threads) || threads < 1) throw new ArgumentException("--hash-threads must be at least 1");
+                HashThreads = threads; break;
             case "--pbkdf2-iterations":
                 if (!int.TryParse(value, out var n) || n < 100_000) throw new ArgumentException("--pbkdf2-iterations must be at least 100000");
                 Pbkdf2Iterations = n; break;

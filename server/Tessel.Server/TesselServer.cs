@@ -39,9 +39,11 @@ public static class TesselServer
         await store.MigrateAsync();
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessel.Server");
-        var api = new TrainingApi(store, options, new PasswordHasher(options.Pbkdf2Iterations), new LoginThrottle(options),
+        var hasher = new PasswordHasher(options.Pbkdf2Iterations, options.HashThreads);
+        var api = new TrainingApi(store, options, hasher, new LoginThrottle(options),
             new Outbox(options.DataDir, options.Clock), new PlayCheck(levels), log);
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
+        app.Lifetime.ApplicationStopped.Register(hasher.Dispose);
 
         var localization = options.LocalizationPath.Length > 0 ? options.LocalizationPath : Path.Combine(AppContext.BaseDirectory, "files", "Localization.txt");
         var manual = options.ManualPath.Length > 0 ? File.ReadAllBytes(options.ManualPath) : ManualPdf.Build(VersionText());

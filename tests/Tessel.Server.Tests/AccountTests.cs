@@ -95,7 +95,7 @@ public class AccountTests
 
         Api.AssertError("ERR_LOGIN_FAILED", await service.PostFormAsync("login", ("email", "nobody@example.org"), ("password", "whatever1")));
         Api.AssertError("ERR_LOGIN_FAILED", await service.PostFormAsync("login", ("email", "' OR '1'='1"), ("password", "' OR '1'='1")));
-        for (int i = 0; i < service.Options.LoginFailuresPerAccount; i++)
+        for (int i = 0; i < service.Options.LoginFailuresPerPair; i++)
             Api.AssertError("ERR_LOGIN_FAILED", await service.PostFormAsync("login", ("email", "sam@example.org"), ("password", "wrong-" + i)));
         Api.AssertError("ERR_TOO_MANY_ATTEMPTS",
             await service.PostFormAsync("login", ("email", "sam@example.org"), ("password", TestService.Password)));

@@ -17,6 +17,22 @@ public class FilesAndPagesTests
     }
 
     [Fact]
+    public void EveryErrorCode_HasATextInEveryLanguageOfTheTable()
+    {
+        var rows = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "files", "Localization.txt"))
+            .Select(l => l.Split('\t')).ToDictionary(r => r[0], r => r);
+        var languages = rows["key"].Length;
+        var codes = typeof(ErrorCode).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
+
+        Assert.Contains("ERR_SERVER_BUSY", codes);
+        foreach (var code in codes)
+        {
+            Assert.True(rows.TryGetValue(code, out var row), code + " is not in the table");
+            Assert.Equal(languages, row.Count(text => text.Trim().Length > 0));
+        }
+    }
+
+    [Fact]
     public async Task GeneratedManual_IsAWellFormedPdf()
     {
         await using var service = await TestService.StartAsync();

@@ -39,6 +39,17 @@ public sealed class ServiceProcess : IAsyncDisposable
     public HttpClient Http { get; }
     public string Outbox => Path.Combine(DataDir, "outbox");
 
+    /// <summary>The CPU time the service process has used so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            Assert.NotNull(process);
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>What the service wrote to its console so far, for failure messages.</summary>
     public string Output
     {

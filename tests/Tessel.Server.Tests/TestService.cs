@@ -57,12 +57,18 @@ public sealed class TestService : IAsyncDisposable
 
     public string Outbox => Path.Combine(Options.DataDir, "outbox");
 
-    public async Task<JsonObject> PostFormAsync(string method, params (string Key, string Value)[] fields)
+    public Task<JsonObject> PostFormAsync(string method, params (string Key, string Value)[] fields) => PostFormAsync(Http, method, fields);
+
+    /// <summary>Posts with another client, such as one from <see cref="ClientFrom"/>.</summary>
+    public async Task<JsonObject> PostFormAsync(HttpClient client, string method, params (string Key, string Value)[] fields)
     {
-        using var response = await Http.PostAsync(Options.BasePath + method,
+        using var response = await client.PostAsync(Options.BasePath + method,
             new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))));
         return await EnvelopeOf(response);
     }
+
+    /// <summary>A client whose connections come from another loopback address, as a learner on another machine.</summary>
+    public HttpClient ClientFrom(string localAddress) => LoopbackClient.From(localAddress, Http.BaseAddress!);
 
     public async Task<JsonObject> PostJsonAsync(string method, JsonObject body)
     {
@@ -237,4 +243,28 @@ public static class TestContent
         };
         return root;
     }
+}
+
+/// <summary>Clients that connect from a chosen loopback address (all of 127.0.0.0/8 reaches the service on Linux).</summary>
+public static class LoopbackClient
+{
+    public static HttpClient From(string localAddress, Uri baseAddress) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, token) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream,
+                System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(localAddress), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, token);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    }) { BaseAddress = baseAddress };
 }

@@ -46,17 +46,17 @@ public sealed class TrainingApi
         var email = AccountRules.NormaliseEmail(fields.Required("email"));
         var password = fields.Required("password");
         if (email.Length > AccountRules.MAX_USERNAME_LENGTH || password.Length > MaxLoginPasswordLength) throw new ApiError(ErrorCode.LoginFailed);
-        if (throttle.IsBlocked(email, address)) throw new ApiError(ErrorCode.TooManyAttempts);
+        using var attempt = throttle.TryBegin(email, address) ?? throw new ApiError(ErrorCode.TooManyAttempts);
         var user = await store.FindUserByEmailAsync(email);
-        // An unknown address costs one hash too, so timing does not tell which addresses exist.
-        var matches = hasher.Verify(password, user?.PasswordHash ?? hasher.DummyHash) && user is not null;
+        // An unknown address takes as long as a check, so timing does not tell which addresses exist.
+        var matches = user is not null ? await Hashing(hasher.VerifyAsync(password, user.PasswordHash)) : await Hashing(hasher.VerifyNothingAsync());
         if (!matches || user is null)
         {
-            throttle.RecordFailure(email, address);
+            attempt.Failed();
             log.LogInformation("Login refused");
             throw new ApiError(ErrorCode.LoginFailed);
         }
-        throttle.RecordSuccess(email);
+        attempt.Succeeded();
         if (!user.Verified) throw new ApiError(ErrorCode.LoginEmailNotVerified);
         if (options.RequireApproval && !user.Approved) throw new ApiError(ErrorCode.LoginEmailNotApproved);
         var token = SecretToken.Create();
@@ -95,7 +95,7 @@ public sealed class TrainingApi
         if (!AccountRules.Countries.Contains(country)) throw new ApiError(ErrorCode.CountryInvalid);
         if (!throttle.TryUse("register:" + address, options.MailsPerAddress)) throw new ApiError(ErrorCode.TooManyAttempts);
 
-        var id = await store.CreateUserAsync(username, email, hasher.Hash(password), gender, country, !options.RequireApproval, Now)
+        var id = await store.CreateUserAsync(username, email, await Hashing(hasher.HashAsync(password)), gender, country, !options.RequireApproval, Now)
             ?? throw new ApiError(ErrorCode.EmailInUse);
         await SendVerificationAsync(id, email);
         log.LogInformation("User {UserId} registered", id);
@@ -224,6 +224,13 @@ public sealed class TrainingApi
         };
     }
 
+    /// <summary>Password work, refused as busy when too much of it waits.</summary>
+    static async Task<T> Hashing<T>(Task<T> work)
+    {
+        try { return await work; }
+        catch (HashQueueFullException) { throw new ApiError(ErrorCode.ServerBusy); }
+    }
+
     (PlayRecord? Record, string? Refusal) Check(PlayRecord? read, string? problem) =>
         read is null ? (null, problem) : plays.Check(read, Now);
 
@@ -289,7 +296,7 @@ public sealed class TrainingApi
             await store.CreateEmailTokenAsync(user.Id, "reset", SecretToken.HashOf(token!), Now + options.ResetTokenLifetime);
             return error;
         }
-        await store.SetPasswordAsync(user.Id, hasher.Hash(password));
+        await store.SetPasswordAsync(user.Id, await Hashing(hasher.HashAsync(password)));
         // Whoever could read the mail can also verify the address.
         await store.SetVerifiedAsync(user.Id);
         return null;
