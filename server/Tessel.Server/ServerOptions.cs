@@ -29,6 +29,13 @@ public sealed class ServerOptions
     public int LoginFailuresPerAddress { get; set; } = 200;
     /// <summary>The window of the per-address counts, and the longest wait of a pair.</summary>
     public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>The PEM certificate (with its chain) that https:// addresses serve; needed by them.</summary>
+    public string CertificatePath { get; set; } = "";
+    /// <summary>The PEM private key of <see cref="CertificatePath"/>; empty when the certificate file holds it.</summary>
+    public string CertificateKeyPath { get; set; } = "";
+    /// <summary>Reverse proxies (addresses or networks such as 10.0.0.0/8, ";" between them) whose X-Forwarded-For and
+    /// X-Forwarded-Proto are believed; empty means none, and those headers are ignored.</summary>
+    public string TrustedProxies { get; set; } = "";
     /// <summary>Threads that compute password hashes; the rest of the machine serves the other calls.</summary>
     public int HashThreads { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
     /// <summary>Registrations, reset and resend requests per client address in the window; a class often shares one address.</summary>
@@ -47,6 +54,7 @@ public sealed class ServerOptions
         ("--require-approval", "REQUIRE_APPROVAL"), ("--manual", "MANUAL"),
         ("--localization", "LOCALIZATION"), ("--pbkdf2-iterations", "PBKDF2_ITERATIONS"),
         ("--parent-pid", "PARENT_PID"), ("--content", "CONTENT"), ("--hash-threads", "HASH_THREADS"),
+        ("--certificate", "CERTIFICATE"), ("--certificate-key", "CERTIFICATE_KEY"), ("--trusted-proxies", "TRUSTED_PROXIES"),
     };
 
     /// <summary>Reads the environment, then the flags; returns the arguments that are not flags (an admin command).</summary>
@@ -86,6 +94,9 @@ public sealed class ServerOptions
             case "--manual": ManualPath = value; break;
             case "--localization": LocalizationPath = value; break;
             case "--content": ContentPath = value; break;
+            case "--certificate": CertificatePath = value; break;
+            case "--certificate-key": CertificateKeyPath = value; break;
+            case "--trusted-proxies": TrustedProxies = value; break;
             case "--parent-pid":
                 if (!int.TryParse(value, out var pid) || pid <= 0) throw new ArgumentException("--parent-pid must be a process id");
                 ParentProcessId = pid; break;
@@ -97,6 +108,19 @@ public sealed class ServerOptions
                 Pbkdf2Iterations = n; break;
         }
     }
+
+    public IEnumerable<string> UrlList => Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>The listed proxies: single addresses and networks.</summary>
+    /// <exception cref="InvalidDataException">An entry is neither.</exception>
+    public IReadOnlyList<System.Net.IPNetwork> ProxyNetworks() =>
+        TrustedProxies.Split(';', ',', ' ').Where(p => p.Length > 0).Select(entry =>
+        {
+            if (System.Net.IPNetwork.TryParse(entry, out var network)) return network;
+            if (System.Net.IPAddress.TryParse(entry, out var address))
+                return new System.Net.IPNetwork(address, address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128);
+            throw new InvalidDataException($"--trusted-proxies: '{entry}' is neither an address nor a network such as 10.0.0.0/8");
+        }).ToList();
 
     public static string NormaliseBasePath(string path)
     {

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Tessel.Server.Accounts;
 using Tessel.Server.Api;
 using Tessel.Scoring;
@@ -21,10 +22,14 @@ public static class TesselServer
 
     public static async Task<WebApplication> BuildAsync(ServerOptions options, IStore? store = null)
     {
+        var certificate = Https.LoadCertificate(options);
+        var proxies = options.ProxyNetworks();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.UseUrls(options.UrlList.ToArray());
+        if (certificate is not null) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
+            if (certificate is not null) kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = MaxRequestHeaderBytes;
@@ -53,6 +58,15 @@ public static class TesselServer
             File.WriteAllBytes(Path.Combine(options.DataDir, "Tessel_Manual.pdf"), manual);
         }
 
+        if (proxies.Count > 0)
+        {
+            // Only the listed proxies are believed, so a learner cannot claim another's address to dodge the per-address limits.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var network in proxies) forwarded.KnownIPNetworks.Add(network);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.Use(async (context, next) =>
         {
             context.Response.Headers.XContentTypeOptions = "nosniff";

@@ -1,3 +1,6 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Engine.Platform;
 using Framework;
 
 namespace Tessel.App;
@@ -18,6 +21,30 @@ public static class GameSettings
         if (Address(settings, "web-api-url") is { } api) Config.WebApiUrl = api;
         if (Address(settings, "localization-url") is { } localization) Config.LocalizationUrl = localization;
         if (Address(settings, "manual-url") is { } manual) Config.DigitalManualUrl = manual;
+        TrustCertificateAuthorities(settings);
+    }
+
+    // A school that runs its service with a certificate of its own authority names that authority's certificate here.
+    static void TrustCertificateAuthorities(Settings settings)
+    {
+        var file = settings.Get("trusted-certificate");
+        if (string.IsNullOrWhiteSpace(file))
+        {
+            HttpRequest.TrustCertificateAuthorities([]);
+            return;
+        }
+        try
+        {
+            var authorities = new X509Certificate2Collection();
+            authorities.ImportFromPemFile(file);
+            if (authorities.Count == 0) authorities.Add(X509CertificateLoader.LoadCertificateFromFile(file));
+            HttpRequest.TrustCertificateAuthorities([.. authorities]);
+        }
+        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
+        {
+            settings.Problems.Add($"Setting 'trusted-certificate': '{file}' cannot be read as a certificate ({e.Message}); only the system's authorities are trusted.");
+            HttpRequest.TrustCertificateAuthorities([]);
+        }
     }
 
     // A download address must be absolute http(s): anything else would make the client fetch from, or write, somewhere unexpected.

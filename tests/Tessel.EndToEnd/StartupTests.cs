@@ -83,6 +83,27 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TrustedCertificate_IsReadFromItsFile_OrReportedAsAProblem(bool readable)
+    {
+        var file = Path.Combine(folder, "school-ca.pem");
+        using (var key = System.Security.Cryptography.ECDsa.Create())
+        {
+            var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=School CA", key,
+                System.Security.Cryptography.HashAlgorithmName.SHA256);
+            using var authority = request.CreateSelfSigned(DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddDays(1));
+            File.WriteAllText(file, readable ? authority.ExportCertificatePem() : "-----BEGIN CERTIFICATE-----\nbm9wZQ==\n-----END CERTIFICATE-----\n");
+        }
+        var s = Load(null, new(), "--trusted-certificate", file);
+
+        GameSettings.Apply(s);
+
+        Assert.Equal(readable, !s.Problems.Any(p => p.Contains("'trusted-certificate'")));
+        Engine.Platform.HttpRequest.TrustCertificateAuthorities([]);
+    }
+
+    [Theory]
     [InlineData("https://training.example.org/files/Localization.txt", "https://training.example.org/files/Localization.txt")]
     [InlineData("file:///etc/passwd", Config.DEFAULT_LOCALIZATION_URL)]
     [InlineData("not an address", Config.DEFAULT_LOCALIZATION_URL)]

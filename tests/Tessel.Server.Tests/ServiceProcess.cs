@@ -16,24 +16,30 @@ public sealed class ServiceProcess : IAsyncDisposable
     public const string BasePath = "/api/";
 
     readonly StringBuilder output = new();
+    readonly TestCertificate? https;
     Process? process;
 
-    public ServiceProcess()
+    /// <summary>A service on http://, or on https:// with <paramref name="https"/>'s certificate, which its client then trusts.</summary>
+    public ServiceProcess(TestCertificate? https = null)
     {
+        this.https = https;
         ServerDll = Path.Combine(RepoRoot(), "server", "Tessel.Server", "bin", "Debug", "net10.0", "Tessel.Server.dll");
         Assert.True(File.Exists(ServerDll), "the service is not built: " + ServerDll);
         DataDir = Path.Combine(Path.GetTempPath(), "tessel-server-process-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Port = FreePort();
         // No pooled connection may outlive a killed process for long, and a stuck call must not stall the run.
-        Http = new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5) })
+        var handler = new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5) };
+        if (https is not null) handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) => https.Trusts(certificate, errors);
+        Http = new HttpClient(handler)
         {
-            BaseAddress = new Uri($"http://127.0.0.1:{Port}"),
+            BaseAddress = new Uri(Url),
             Timeout = TimeSpan.FromSeconds(30),
         };
     }
 
     public string ServerDll { get; }
+    public string Url => $"{(https is null ? "http" : "https")}://127.0.0.1:{Port}";
     public string DataDir { get; }
     public int Port { get; }
     public HttpClient Http { get; }
@@ -65,8 +71,9 @@ public sealed class ServiceProcess : IAsyncDisposable
             var started = Launch(line =>
             {
                 if (line.Contains("Tessel training service on", StringComparison.Ordinal)) ready.TrySetResult();
-            }, ["--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir, "--pbkdf2-iterations", "100000",
-                .. (extra.Contains("--content") ? [] : new[] { "--content", TestContent.Folder }), .. extra]);
+            }, ["--urls", Url, "--data-dir", DataDir, "--pbkdf2-iterations", "100000",
+                .. (extra.Contains("--content") ? [] : new[] { "--content", TestContent.Folder }),
+                .. (https is null ? [] : new[] { "--certificate", https.CertificateFile, "--certificate-key", https.KeyFile }), .. extra]);
             var exited = started.WaitForExitAsync();
             var first = await Task.WhenAny(ready.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
             if (first == ready.Task)
@@ -80,6 +87,18 @@ public sealed class ServiceProcess : IAsyncDisposable
             Assert.True(attempt < 5 && first == exited, "the service did not start:\n" + Output);
             await Task.Delay(500);
         }
+    }
+
+    /// <summary>Runs the service's program with exactly these arguments to its end: its exit code and what it wrote.</summary>
+    public async Task<(int ExitCode, string Output)> RunAsync(params string[] args)
+    {
+        var before = Output.Length;
+        using var run = Launch(_ => { }, args);
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await run.WaitForExitAsync(limit.Token);
+        // The asynchronous readers deliver the last lines once the streams close.
+        run.WaitForExit();
+        return (run.ExitCode, Output[before..]);
     }
 
     /// <summary>Waits for the service to end by itself; false if it still runs after the time-out.</summary>

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 using System.Net.Sockets;
 using System.Text;
 
@@ -22,7 +24,7 @@ public sealed class HttpRequest
     // Bounds what a misbehaving server can make the client hold in memory.
     const long MaxResponseBytes = 256L * 1024 * 1024;
 
-    static readonly HttpClient client = CreateClient();
+    static HttpClient client = CreateClient([]);
 
     readonly List<KeyValuePair<string, string>> headers = new();
     readonly HttpContent? content;
@@ -164,7 +166,7 @@ public sealed class HttpRequest
         try
         {
             using var message = BuildMessage(uri);
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, limit.Token).ConfigureAwait(false);
+            using var response = await Volatile.Read(ref client).SendAsync(message, HttpCompletionOption.ResponseContentRead, limit.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             string? error = response.IsSuccessStatusCode ? null : $"HTTP/1.1 {code} {ReasonPhrase(response)}";
@@ -216,7 +218,9 @@ public sealed class HttpRequest
         return e.HttpRequestError switch
         {
             HttpRequestError.ConnectionError or HttpRequestError.ProxyTunnelError => CannotConnect,
-            HttpRequestError.SecureConnectionError => "Secure connection to destination host failed",
+            // The TLS layer's reason says what is wrong with the certificate (untrusted, another host's name, expired).
+            HttpRequestError.SecureConnectionError => "Secure connection to destination host failed" +
+                (e.InnerException is System.Security.Authentication.AuthenticationException { Message: { Length: > 0 } why } ? ": " + why : ""),
             HttpRequestError.ResponseEnded => "Connection closed before the response was complete",
             HttpRequestError.ConfigurationLimitExceeded => "Response is too large",
             HttpRequestError.InvalidResponse => "Invalid response from destination host",
@@ -269,7 +273,18 @@ public sealed class HttpRequest
             ? uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)
             : "(malformed URL)";
 
-    static HttpClient CreateClient()
+    /// <summary>
+    /// Also trusts certificates issued by these authorities (a school's own), besides those the system trusts; requests sent
+    /// from now on use them. An empty list trusts the system's authorities only.
+    /// </summary>
+    public static void TrustCertificateAuthorities(IReadOnlyCollection<X509Certificate2> authorities)
+    {
+        ArgumentNullException.ThrowIfNull(authorities);
+        // Requests under way finish on the old client; it is left to the collector rather than cut off.
+        Volatile.Write(ref client, CreateClient(authorities.ToArray()));
+    }
+
+    static HttpClient CreateClient(X509Certificate2[] authorities)
     {
         var handler = new SocketsHttpHandler
         {
@@ -279,6 +294,8 @@ public sealed class HttpRequest
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
+        if (authorities.Length > 0)
+            handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, chain, errors) => IsTrusted(certificate, chain, errors, authorities);
         var c = new HttpClient(handler)
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -286,5 +303,20 @@ public sealed class HttpRequest
         };
         c.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Tessel", Application.Version));
         return c;
+    }
+
+    /// <summary>The system's verdict, except that a chain the system does not trust may end at one of the added authorities.</summary>
+    /// <remarks>A name that does not match or any other fault is refused whoever issued the certificate.</remarks>
+    static bool IsTrusted(X509Certificate? certificate, X509Chain? presented, SslPolicyErrors errors, X509Certificate2[] authorities)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        if (certificate is null || errors != SslPolicyErrors.RemoteCertificateChainErrors) return false;
+        using var chain = new X509Chain();
+        chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        chain.ChainPolicy.CustomTrustStore.AddRange(authorities);
+        if (presented is not null)
+            foreach (var element in presented.ChainElements) chain.ChainPolicy.ExtraStore.Add(element.Certificate);
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        return chain.Build(certificate as X509Certificate2 ?? X509CertificateLoader.LoadCertificate(certificate.GetRawCertData()));
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
 using System.Text;
 
@@ -14,17 +15,20 @@ sealed class LoopbackServer : IDisposable
     readonly Func<Received, string?> respond;
     readonly CancellationTokenSource stop = new();
     readonly List<TcpClient> held = new();
+    readonly SslStreamCertificateContext? tls;
 
     /// <param name="respond">The whole response text for a request, or null to never answer.</param>
-    public LoopbackServer(Func<Received, string?> respond)
+    /// <param name="tls">The certificate to serve https:// with; null serves http://.</param>
+    public LoopbackServer(Func<Received, string?> respond, SslStreamCertificateContext? tls = null)
     {
         this.respond = respond;
+        this.tls = tls;
         listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
-    public string Url(string pathAndQuery) => $"http://127.0.0.1:{Port}{pathAndQuery}";
+    public string Url(string pathAndQuery) => $"{(tls is null ? "http" : "https")}://127.0.0.1:{Port}{pathAndQuery}";
     public ConcurrentQueue<Received> Requests { get; } = new();
 
     public static string Response(int code, string reason, string body, params string[] headers)
@@ -49,7 +53,13 @@ sealed class LoopbackServer : IDisposable
     {
         try
         {
-            var stream = client.GetStream();
+            Stream stream = client.GetStream();
+            if (tls is not null)
+            {
+                var secure = new SslStream(stream);
+                await secure.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificateContext = tls }, stop.Token);
+                stream = secure;
+            }
             var head = new List<byte>();
             while (!EndsWithBlankLine(head))
             {
