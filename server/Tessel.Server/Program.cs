@@ -30,7 +30,9 @@ if (command.Count == 0 || command is ["serve"])
         return AdminCommands.ExitUsage;
     }
     await app.StartAsync();
-    Console.WriteLine($"Tessel training service on {TesselServer.ListeningAddress(app)} (API under {options.BasePath}, data in {Path.GetFullPath(options.DataDir)})");
+    var limits = app.Services.GetRequiredService<ConnectionLimiter>();
+    Console.WriteLine($"Tessel training service on {TesselServer.ListeningAddress(app)} (API under {options.BasePath}, data in {Path.GetFullPath(options.DataDir)}, " +
+        $"at most {limits.MaxConnections} connections, {limits.MaxPerAddress} from one address)");
     if (options.ParentProcessId > 0) _ = StopWithParentAsync(app, options.ParentProcessId);
     await app.WaitForShutdownAsync();
     return AdminCommands.ExitDone;

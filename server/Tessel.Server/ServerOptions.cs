@@ -36,6 +36,10 @@ public sealed class ServerOptions
     /// <summary>Reverse proxies (addresses or networks such as 10.0.0.0/8, ";" between them) whose X-Forwarded-For and
     /// X-Forwarded-Proto are believed; empty means none, and those headers are ignored.</summary>
     public string TrustedProxies { get; set; } = "";
+    /// <summary>Connections held at once; 0 means what the open-file limit allows after a reserve.</summary>
+    public int MaxConnections { get; set; }
+    /// <summary>Connections held at once from one client address (listed proxies aside).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 256;
     /// <summary>Threads that compute password hashes; the rest of the machine serves the other calls.</summary>
     public int HashThreads { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
     /// <summary>Registrations, reset and resend requests per client address in the window; a class often shares one address.</summary>
@@ -55,6 +59,7 @@ public sealed class ServerOptions
         ("--localization", "LOCALIZATION"), ("--pbkdf2-iterations", "PBKDF2_ITERATIONS"),
         ("--parent-pid", "PARENT_PID"), ("--content", "CONTENT"), ("--hash-threads", "HASH_THREADS"),
         ("--certificate", "CERTIFICATE"), ("--certificate-key", "CERTIFICATE_KEY"), ("--trusted-proxies", "TRUSTED_PROXIES"),
+        ("--max-connections", "MAX_CONNECTIONS"), ("--max-connections-per-address", "MAX_CONNECTIONS_PER_ADDRESS"),
     };
 
     /// <summary>Reads the environment, then the flags; returns the arguments that are not flags (an admin command).</summary>
@@ -100,6 +105,12 @@ public sealed class ServerOptions
             case "--parent-pid":
                 if (!int.TryParse(value, out var pid) || pid <= 0) throw new ArgumentException("--parent-pid must be a process id");
                 ParentProcessId = pid; break;
+            case "--max-connections":
+                if (!int.TryParse(value, out var connections) || connections < 1) throw new ArgumentException("--max-connections must be at least 1");
+                MaxConnections = connections; break;
+            case "--max-connections-per-address":
+                if (!int.TryParse(value, out var fromOne) || fromOne < 1) throw new ArgumentException("--max-connections-per-address must be at least 1");
+                MaxConnectionsPerAddress = fromOne; break;
             case "--hash-threads":
                 if (!int.TryParse(value, out var threads) || threads < 1) throw new ArgumentException("--hash-threads must be at least 1");
                 HashThreads = threads; break;

@@ -27,9 +27,14 @@ public static class TesselServer
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseUrls(options.UrlList.ToArray());
         if (certificate is not null) builder.WebHost.UseKestrelHttpsConfiguration();
+        var limiter = new ConnectionLimiter(ConnectionLimiter.DefaultMaxConnections(options.MaxConnections), options.MaxConnectionsPerAddress,
+            proxies, certificate, options.BasePath);
+        builder.Services.AddSingleton(limiter);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             if (certificate is not null) kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            // Runs on the raw connection, before TLS, so a connection past the cap costs no handshake unless it gets an answer.
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => connection => limiter.HandleAsync(connection, next)));
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = MaxRequestHeaderBytes;

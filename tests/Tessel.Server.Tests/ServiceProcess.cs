@@ -39,6 +39,8 @@ public sealed class ServiceProcess : IAsyncDisposable
     }
 
     public string ServerDll { get; }
+    /// <summary>A hard limit on the files the process may open (soft and hard), set by the shell that starts it; null for none.</summary>
+    public int? OpenFileLimit { get; init; }
     public string Url => $"{(https is null ? "http" : "https")}://127.0.0.1:{Port}";
     public string DataDir { get; }
     public int Port { get; }
@@ -122,7 +124,9 @@ public sealed class ServiceProcess : IAsyncDisposable
 
     Process Launch(Action<string> onLine, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(OpenFileLimit is null ? "dotnet" : "bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (OpenFileLimit is { } files)
+            foreach (var a in new[] { "-c", $"ulimit -n {files} && exec \"$0\" \"$@\"", "dotnet" }) start.ArgumentList.Add(a);
         start.ArgumentList.Add(ServerDll);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         var started = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");

@@ -62,13 +62,39 @@ public sealed class SqliteDialect : SqlDialect
     public override string IdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string LockRowSuffix => "";
 
-    /// <summary>A pooled connection for reading; every write goes through the writer.</summary>
+    /// <summary>Reading connections open at once; each holds file descriptors, which a flood must not be able to use up.</summary>
+    public const int MaxReaders = 32;
+
+    readonly SemaphoreSlim readers = new(MaxReaders, MaxReaders);
+
+    /// <summary>A pooled connection for reading, one of at most <see cref="MaxReaders"/>; every write goes through the writer.</summary>
     /// <remarks>A reader of a WAL database is never blocked by the writer; the driver retries a busy database for the command time-out.</remarks>
     public override async Task<DbConnection> OpenAsync()
     {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync();
+        await readers.WaitAsync();
+        var connection = new ReaderConnection(connectionString, readers);
+        try
+        {
+            await connection.OpenAsync();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
         return connection;
+    }
+
+    /// <summary>Gives its place back when disposed.</summary>
+    sealed class ReaderConnection(string connectionString, SemaphoreSlim readers) : SqliteConnection(connectionString)
+    {
+        int released;
+
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            if (disposing && Interlocked.Exchange(ref released, 1) == 0) readers.Release();
+        }
     }
 
     public override void Dispose()
