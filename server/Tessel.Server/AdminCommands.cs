@@ -6,7 +6,8 @@ namespace Tessel.Server;
 /// <summary>The trainer's commands run against the store instead of starting the service.</summary>
 public static class AdminCommands
 {
-    public const string Usage = "Usage: Tessel.Server [serve | verify <email> | approve <email> | pending] [--urls URL] [--data-dir DIR] " +
+    public const string Usage = "Usage: Tessel.Server [serve | verify <email> | approve <email> | pending | delete-plays <email> | delete-account <email>] " +
+        "[--urls URL] [--data-dir DIR] " +
         "[--base-path /api/] [--connection-string CS] [--public-url URL] [--require-approval] [--manual FILE] [--localization FILE] [--content DIR]";
 
     public const int ExitDone = 0, ExitNotFound = 1, ExitUsage = 2;
@@ -17,7 +18,7 @@ public static class AdminCommands
         await store.MigrateAsync();
         switch (command.Count > 0 ? command[0] : "")
         {
-            case "verify" or "approve" when command.Count == 2:
+            case "verify" or "approve" or "delete-plays" or "delete-account" when command.Count == 2:
             {
                 var user = await store.FindUserByEmailAsync(AccountRules.NormaliseEmail(command[1]));
                 if (user is null)
@@ -25,9 +26,20 @@ public static class AdminCommands
                     await errors.WriteLineAsync("No account has that address.");
                     return ExitNotFound;
                 }
-                if (command[0] == "verify") await store.SetVerifiedAsync(user.Id);
-                else await store.SetApprovedAsync(user.Id);
-                await output.WriteLineAsync(command[0] == "verify" ? "Verified." : "Approved.");
+                switch (command[0])
+                {
+                    case "verify": await store.SetVerifiedAsync(user.Id); break;
+                    case "approve": await store.SetApprovedAsync(user.Id); break;
+                    case "delete-plays": await store.DeletePlaysAsync(user.Id); break;
+                    default: await store.DeleteUserAsync(user.Id); break;
+                }
+                await output.WriteLineAsync(command[0] switch
+                {
+                    "verify" => "Verified.",
+                    "approve" => "Approved.",
+                    "delete-plays" => "The account's results are deleted.",
+                    _ => "The account and its results are deleted.",
+                });
                 return ExitDone;
             }
             case "pending" when command.Count == 1:

@@ -30,6 +30,7 @@ public static class TesselServer
         var limiter = new ConnectionLimiter(ConnectionLimiter.DefaultMaxConnections(options.MaxConnections), options.MaxConnectionsPerAddress,
             proxies, certificate, options.BasePath);
         builder.Services.AddSingleton(limiter);
+        builder.Services.AddSingleton(services => new MailQueue(services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessel.Server.Mail")));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             if (certificate is not null) kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
@@ -50,16 +51,22 @@ public static class TesselServer
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessel.Server");
         var hasher = new PasswordHasher(options.Pbkdf2Iterations, options.HashThreads);
+        var mails = app.Services.GetRequiredService<MailQueue>();
         var api = new TrainingApi(store, options, hasher, new LoginThrottle(options),
-            new Outbox(options.DataDir, options.Clock), new PlayCheck(levels), log);
-        app.Lifetime.ApplicationStopped.Register(store.Dispose);
-        app.Lifetime.ApplicationStopped.Register(hasher.Dispose);
+            new Outbox(options.DataDir, options.Clock), new PlayCheck(levels), mails, log);
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            // Mail work still queued is done before the store closes.
+            mails.Dispose();
+            hasher.Dispose();
+            store.Dispose();
+        });
 
         var localization = options.LocalizationPath.Length > 0 ? options.LocalizationPath : Path.Combine(AppContext.BaseDirectory, "files", "Localization.txt");
         var manual = options.ManualPath.Length > 0 ? File.ReadAllBytes(options.ManualPath) : ManualPdf.Build(VersionText());
         if (options.ManualPath.Length == 0)
         {
-            Directory.CreateDirectory(options.DataDir);
+            PrivateFiles.CreateFolder(options.DataDir);
             File.WriteAllBytes(Path.Combine(options.DataDir, "Tessel_Manual.pdf"), manual);
         }
 
@@ -77,6 +84,10 @@ public static class TesselServer
             context.Response.Headers.XContentTypeOptions = "nosniff";
             context.Response.Headers["Referrer-Policy"] = "no-referrer";
             context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'";
+            // API answers and the account pages carry session tokens and reset links: no cache may keep them.
+            var path = context.Request.Path.Value ?? "";
+            if (path.StartsWith(options.BasePath, StringComparison.Ordinal) || path.StartsWith("/account/", StringComparison.Ordinal))
+                context.Response.Headers.CacheControl = "no-store";
             await next();
         });
 
@@ -86,6 +97,7 @@ public static class TesselServer
         app.MapMethods(basePath + "resend_verify_email/{uid}", new[] { "GET", "POST" },
             Handler(c => Call(c, log, _ => api.ResendVerifyEmailAsync((string)c.Request.RouteValues["uid"]!, Address(c)))));
         app.MapPost(basePath + "request_reset_password", Handler(c => Call(c, log, f => api.RequestResetPasswordAsync(f, Address(c)))));
+        app.MapPost(basePath + "logout", Handler(c => Call(c, log, api.LogoutAsync)));
         app.MapPost(basePath + "get_sync_id", Handler(c => Call(c, log, api.GetSyncIdAsync)));
         app.MapPost(basePath + "load_player_profile", Handler(c => Call(c, log, api.LoadPlayerProfileAsync)));
         app.MapPost(basePath + "save_level_results", Handler(c => Call(c, log, api.SaveLevelResultsAsync)));

@@ -125,6 +125,7 @@ public class AccountTests
         var unknown = await service.PostFormAsync("request_reset_password", ("email", "ghost@example.org"));
         var known = await service.PostFormAsync("request_reset_password", ("email", "rae@example.org"));
         Assert.Equal(unknown.ToJsonString(), known.ToJsonString());
+        await service.MailsSentAsync();
         Assert.Equal(mailsBefore + 1, Directory.GetFiles(service.Outbox).Length);
 
         var token = service.LinkTokenFor("rae@example.org", "/account/reset");
@@ -159,5 +160,138 @@ public class AccountTests
         Assert.Equal(2, Directory.GetFiles(service.Outbox).Length);
         using var bad = await service.Http.GetAsync(service.Options.BasePath + "resend_verify_email/1%20OR%201=1");
         Assert.Contains("ERR_BAD_REQUEST", await bad.Content.ReadAsStringAsync());
+    }
+}
+
+/// <summary>The smaller guards of the accounts: private files, reset links, caching, deletion and logout.</summary>
+public class AccountGuardTests
+{
+    [Fact]
+    public async Task DataFolderDatabaseAndOutbox_AreReadableByTheServiceOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var service = await TestService.StartAsync();
+        await service.SignUpAsync("private@example.org");
+
+        const UnixFileMode folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(folder, File.GetUnixFileMode(service.Options.DataDir));
+        Assert.Equal(folder, File.GetUnixFileMode(service.Outbox));
+        var db = Path.Combine(service.Options.DataDir, "tessel.db");
+        foreach (var path in new[] { db, db + "-wal", db + "-shm" }.Concat(Directory.GetFiles(service.Outbox)))
+            Assert.True(file == File.GetUnixFileMode(path), $"{path} is {File.GetUnixFileMode(path)}");
+    }
+
+    [Fact]
+    public async Task AFailedResetAttempt_KeepsTheLinksOwnDeadline()
+    {
+        await using var service = await TestService.StartAsync();
+        await service.SignUpAsync("late@example.org");
+        await service.PostFormAsync("request_reset_password", ("email", "late@example.org"));
+        await service.MailsSentAsync();
+        var token = service.LinkTokenFor("late@example.org", "/account/reset");
+        async Task<string> Reset(string password)
+        {
+            using var answer = await service.Http.PostAsync("/account/reset",
+                new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token, ["password"] = password }));
+            return await answer.Content.ReadAsStringAsync();
+        }
+
+        service.Clock.Advance(TimeSpan.FromMinutes(50));
+        Assert.Contains("too easy to guess", await Reset("password"));
+        service.Clock.Advance(TimeSpan.FromMinutes(15));
+        Assert.Contains("not valid", await Reset("new-river-77"));
+        await service.LoginAsync("late@example.org");
+    }
+
+    [Fact]
+    public async Task TheResetAnswer_DoesNotWaitForTheDatabase_SoKnownAndUnknownAddressesAnswerAlike()
+    {
+        await using var service = await TestService.StartAsync();
+        await service.SignUpAsync("timed@example.org");
+        var mailsBefore = Directory.GetFiles(service.Outbox).Length;
+        // Another writer holds the database, as a long admin command or a busy moment would.
+        await using var holder = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(service.Options.DataDir, "tessel.db"));
+        await holder.OpenAsync();
+        await using (var begin = holder.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            await begin.ExecuteNonQueryAsync();
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var known = await service.PostFormAsync("request_reset_password", ("email", "timed@example.org"));
+        var unknown = await service.PostFormAsync("request_reset_password", ("email", "ghost@example.org"));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"the answers took {clock.Elapsed.TotalMilliseconds:0} ms behind the held database");
+        Assert.Equal(unknown.ToJsonString(), known.ToJsonString());
+
+        await using (var end = holder.CreateCommand())
+        {
+            end.CommandText = "ROLLBACK";
+            await end.ExecuteNonQueryAsync();
+        }
+        await service.MailsSentAsync();
+        Assert.Equal(mailsBefore + 1, Directory.GetFiles(service.Outbox).Length);
+    }
+
+    [Fact]
+    public async Task AnswersCarryingATokenOrALink_AreNotStoredByCaches()
+    {
+        await using var service = await TestService.StartAsync();
+        await service.SignUpAsync("cache@example.org");
+        using var login = await service.Http.PostAsync(service.Options.BasePath + "login",
+            new FormUrlEncodedContent(new Dictionary<string, string> { ["email"] = "cache@example.org", ["password"] = TestService.Password }));
+        using var form = await service.Http.GetAsync("/account/reset?token=" + new string('a', 43));
+
+        foreach (var answer in new[] { login, form })
+            Assert.Contains("no-store", answer.Headers.CacheControl?.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(StorageTests.Backends), MemberType = typeof(StorageTests))]
+    public async Task AdminCommands_DeleteALearnersPlaysThenTheAccount(string backend)
+    {
+        Postgres? database = backend == "postgres" ? await Postgres.CreateAsync() : null;
+        try
+        {
+            await using var service = await TestService.StartAsync(connectionString: database?.ConnectionString);
+            var leaving = await service.SignUpAsync("leaving@example.org");
+            var staying = await service.SignUpAsync("staying@example.org");
+            foreach (var session in new[] { leaving, staying })
+                Api.Data(await service.PostFormAsync("save_level_results", session.Fields(Api.Record(1, 40))));
+            var output = new StringWriter();
+
+            Assert.Equal(0, await AdminCommands.RunAsync(service.Store, ["delete-plays", "Leaving@example.org"], output, output));
+            Assert.Equal(0, await service.Store.CountPlaysAsync(leaving.UserId));
+            var profile = Api.Data(await service.PostFormAsync("load_player_profile", leaving.Fields()));
+            Assert.Empty(profile["levels"]!.AsArray());
+            // The sync id moves on, so the learner's devices load the emptied profile instead of keeping their copy.
+            Assert.Equal("2", profile["user"]!["sync_id"]!.GetValue<string>());
+
+            Assert.Equal(0, await AdminCommands.RunAsync(service.Store, ["delete-account", "leaving@example.org"], output, output));
+            Assert.Null(await service.Store.FindUserByEmailAsync("leaving@example.org"));
+            Api.AssertError("ERR_INVALID_SESSION", await service.PostFormAsync("get_sync_id", leaving.Fields()));
+            Api.AssertError("ERR_LOGIN_FAILED", await service.PostFormAsync("login", ("email", "leaving@example.org"), ("password", TestService.Password)));
+            Assert.Equal(1, await service.Store.CountPlaysAsync(staying.UserId));
+            Assert.Equal(1, await AdminCommands.RunAsync(service.Store, ["delete-account", "leaving@example.org"], output, output));
+        }
+        finally
+        {
+            if (database is not null) await database.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task Logout_RevokesTheSessionsTokenOnly()
+    {
+        await using var service = await TestService.StartAsync();
+        var phone = await service.SignUpAsync("two.devices@example.org");
+        var laptop = await service.LoginAsync("two.devices@example.org");
+
+        Api.Data(await service.PostFormAsync("logout", phone.Fields()));
+
+        Api.AssertError("ERR_INVALID_SESSION", await service.PostFormAsync("get_sync_id", phone.Fields()));
+        Api.AssertError("ERR_INVALID_SESSION", await service.PostFormAsync("logout", phone.Fields()));
+        Api.Data(await service.PostFormAsync("get_sync_id", laptop.Fields()));
     }
 }

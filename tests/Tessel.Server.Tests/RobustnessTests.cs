@@ -32,6 +32,37 @@ public class RobustnessTests
         await service.SignUpAsync("still@example.org");
     }
 
+    public static TheoryData<string, string, string> UnreadableTexts()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var backend in string.IsNullOrEmpty(Postgres.AdminConnectionString) ? new[] { "sqlite" } : new[] { "sqlite", "postgres" })
+            foreach (var method in new[] { "login", "create_user", "request_reset_password" })
+            {
+                data.Add(backend, method, "{\"email\": \"a@example.org\", \"email\": \"b@example.org\", \"password\": \"green-leaf-42\"}");
+                data.Add(backend, method, "{\"email\": \"a\\ud800@example.org\", \"password\": \"green-leaf-42\"}");
+                data.Add(backend, method, "email=a%00b%40example.org&password=green-leaf-42&username=ab%00c&gender=1&country=Kenya");
+            }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableTexts))]
+    public async Task DuplicateKeysLoneSurrogatesAndNuls_AreBadRequests(string backend, string method, string body)
+    {
+        Postgres? database = backend == "postgres" ? await Postgres.CreateAsync() : null;
+        try
+        {
+            await using var service = await TestService.StartAsync(connectionString: database?.ConnectionString);
+            var type = body.StartsWith('{') ? "application/json" : "application/x-www-form-urlencoded";
+
+            Api.AssertError("ERR_BAD_REQUEST", await service.PostRawAsync(method, Encoding.UTF8.GetBytes(body), type));
+        }
+        finally
+        {
+            if (database is not null) await database.DisposeAsync();
+        }
+    }
+
     [Fact]
     public async Task OversizedBodies_AreRefusedWithAnEnvelope()
     {

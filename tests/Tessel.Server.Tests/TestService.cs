@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Tessel.Scoring;
 using Tessel.Server;
 using Tessel.Server.Storage;
@@ -56,6 +57,9 @@ public sealed class TestService : IAsyncDisposable
     }
 
     public string Outbox => Path.Combine(Options.DataDir, "outbox");
+
+    /// <summary>Waits until the mail work queued so far (the reset mails) is done.</summary>
+    public Task MailsSentAsync() => app.Services.GetRequiredService<Tessel.Server.Accounts.MailQueue>().DrainAsync();
 
     public Task<JsonObject> PostFormAsync(string method, params (string Key, string Value)[] fields) => PostFormAsync(Http, method, fields);
 

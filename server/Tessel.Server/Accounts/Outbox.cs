@@ -13,7 +13,8 @@ public sealed class Outbox
     {
         Folder = Path.Combine(dataDir, "outbox");
         this.clock = clock;
-        Directory.CreateDirectory(Folder);
+        PrivateFiles.CreateFolder(dataDir);
+        PrivateFiles.CreateFolder(Folder);
     }
 
     public void Send(string to, string subject, string body)
@@ -28,7 +29,7 @@ public sealed class Outbox
             .Append(body.Replace("\r\n", "\n").Replace("\n", "\r\n"))
             .ToString();
         var temp = Path.Combine(Folder, "." + name + ".tmp");
-        File.WriteAllText(temp, text, new UTF8Encoding(false));
+        using (var file = PrivateFiles.Create(temp)) file.Write(new UTF8Encoding(false).GetBytes(text));
         File.Move(temp, Path.Combine(Folder, name));
     }
 

@@ -41,23 +41,36 @@ public sealed class ApiFields
         {
             var form = await request.ReadFormAsync(FormLimits);
             foreach (var (key, value) in form)
-                fields.values[key] = value.Count > 0 ? value[^1] ?? "" : "";
+            {
+                var text = value.Count > 0 ? value[^1] ?? "" : "";
+                if (!IsText(key) || !IsText(text)) throw new ApiError(ErrorCode.BadRequest);
+                fields.values[key] = text;
+            }
         }
         else if (request.ContentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) == true)
         {
             JsonNode? root;
             try
             {
-                root = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
+                root = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = MaxJsonDepth, AllowDuplicateProperties = false });
             }
             catch (JsonException)
             {
                 throw new ApiError(ErrorCode.BadRequest);
             }
             if (root is not JsonObject obj) throw new ApiError(ErrorCode.BadRequest);
+            try
+            {
+                if (!IsText(obj)) throw new ApiError(ErrorCode.BadRequest);
+                foreach (var (key, node) in obj)
+                    if (Text(node) is { } text) fields.values[key] = text;
+            }
+            catch (InvalidOperationException)
+            {
+                // A string escape that is no UTF-16 text (a lone surrogate) is found only when the string is read.
+                throw new ApiError(ErrorCode.BadRequest);
+            }
             fields.Json = obj;
-            foreach (var (key, node) in obj)
-                if (Text(node) is { } text) fields.values[key] = text;
         }
         else if (request.ContentLength is > 0 || request.Headers.TransferEncoding.Count > 0)
         {
@@ -65,6 +78,27 @@ public sealed class ApiFields
         }
         return fields;
     }
+
+    /// <summary>Text that can be stored and sent on: no NUL (PostgreSQL refuses it) and no half of a surrogate pair (UTF-8 cannot carry it).</summary>
+    public static bool IsText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\0') return false;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    static bool IsText(JsonNode? node) => node switch
+    {
+        JsonObject obj => obj.All(member => IsText(member.Key) && IsText(member.Value)),
+        JsonArray array => array.All(IsText),
+        JsonValue value when value.GetValueKind() == JsonValueKind.String => IsText(value.GetValue<string>()),
+        _ => true,
+    };
 
     /// <summary>A JSON scalar as the text the form would carry; objects and arrays give null.</summary>
     public static string? Text(JsonNode? node) => node is JsonValue value ? value.GetValueKind() switch

@@ -25,11 +25,14 @@ public sealed class TrainingApi
     readonly LoginThrottle throttle;
     readonly Outbox outbox;
     readonly PlayCheck plays;
+    readonly MailQueue mails;
     readonly ILogger log;
 
-    public TrainingApi(IStore store, ServerOptions options, PasswordHasher hasher, LoginThrottle throttle, Outbox outbox, PlayCheck plays, ILogger log)
+    public TrainingApi(IStore store, ServerOptions options, PasswordHasher hasher, LoginThrottle throttle, Outbox outbox, PlayCheck plays,
+        MailQueue mails, ILogger log)
     {
         this.plays = plays;
+        this.mails = mails;
         this.store = store;
         this.options = options;
         this.hasher = hasher;
@@ -117,10 +120,13 @@ public sealed class TrainingApi
     {
         var email = AccountRules.NormaliseEmail(fields.Required("email"));
         if (!throttle.TryUse("reset-ip:" + address, options.MailsPerAddress)) throw new ApiError(ErrorCode.TooManyAttempts);
-        // Same answer for every address; a mail goes out only for a real account and within its own limit.
-        if (email.Length <= AccountRules.MAX_USERNAME_LENGTH && await store.FindUserByEmailAsync(email) is { } user
-            && throttle.TryUse("reset:" + user.Id, MailsPerAccount))
+        // The same answer, as fast, for every address: the account is looked up only after it has gone, and a mail goes out
+        // only for a real account within its own limit.
+        mails.Enqueue(async () =>
         {
+            if (email.Length > AccountRules.MAX_USERNAME_LENGTH || await store.FindUserByEmailAsync(email) is not { } user
+                || !throttle.TryUse("reset:" + user.Id, MailsPerAccount))
+                return;
             var token = SecretToken.Create();
             await store.CreateEmailTokenAsync(user.Id, "reset", SecretToken.HashOf(token), Now + options.ResetTokenLifetime);
             outbox.Send(user.Email, "Reset your Tessel password",
@@ -128,7 +134,15 @@ public sealed class TrainingApi
                 $"To choose a new password, open this link within {options.ResetTokenLifetime.TotalMinutes:0} minutes:\n" +
                 $"{options.LinkBase()}/account/reset?token={token}\n\n" +
                 "If it was not you, ignore this message: your password stays as it is.\n");
-        }
+        });
+        return new JsonObject();
+    }
+
+    /// <summary>Ends the session of the token sent: the token works nowhere any more.</summary>
+    public async Task<JsonNode> LogoutAsync(ApiFields fields)
+    {
+        await AuthenticateAsync(fields);
+        await store.DeleteSessionAsync(SecretToken.HashOf(fields["token"]!));
         return new JsonObject();
     }
 
@@ -288,15 +302,14 @@ public sealed class TrainingApi
     public async Task<string?> ResetPasswordAsync(string? token, string password)
     {
         if (!SecretToken.LooksValid(token)) return ErrorCode.ResetLinkInvalid;
-        var userId = await store.ConsumeEmailTokenAsync("reset", SecretToken.HashOf(token!), Now);
+        var hash = SecretToken.HashOf(token!);
+        // The password is judged before the link is used, so a second try with a better one keeps the link's own deadline.
+        var userId = await store.FindEmailTokenAsync("reset", hash, Now);
         if (userId is null || await store.FindUserByIdAsync(userId.Value) is not { } user) return ErrorCode.ResetLinkInvalid;
-        if (AccountRules.CheckPassword(password, user.Email) is { } error)
-        {
-            // The link stays usable for a second try with a better password.
-            await store.CreateEmailTokenAsync(user.Id, "reset", SecretToken.HashOf(token!), Now + options.ResetTokenLifetime);
-            return error;
-        }
-        await store.SetPasswordAsync(user.Id, await Hashing(hasher.HashAsync(password)));
+        if (AccountRules.CheckPassword(password, user.Email) is { } error) return error;
+        var passwordHash = await Hashing(hasher.HashAsync(password));
+        if (await store.ConsumeEmailTokenAsync("reset", hash, Now) != user.Id) return ErrorCode.ResetLinkInvalid;
+        await store.SetPasswordAsync(user.Id, passwordHash);
         // Whoever could read the mail can also verify the address.
         await store.SetVerifiedAsync(user.Id);
         return null;

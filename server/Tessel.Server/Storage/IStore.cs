@@ -31,6 +31,14 @@ public interface IStore : IDisposable
     Task CreateEmailTokenAsync(long userId, string kind, byte[] tokenHash, DateTimeOffset expiresAt);
     /// <summary>Deletes a valid token and returns its user, or null when it is unknown, used or expired.</summary>
     Task<long?> ConsumeEmailTokenAsync(string kind, byte[] tokenHash, DateTimeOffset now);
+    /// <summary>The user of a valid token, which stays as it is; null when it is unknown, used or expired.</summary>
+    Task<long?> FindEmailTokenAsync(string kind, byte[] tokenHash, DateTimeOffset now);
+    /// <summary>Ends one session; false when there was none with that token.</summary>
+    Task<bool> DeleteSessionAsync(byte[] tokenHash);
+    /// <summary>Deletes every play of the user and raises the sync id, so the user's devices load the emptied profile.</summary>
+    Task DeletePlaysAsync(long userId);
+    /// <summary>Deletes the user with everything kept of them: plays, sessions, e-mail tokens.</summary>
+    Task DeleteUserAsync(long userId);
 
     /// <summary>Stores the plays not stored before (by <see cref="PlayRecord.PlayKey"/>), updates the kept record per level
     /// and, when anything new was stored, increments the user's sync id. Returns the sync id after the write.</summary>

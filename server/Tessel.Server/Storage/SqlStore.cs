@@ -17,8 +17,12 @@ public sealed class SqlStore : IStore
     public static SqlStore Open(ServerOptions options)
     {
         if (options.ConnectionString.Length > 0) return new SqlStore(new PostgresDialect(options.ConnectionString));
-        Directory.CreateDirectory(options.DataDir);
-        return new SqlStore(new SqliteDialect(Path.Combine(options.DataDir, "tessel.db")));
+        PrivateFiles.CreateFolder(options.DataDir);
+        var path = Path.Combine(options.DataDir, "tessel.db");
+        // SQLite gives its -wal and -shm files the mode of the database, so the three stay private.
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            if (file == path || File.Exists(file)) PrivateFiles.Touch(file);
+        return new SqlStore(new SqliteDialect(path));
     }
 
     public Task MigrateAsync() => Schema.MigrateAsync(dialect);
@@ -115,6 +119,33 @@ public sealed class SqlStore : IStore
         "INSERT INTO plays (user_id, play_key, created_at, " + string.Join(", ", PlayRecord.SentFields.Select(f => f.Name)) + ") " +
         "VALUES (@user_id, @play_key, @created_at, " + string.Join(", ", PlayRecord.SentFields.Select(f => "@" + f.Name)) + ") " +
         "ON CONFLICT (user_id, play_key) DO NOTHING RETURNING id";
+
+    public async Task<long?> FindEmailTokenAsync(string kind, byte[] tokenHash, DateTimeOffset now)
+    {
+        await using var connection = await dialect.OpenAsync();
+        var user = await ScalarAsync(connection, null,
+            "SELECT user_id FROM email_tokens WHERE kind = @kind AND token_hash = @hash AND expires_at > @now",
+            ("kind", kind), ("hash", Convert.ToHexString(tokenHash)), ("now", now.ToUnixTimeSeconds()));
+        return user is null ? null : Convert.ToInt64(user);
+    }
+
+    public Task<bool> DeleteSessionAsync(byte[] tokenHash) => dialect.WriteAsync(async (connection, transaction) =>
+        await NonQueryAsync(connection, transaction, "DELETE FROM sessions WHERE token_hash = @hash", ("hash", Convert.ToHexString(tokenHash))) > 0);
+
+    public Task DeletePlaysAsync(long userId) => dialect.WriteAsync(async (connection, transaction) =>
+    {
+        await NonQueryAsync(connection, transaction, "DELETE FROM kept WHERE user_id = @id", ("id", userId));
+        await NonQueryAsync(connection, transaction, "DELETE FROM plays WHERE user_id = @id", ("id", userId));
+        return await NonQueryAsync(connection, transaction, "UPDATE users SET sync_id = sync_id + 1 WHERE id = @id", ("id", userId));
+    });
+
+    // Row by row rather than by cascade: kept rows name plays, which must go after them.
+    public Task DeleteUserAsync(long userId) => dialect.WriteAsync(async (connection, transaction) =>
+    {
+        foreach (var table in new[] { "kept", "plays", "sessions", "email_tokens" })
+            await NonQueryAsync(connection, transaction, $"DELETE FROM {table} WHERE user_id = @id", ("id", userId));
+        return await NonQueryAsync(connection, transaction, "DELETE FROM users WHERE id = @id", ("id", userId));
+    });
 
     public Task<int> SavePlaysAsync(long userId, IReadOnlyList<PlayRecord> plays, DateTimeOffset now)
     {

@@ -56,6 +56,9 @@ public sealed partial class PersistantData
     /// <summary>Forgets the player: an empty profile and no stored name or token; then, if asked, the login screen.</summary>
     public void Logout(bool gotoLogin)
     {
+        // The service ends the session too; the call takes its token now, before it is forgotten below.
+        if (WebAPI.IsOnline && (WebAPI.Get().HasSessionToken || GetLastToken().Length > 0))
+            new LogoutRequest().Invoke(WebAPI.Get(), null, null);
         WebAPI.IsOnline = false;
         currentProfile = new PlayerProfile();
         SetLastUserName("");

@@ -99,6 +99,21 @@ public sealed class LiveServiceTests : IDisposable
     }
 
     [Fact]
+    public void Logout_EndsTheSessionAtTheRealService()
+    {
+        Register("Gil", "gil.logout@example.org", "Kenya");
+        using (var verify = StartServer("verify", "gil.logout@example.org", "--data-dir", dataDir)) Assert.True(verify.WaitForExit(30_000));
+        Assert.Null(Login("gil.logout@example.org").Message);
+        Assert.Null(f.Call(new GetSyncIDRequest()).Message);
+
+        f.Data.Service.Logout(false);
+        f.Run(() => Routines.RunningCount == 0, maxFrames: 10_000);
+
+        // The client still holds the token in memory; the service no longer takes it.
+        Assert.Equal((WebAPIErrorType.UserError, "Your session is no longer valid. Please sign in again."), Outcome(f.Call(new GetSyncIDRequest())));
+    }
+
+    [Fact]
     public void Registration_WithAResentMail_IsVerifiedByTheNewLinkOnly()
     {
         const string email = "bea.resend@example.org";

@@ -177,6 +177,25 @@ public sealed class ProfileSyncTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Logout_EndsTheSessionAtTheServiceWhenOnline_AndSendsNothingOffline(bool online)
+    {
+        f.Login();
+        f.Server.On("logout", ApiServer.Reply.Data("{}"));
+        WebAPI.IsOnline = online;
+
+        f.Data.Service.Logout(false);
+        RunUntilIdle(() => true);
+
+        var calls = f.Server.Calls("logout");
+        Assert.Equal(online ? 1 : 0, calls.Count);
+        if (online) Assert.Contains("token=tok%22en-5e3cr3t", calls[0].Body);
+        Assert.False(WebAPI.IsOnline);
+        Assert.Equal("", f.Data.Service.GetLastToken());
+    }
+
+    [Theory]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
     [InlineData(NetworkReachability.NotReachable, false)]
     public void BackToMain_FollowsTheNetwork_AndLogoutTakesTheClientOffline(NetworkReachability network, bool online)
