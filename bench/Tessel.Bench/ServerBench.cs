@@ -25,10 +25,13 @@ static class ServerBench
             if (build.ExitCode != 0) { Console.Error.WriteLine("building the service failed"); return 1; }
         }
 
-        using var postgres = options.Text("connection-string") is { } given ? new BenchPostgres(given) : BenchPostgres.TryStart();
-        var stores = new List<(string Name, Func<string?> Database)> { ("SQLite", () => null) };
+        var wanted = (options.Text("stores") ?? "sqlite,postgres").Split(',', StringSplitOptions.TrimEntries);
+        using var postgres = !wanted.Contains("postgres") ? null
+            : options.Text("connection-string") is { } given ? new BenchPostgres(given) : BenchPostgres.TryStart();
+        var stores = new List<(string Name, Func<string?> Database)>();
+        if (wanted.Contains("sqlite")) stores.Add(("SQLite", () => null));
         if (postgres is not null) stores.Add(("PostgreSQL", postgres.CreateDatabase));
-        else Console.WriteLine("(no PostgreSQL: give --connection-string, or install the postgresql package for a throw-away cluster)");
+        else if (wanted.Contains("postgres")) Console.WriteLine("(no PostgreSQL: give --connection-string, or install the postgresql package for a throw-away cluster)");
 
         Console.WriteLine($"server bench: {saves} saves per client, each acknowledged save checked in the client's profile");
         Console.WriteLine($"{"store",-12}{"clients",8}{"saves/s",10}{"p50 ms",9}{"p99 ms",9}{"max ms",9}  check");
@@ -42,7 +45,7 @@ static class ServerBench
                 if (run.Failures != 0) status = 1;
             }
 
-        foreach (var batch in new[] { 1, clients })
+        foreach (var batch in options.Flag("no-comparator") ? [] : new[] { 1, clients })
         {
             var (perSecond, p50, p99) = PlainSqliteLoop(Math.Min(clients * saves, batch == 1 ? 2000 : 20000), batch);
             Console.WriteLine($"plain SQLite insert loop, one commit per {batch} insert{(batch == 1 ? "" : "s")} (WAL, synchronous=FULL): " +
@@ -182,8 +185,10 @@ static class ServerBench
     static async Task<Dictionary<string, string>> SignUp(HttpClient http, string dataDir, string email)
     {
         const string password = "bench-leaf-42";
-        await Post(http, "create_user", new() { ["v_api"] = "1", ["username"] = email, ["password"] = password, ["email"] = email, ["gender"] = "0", ["country"] = "Kenya" });
-        var mail = Directory.GetFiles(Path.Combine(dataDir, "outbox"), "*.eml").Select(File.ReadAllText).First(m => m.Contains("To: " + email));
+        var created = await Post(http, "create_user", new() { ["v_api"] = "1", ["username"] = email, ["password"] = password, ["email"] = email, ["gender"] = "0", ["country"] = "Kenya" });
+        if (created["error"] is { } refused) throw new InvalidOperationException($"registering {email} failed: {refused}");
+        var mail = Directory.GetFiles(Path.Combine(dataDir, "outbox"), "*.eml").Select(File.ReadAllText).FirstOrDefault(m => m.Contains("To: " + email))
+            ?? throw new InvalidOperationException("no verification mail for " + email);
         var token = Regex.Match(mail, @"verify\?token=([A-Za-z0-9_-]+)").Groups[1].Value;
         (await http.GetAsync("/account/verify?token=" + token)).EnsureSuccessStatusCode();
         var login = await Post(http, "login", new() { ["email"] = email, ["password"] = password, ["v_api"] = "1" });

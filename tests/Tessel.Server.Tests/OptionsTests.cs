@@ -20,6 +20,25 @@ public class OptionsTests
         Assert.Equal(new[] { "verify", "a@b.org" }, rest);
     }
 
+    [Theory]
+    [InlineData("--hash-threads", "0")]
+    [InlineData("--max-connections", "many")]
+    [InlineData("--max-connections-per-address", "-3")]
+    public void CountsOfThreadsAndConnections_MustBePositive(string flag, string value) =>
+        Assert.Throws<ArgumentException>(() => ServerOptions.Parse([flag, value], new Dictionary<string, string?>(), out _));
+
+    [Fact]
+    public void TrustedProxies_AreAddressesOrNetworks()
+    {
+        var options = ServerOptions.Parse(["--trusted-proxies", "10.0.0.0/8; 192.168.1.5;::1", "--certificate", "/etc/tls/a.pem"],
+            new Dictionary<string, string?>(), out var rest);
+        Assert.Empty(rest);
+        Assert.Equal(["10.0.0.0/8", "192.168.1.5/32", "::1/128"], options.ProxyNetworks().Select(n => n.ToString()));
+        Assert.Equal("/etc/tls/a.pem", options.CertificatePath);
+        options.TrustedProxies = "10.0.0.0/8;gateway";
+        Assert.Contains("'gateway'", Assert.Throws<InvalidDataException>(() => options.ProxyNetworks()).Message);
+    }
+
     [Fact]
     public void Defaults_MatchTheClientsAddresses()
     {

@@ -164,6 +164,23 @@ public class StorageTests
         Assert.Single(await store.GetLeaderboardAsync(null, 1));
     });
 
+    [Fact]
+    public async Task Leaderboard_TotalsAboveWhatTheClientReads_AreAnsweredAtItsLargestNumber()
+    {
+        // Results kept from before the service checked them can add up past 32 bits.
+        await using var service = await TestService.StartAsync();
+        var session = await service.SignUpAsync("legacy@example.org");
+        var plays = Enumerable.Range(0, 2200).Select(level => PlayRecord.TryRead(name =>
+            name == "score" ? "1000000" : Api.Record(level, 10).FirstOrDefault(f => f.Key == name).Value)!).ToArray();
+        await service.Store.SavePlaysAsync(session.UserId, plays, service.Clock.GetUtcNow());
+        Assert.Equal(2_200_000_000L, await service.Store.GetTotalScoreAsync(session.UserId));
+
+        var board = Api.Data(await service.PostFormAsync("get_leaderboard", session.Fields(("filter", "global"))));
+
+        Assert.Equal(int.MaxValue.ToString(), board["user"]!["score"]!.GetValue<string>());
+        Assert.Equal(int.MaxValue.ToString(), board["items"]![0]!["score"]!.GetValue<string>());
+    }
+
     [Theory]
     [MemberData(nameof(Backends))]
     public Task FullFlow_ThroughTheApi(string backend) => Run(backend, async service =>
