@@ -55,7 +55,8 @@ public sealed class ConnectionLimiter
 
     public async Task HandleAsync(ConnectionContext connection, ConnectionDelegate next)
     {
-        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address.MapToIPv4() ?? IPAddress.None;
+        var remote = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        var address = remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote;
         // A proxy carries a whole class; its learners are told apart by the per-request limits instead.
         bool counted = !proxies.Any(p => p.Contains(address));
         bool admitted;

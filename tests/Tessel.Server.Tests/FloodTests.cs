@@ -33,7 +33,7 @@ public class FloodTests
                 using var response = await client.SendAsync(request());
                 return (response.StatusCode, await response.Content.ReadAsStringAsync());
             }
-            catch (HttpRequestException) when (attempt < 40)
+            catch (Exception e) when (e is HttpRequestException or SocketException or IOException && attempt < 40)
             {
                 await Task.Delay(100);
             }
