@@ -1,5 +1,6 @@
 using Engine;
 using Framework;
+using Framework.Console;
 using Framework.Sound;
 
 namespace Tessel.Game.Tests.Framework;
@@ -90,10 +91,11 @@ public class ServicesContainerTests
     }
 
     [Fact]
-    public void AfterTheContainerIsDestroyed_ItIsNotRemade_ServicesThrow_AndLoggingStillReachesTheEngine()
+    public void AfterTheContainerIsDestroyed_ItIsNotRemade_ServicesThrow_AndLoggingReachesOnlyTheEngine()
     {
         using var fw = new FrameworkHost();
         var container = ServicesContainer.Get()!;
+        var console = CommandConsole.Get();
         Component.Destroy(container.GameObject);
         fw.Host.Step();
 
@@ -102,6 +104,7 @@ public class ServicesContainerTests
         Assert.Throws<InvalidOperationException>(() => ServicesContainer.GetService<PauseProbe>());
         Logger.LogError("late");
         Assert.Equal("<color=red>Error: late</color>", fw.TextsOn(LogChannel.Info).Last());
+        Assert.DoesNotContain("late", console.LogText);
         Assert.Null(GameObject.Find("TheServiceContainer"));
     }
 }

@@ -36,7 +36,6 @@ public sealed class ServicesContainer : Behaviour
         var container = go.GetComponent<ServicesContainer>();
         if (container is null)
         {
-            // Set before logging: the log line itself asks for the console service.
             instance = go.AddComponent<ServicesContainer>();
             Logger.LogEvent("Created the service container");
         }
@@ -77,7 +76,6 @@ public sealed class ServicesContainer : Behaviour
     public void AddToCache(GameService service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        // Entered before logging, so the console created by the log line finds itself here.
         serviceCache[service.GetType()] = service;
         Logger.LogEvent("Add service to cache: " + service.GetType().Name);
     }

@@ -10,7 +10,8 @@ namespace Framework.Console;
 /// The developer console: runs registered commands by name with typed arguments and keeps the text
 /// log that every logger line is appended to. Its on-screen view reads the state exposed here.
 /// </summary>
-public sealed class CommandConsole : GameService
+/// <remarks>It subscribes to the logger when it is made, and is handed the lines logged before then.</remarks>
+public sealed class CommandConsole : GameService, ILogSink
 {
     /// <summary>The name of the input control the view focuses while the console is shown.</summary>
     public const string INPUT_CONTROL_NAME = "CommandConsoleInput";
@@ -53,7 +54,10 @@ public sealed class CommandConsole : GameService
         AddScopeBindings(this);
         DontDestroyOnLoad(GameObject);
         SetVisible(false);
+        Logger.Subscribe(this);
     }
+
+    protected override void OnDestroy() => Logger.Unsubscribe(this);
 
     protected override void Update()
     {
@@ -102,6 +106,8 @@ public sealed class CommandConsole : GameService
         logTextSnapshot = null;
         scrollPos = new Vector2(scrollPos.X, float.MaxValue);
     }
+
+    void ILogSink.Write(EngineLogStream stream, string text) => Log(text);
 
     /// <summary>Writes the error to the engine's error log and appends it to the log in red.</summary>
     public void LogError(string text)
