@@ -18,11 +18,8 @@ public sealed class ProfileSync : Behaviour
     public const string LOG_NEWER_THAN_ONLINE = "LOCAL DATA IS NEWER THAN ONLINE!??!?!?!";
     public const string LOG_HAS_DATA_TO_UPLOAD = "HAS DATA TO UPLOAD!";
 
-    // One catch-up at a time: two would both upload the same queue.
-    static bool catchUpRunning;
-
-    /// <summary>True while a catch-up is between its first call and its end.</summary>
-    public static bool IsCatchingUp => catchUpRunning;
+    /// <summary>True while a catch-up, started here or by another component, is between its first call and its end.</summary>
+    public bool IsCatchingUp => ServicesContainer.FindService<PersistantData>() is { IsCatchingUp: true };
 
     /// <summary>
     /// Saves the record of a scored play: nothing in a mode that saves nothing or without a signed-in player;
@@ -77,17 +74,19 @@ public sealed class ProfileSync : Behaviour
     /// </summary>
     public void SyncProfile(Action<bool>? completion = null)
     {
-        if (catchUpRunning)
+        // One catch-up at a time: two would both upload the same queue.
+        var data = PersistantData.Get();
+        if (data.IsCatchingUp)
         {
             Logger.LogWeb("A data sync is already running");
             completion?.Invoke(false);
             return;
         }
-        catchUpRunning = true;
-        var profile = PersistantData.Get().CurrentProfile;
+        data.IsCatchingUp = true;
+        var profile = data.CurrentProfile;
         void End(bool loaded)
         {
-            catchUpRunning = false;
+            data.IsCatchingUp = false;
             completion?.Invoke(loaded);
         }
 
@@ -229,6 +228,4 @@ public sealed class ProfileSync : Behaviour
         if (!OfflineDataManager.SaveProfile(profile))
             Logger.LogError("The profile could not be written to the device; its results are kept in memory until the next save");
     }
-
-    internal static void ResetForTests() => catchUpRunning = false;
 }

@@ -14,10 +14,6 @@ public sealed partial class StoredLevelResults : ILocalDataStore
 {
     public const int DEVICE_FORMAT_VERSION = 1;
 
-    /// <summary>Finds a scenario by id for records that were not made from one (server and device records).</summary>
-    /// <remarks>The persistent data service sets it to its scenario look-up when it starts.</remarks>
-    public static Func<int, ScenarioData?>? ScenarioSource { get; set; }
-
     // The scenario the record was made from, so a fresh play scores without a look-up.
     ScenarioData? scenario;
 
@@ -225,15 +221,16 @@ public sealed partial class StoredLevelResults : ILocalDataStore
         return true;
     }
 
+    // Records from the server or the device carry only the level id: the content of the persistent data service has the scenario.
     ScenarioData? GetScenario()
     {
         if (scenario is not null && scenario.ID == LevelID) return scenario;
-        if (ScenarioSource is null)
+        if (ServicesContainer.FindService<PersistantData>() is not { } data)
         {
             Logger.LogError("No scenario look-up to score level " + Text(LevelID) + " with");
             return null;
         }
-        return ScenarioSource(LevelID);
+        return data.FindScenario(LevelID);
     }
 
     // The difference is taken in whole seconds before it becomes a float.

@@ -15,9 +15,18 @@ public sealed class WebAPI : WebAPIService
     int serverVerMajor;
     int serverVerMinor;
     int serverVerPatch;
+    bool isOnline = true;
 
     /// <summary>Whether the learner plays signed in to the service; set by login, logout and the menus.</summary>
-    public static bool IsOnline { get; set; } = true;
+    /// <remarks>State of the service in the container: the service is made on first use, which sets it to the device's reachability.</remarks>
+    public static bool IsOnline
+    {
+        get => Get().isOnline;
+        set => Get().isOnline = value;
+    }
+
+    /// <summary>Where the login call's device id comes from; tests stand in other ids.</summary>
+    internal Func<string> DeviceIdentifierSource { get; set; } = () => Application.DeviceIdentifier;
 
     /// <summary>The service, made on first request.</summary>
     public static WebAPI Get() => ServicesContainer.GetService<WebAPI>();
@@ -34,7 +43,7 @@ public sealed class WebAPI : WebAPIService
     /// <summary>True when a session token is held in memory; the token itself is never handed out.</summary>
     public bool HasSessionToken => sessionToken.Length > 0;
 
-    protected override void Awake() => IsOnline = IsNetworkReachable;
+    protected override void Awake() => isOnline = IsNetworkReachable;
 
     internal static bool IsNetworkReachable => Application.InternetReachability != NetworkReachability.NotReachable;
 
@@ -84,7 +93,7 @@ public sealed class WebAPI : WebAPIService
             serverVerMajor = response.Server_VerMajor;
             serverVerMinor = response.Server_VerMinor;
             serverVerPatch = response.Server_VerPatch;
-            IsOnline = true;
+            isOnline = true;
             Logger.LogWeb(" == LOGIN RESPONSE SESSION DATA == ");
             Logger.LogWeb("UserID: " + Text(userID));
             Logger.LogWeb("PlaySessionID: " + Text(playSessionID));
@@ -94,11 +103,4 @@ public sealed class WebAPI : WebAPIService
     }
 
     static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetForTests()
-    {
-        IsOnline = true;
-        EmulateNoConnection = false;
-        LoginRequest.DeviceIdentifierSource = () => Application.DeviceIdentifier;
-    }
 }

@@ -1,7 +1,10 @@
 using Engine;
+using Engine.Platform;
 using Framework;
 using Framework.Console;
 using Framework.Sound;
+using Framework.Web;
+using Tessel.Game.Progress;
 
 namespace Tessel.Game.Tests.Framework;
 
@@ -107,4 +110,80 @@ public class ServicesContainerTests
         Assert.DoesNotContain("late", console.LogText);
         Assert.Null(GameObject.Find("TheServiceContainer"));
     }
+
+    [Fact]
+    public void FindService_MakesNothing_ButFindsCachedAndConfiguredServices()
+    {
+        using var fw = new FrameworkHost();
+        Assert.Null(ServicesContainer.FindService<PauseProbe>());
+        Assert.False(ServicesContainer.HasInstance);
+
+        var configured = new GameObject("TheServiceContainer").AddComponent<OtherPauseProbe>();
+        var cached = ServicesContainer.GetService<PauseProbe>();
+
+        Assert.Same(cached, ServicesContainer.FindService<PauseProbe>());
+        Assert.Same(configured, ServicesContainer.FindService<OtherPauseProbe>());
+        Assert.Null(ServicesContainer.FindService<SoundService>());
+        Assert.Null(ServicesContainer.Get()!.GetComponent<SoundService>());
+    }
+
+    [Fact]
+    public void GetState_IsOneObjectPerContainer_AndANewContainerStartsAfresh()
+    {
+        List<int> first;
+        using (new FrameworkHost())
+        {
+            first = ServicesContainer.GetState<List<int>>();
+            first.Add(1);
+            Assert.Same(first, ServicesContainer.GetState<List<int>>());
+        }
+
+        using var fw = new FrameworkHost();
+        var next = ServicesContainer.GetState<List<int>>();
+
+        Assert.NotSame(first, next);
+        Assert.Empty(next);
+    }
+
+    public static TheoryData<string> Switches => ["EmulateNoConnection", "IsOnline", "ShouldPlayTutorial"];
+
+    // Each switch lives in the container's services, so a world that ends without resetting it leaves nothing behind.
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void ASwitchFlippedInOneWorld_IsNotSeenByTheNext(string name)
+    {
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        try
+        {
+            using (new FrameworkHost())
+            {
+                Assert.False(IsFlipped(name));
+                Flip(name);
+                Assert.True(IsFlipped(name));
+            }
+
+            using var fw = new FrameworkHost();
+            Assert.False(IsFlipped(name));
+        }
+        finally { Application.ReachabilityOverride = null; }
+    }
+
+    static void Flip(string name)
+    {
+        switch (name)
+        {
+            case "EmulateNoConnection": WebAPIService.EmulateNoConnection = true; break;
+            case "IsOnline": WebAPI.IsOnline = false; break;
+            case "ShouldPlayTutorial": PersistantData.ShouldPlayTutorial = true; break;
+            default: throw new ArgumentException(name);
+        }
+    }
+
+    static bool IsFlipped(string name) => name switch
+    {
+        "EmulateNoConnection" => WebAPIService.EmulateNoConnection,
+        "IsOnline" => !WebAPI.IsOnline,
+        "ShouldPlayTutorial" => PersistantData.ShouldPlayTutorial,
+        _ => throw new ArgumentException(name),
+    };
 }

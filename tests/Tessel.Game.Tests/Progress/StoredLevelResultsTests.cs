@@ -11,19 +11,14 @@ namespace Tessel.Game.Tests.Progress;
 public sealed class StoredLevelResultsTests : IDisposable
 {
     readonly DeviceFolder folder = new();
-    readonly Dictionary<int, ScenarioData> scenarios = new();
 
-    public StoredLevelResultsTests() => StoredLevelResults.ScenarioSource = id => scenarios.GetValueOrDefault(id);
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose()
+    // The record carries only the level id: it is scored against the persistent data service's content.
+    static StoredLevelResults Record(int score, float ident, float desc, int invTime, float cause, float assoc, int diagTime)
     {
-        StoredLevelResults.ScenarioSource = null;
-        folder.Dispose();
-    }
-
-    StoredLevelResults Record(int score, float ident, float desc, int invTime, float cause, float assoc, int diagTime)
-    {
-        scenarios[9] = new ScenarioData { ID = 9, Score = score, InvestigationTimePar = 60, DiagnosisTimePar = 60 };
+        var scenario = new ScenarioData { ID = 9, Score = score, InvestigationTimePar = 60, DiagnosisTimePar = 60 };
+        PersistantData.Get().GameData = new GameData { ScenarioGroups = [new ScenarioGroup { Scenarios = [scenario] }] };
         return new StoredLevelResults
         {
             LevelID = 9, InvSymptomIdentAcc = ident, InvSymptomDescAbility = desc, InvTime = invTime,

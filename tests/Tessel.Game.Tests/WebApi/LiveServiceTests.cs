@@ -88,7 +88,7 @@ public sealed class LiveServiceTests : IDisposable
         loaded = null;
         f.Sync.SaveLevelResults(PersistantDataFixture.Record(102, 1f, session: 2));
         Assert.Equal([102], f.Data.Service.CurrentProfile.LevelResultsToUpload.Select(r => r.LevelID));
-        f.Run(() => !ProfileSync.IsCatchingUp && Routines.RunningCount == 0, maxFrames: 10_000);
+        f.Run(() => !f.Sync.IsCatchingUp && Routines.RunningCount == 0, maxFrames: 10_000);
 
         var synced = f.Data.Service.CurrentProfile;
         Assert.True(WebAPI.IsOnline);

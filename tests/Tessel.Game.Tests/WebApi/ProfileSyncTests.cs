@@ -145,7 +145,7 @@ public sealed class ProfileSyncTests : IDisposable
         int stored = service.Stored.Count(s => s.Level == 101);
         Assert.Equal(1, queued + stored);
         Assert.Equal(queued, f.Data.Service.CurrentProfile.LevelResultsToUpload.Count(r => r.LevelID == 101));
-        Assert.False(ProfileSync.IsCatchingUp);
+        Assert.False(f.Sync.IsCatchingUp);
     }
 
     [Fact]

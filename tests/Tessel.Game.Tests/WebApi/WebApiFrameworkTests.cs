@@ -43,7 +43,7 @@ public sealed class WebApiFrameworkTests : IDisposable
     {
         BuildSettings.ResetForTests("2.5.9");
         var deviceId = string.Concat(Enumerable.Repeat("0123456789abcdef", 5));
-        LoginRequest.DeviceIdentifierSource = () => deviceId;
+        f.Api.DeviceIdentifierSource = () => deviceId;
         WebAPI.IsOnline = false;
 
         f.Login("ann@example.org");

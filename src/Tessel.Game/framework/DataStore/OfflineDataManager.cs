@@ -16,8 +16,14 @@ public static class OfflineDataManager
 
     public const string PROFILE_EXTENSION = ".profile";
 
-    /// <summary>True once a profile saved on the device has been loaded in this run.</summary>
-    public static bool HasLoadedLocalProfile { get; private set; }
+    /// <summary>True once a profile saved on the device has been loaded while the current service container lives.</summary>
+    public static bool HasLoadedLocalProfile =>
+        ServicesContainer.HasInstance && ServicesContainer.GetState<DeviceProfiles>().HasLoadedLocalProfile;
+
+    sealed class DeviceProfiles
+    {
+        public bool HasLoadedLocalProfile;
+    }
 
     /// <summary>"Profiles/" + the user name with every character that is not a letter or digit made "_", lower-cased, + ".profile".</summary>
     /// <remarks>Only letters, digits and "_" reach the path, so no user name can leave the folder.</remarks>
@@ -51,7 +57,8 @@ public static class OfflineDataManager
         }
         if (profile!.LoadProblem is { } problem) KeepAside(path, problem);
         Logger.LogIO("Profile sync id = " + profile.OnlineSyncID.ToString(CultureInfo.InvariantCulture));
-        HasLoadedLocalProfile = true;
+        // Loading after shutdown began is not remembered: there is nothing left to remember it for.
+        if (ServicesContainer.Get() is not null) ServicesContainer.GetState<DeviceProfiles>().HasLoadedLocalProfile = true;
         return true;
     }
 
@@ -74,8 +81,6 @@ public static class OfflineDataManager
         Logger.LogIO("Delete profile: " + username);
         LocalDataManager.DeleteDataStore(GetProfileFileName(username));
     }
-
-    internal static void ResetForTests() => HasLoadedLocalProfile = false;
 
     static void KeepAside(string path, string problem)
     {
