@@ -4,7 +4,7 @@ using Framework;
 using Framework.DataStore;
 using Framework.Web;
 using Tessel.Game.Content;
-using static Tessel.Game.Progress.JsonFields;
+using static Framework.Web.JsonFields;
 
 namespace Tessel.Game.Progress;
 
@@ -12,7 +12,7 @@ namespace Tessel.Game.Progress;
 /// What is known of one learner: the server identity, the best record of every level played, and the records
 /// still to be sent. Filled from the server or the device, written back to the device after every change that matters.
 /// </summary>
-public class PlayerProfile : WebAPIResponse, ILocalDataStore
+public class PlayerProfile : WebAPIResponse, IDeviceProfile
 {
     public const int DEVICE_FORMAT_VERSION = 1;
 

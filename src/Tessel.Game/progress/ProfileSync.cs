@@ -201,7 +201,7 @@ public sealed class ProfileSync : Behaviour
         ArgumentNullException.ThrowIfNull(username);
         var data = PersistantData.Get();
         if (OfflineDataManager.HasProfileForUsername(username)
-            && OfflineDataManager.LoadProfile(username, out var device) && device is not null)
+            && OfflineDataManager.LoadProfile(username, out PlayerProfile? device) && device is not null)
         {
             device.Username = username;
             data.CurrentProfile = device;

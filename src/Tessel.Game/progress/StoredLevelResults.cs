@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Framework;
 using Framework.DataStore;
 using Tessel.Game.Content;
-using static Tessel.Game.Progress.JsonFields;
+using static Framework.Web.JsonFields;
 
 namespace Tessel.Game.Progress;
 

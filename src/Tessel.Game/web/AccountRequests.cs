@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using static Tessel.Game.Progress.JsonFields;
+using static Framework.Web.JsonFields;
 
 namespace Framework.Web;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tessel.Game.Progress;
+namespace Framework.Web;
 
 /// <summary>Lenient member reads for server answers: numbers may come as JSON numbers or as their text.</summary>
 /// <remarks>A missing, null or unreadable member gives 0 or an empty text.</remarks>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Platform;
-using Tessel.Game.Progress;
 
 namespace Framework.Web;
 
@@ -8,6 +7,10 @@ namespace Framework.Web;
 public sealed class WebAPI : WebAPIService
 {
     public const int API_VERSION = 1;
+
+    /// <summary>The preferences a login stores its session under, from which a restarted app recovers it.</summary>
+    public const string PREF_LAST_TOKEN = "LastToken";
+    public const string PREF_LAST_USER_ID = "LastUserId";
 
     string sessionToken = "";
     int userID;
@@ -58,10 +61,10 @@ public sealed class WebAPI : WebAPIService
     public override void AppendSessionInfo(WebAPIRequestData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (sessionToken.Length == 0) sessionToken = Preferences.GetString(PersistantData.PREF_LAST_TOKEN, "");
+        if (sessionToken.Length == 0) sessionToken = Preferences.GetString(PREF_LAST_TOKEN, "");
         if (userID == 0)
         {
-            userID = Preferences.GetInt(PersistantData.PREF_LAST_USER_ID, 0);
+            userID = Preferences.GetInt(PREF_LAST_USER_ID, 0);
             playSessionID = 0;
         }
 

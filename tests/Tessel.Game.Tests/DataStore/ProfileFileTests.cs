@@ -86,7 +86,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued());
 
-        Assert.True(OfflineDataManager.LoadProfile("ANN", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ANN", out PlayerProfile? profile));
 
         Assert.Equal(("ann", 7, 3), (profile!.Username, profile.UserID, profile.OnlineSyncID));
         var kept = Assert.Single(profile.HighscoreLevels).Value;
@@ -128,7 +128,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         Assert.False(OfflineDataManager.HasProfileForUsername("nobody"));
 
-        Assert.False(OfflineDataManager.LoadProfile("nobody", out var profile));
+        Assert.False(OfflineDataManager.LoadProfile("nobody", out PlayerProfile? profile));
 
         Assert.Null(profile);
         Assert.Contains("IO: File does not exist '" + folder.File("Profiles/nobody.profile") + "'", folder.Log);
@@ -154,7 +154,7 @@ public sealed class ProfileFileTests : IDisposable
         var bytes = Hex("02000000 03 616E6E 07000000 03000000 00000000 00000000");
         WriteProfileFile("ann", bytes);
 
-        Assert.False(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.False(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
 
         Assert.Null(profile);
         Assert.Equal(bytes, FileBytes("ann"));
@@ -175,7 +175,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         WriteProfileFile("ann", bytes);
 
-        bool loaded = OfflineDataManager.LoadProfile("ann", out var profile);
+        bool loaded = OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile);
 
         var error = Assert.Single(folder.Log, l => l.StartsWith("Error: "));
         Assert.Contains("could not be read in full", error);
@@ -193,7 +193,7 @@ public sealed class ProfileFileTests : IDisposable
         var secondRefused = "02000000" + KeptRecordBytes[8..];
         WriteProfileFile("ann", Hex("01000000 03 616E6E 07000000 03000000 02000000" + KeptRecordBytes + secondRefused + "01000000" + QueuedRecordBytes));
 
-        Assert.True(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
 
         Assert.Equal(2, Assert.Single(profile!.HighscoreLevels).Key);
         Assert.Empty(profile.LevelResultsToUpload);
@@ -207,7 +207,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         WriteProfileFile("ann", Hex("01000000 03 616E6E 07000000 03000000 01000000" + KeptRecordBytes + "02000000" + QueuedRecordBytes + "01000000 01"));
 
-        Assert.True(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
 
         Assert.Single(profile!.HighscoreLevels);
         Assert.Single(profile.LevelResultsToUpload);
@@ -224,7 +224,7 @@ public sealed class ProfileFileTests : IDisposable
         File.WriteAllBytes(path + ".tmp", old[..(old.Length / 2)]);
 
         Assert.Equal(old, FileBytes("ann"));
-        Assert.True(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
         Assert.Single(profile!.HighscoreLevels);
 
         profile.LevelResultsToUpload.Clear();

@@ -34,7 +34,7 @@ public sealed class ProfileSyncTests : IDisposable
 
     static PlayerProfile OnDevice()
     {
-        Assert.True(OfflineDataManager.LoadProfile(Email, out var profile));
+        Assert.True(OfflineDataManager.LoadProfile(Email, out PlayerProfile? profile));
         return profile!;
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Tessel.Game.Progress;
 
 namespace Framework.DataStore;
 
@@ -40,9 +39,9 @@ public static class OfflineDataManager
 
     /// <summary>Reads the user's profile from the device; false (and no profile) when there is none or it is refused.</summary>
     /// <remarks>A profile whose level records could only be read in part is handed out with what was read
-    /// (see <see cref="PlayerProfile.LoadProblem"/>). Either kind of damage is reported as an error and the file
+    /// (see <see cref="IDeviceProfile.LoadProblem"/>). Either kind of damage is reported as an error and the file
     /// is kept aside as "name.profile.damaged-stamp".</remarks>
-    public static bool LoadProfile(string username, out PlayerProfile? profile)
+    public static bool LoadProfile<T>(string username, out T? profile) where T : class, IDeviceProfile, new()
     {
         var fileName = GetProfileFileName(username);
         Logger.LogIO("Loading profile: " + fileName);
@@ -62,15 +61,15 @@ public static class OfflineDataManager
         return true;
     }
 
-    /// <summary>Writes the profile under the file name of its <see cref="PlayerProfile.Username"/>, replacing the old file atomically.</summary>
-    public static bool SaveProfile(PlayerProfile profile)
+    /// <summary>Writes the profile under the file name of its <see cref="IDeviceProfile.Username"/>, replacing the old file atomically.</summary>
+    public static bool SaveProfile(IDeviceProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
         Logger.LogIO("Saving profile: " + profile.Username);
         return LocalDataManager.SaveDataStore(GetProfileFileName(profile.Username), profile);
     }
 
-    public static void DeleteProfile(PlayerProfile profile)
+    public static void DeleteProfile(IDeviceProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
         DeleteProfile(profile.Username);
