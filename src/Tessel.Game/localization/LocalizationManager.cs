@@ -1,8 +1,9 @@
 using System.Collections.ObjectModel;
 using Engine;
 using Engine.Platform;
+using Framework;
 
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>
 /// The localization service: reads the table once on first use (a downloaded copy wins over the built-in
@@ -149,7 +150,7 @@ public sealed class LocalizationManager : GameService
             Logger.LogError($"The downloaded localization table cannot be used ({problem}); the built-in table is used instead.");
         }
 
-        var builtIn = Content.ResourceManager.Get().Load<TextAsset>(BUILT_IN_TABLE);
+        var builtIn = Framework.Content.ResourceManager.Get().Load<TextAsset>(BUILT_IN_TABLE);
         if (builtIn is null)
         {
             Logger.LogError($"The built-in localization table '{BUILT_IN_TABLE}' is missing; texts show as {UNDEFINED_TEXT}.");
@@ -233,7 +234,7 @@ public sealed class LocalizationManager : GameService
         if (Preferences.HasKey(LANGUAGE_PREF))
             Logger.LogWarning($"The stored language {stored} is not in the localization table; the default language is used.");
 
-        var reference = Content.ResourceManager.Get().Load<TextAsset>(DEFAULT_LANGUAGE_RESOURCE);
+        var reference = Framework.Content.ResourceManager.Get().Load<TextAsset>(DEFAULT_LANGUAGE_RESOURCE);
         if (reference is null)
         {
             Logger.LogWarning($"No default language is configured ('{DEFAULT_LANGUAGE_RESOURCE}'); English is used.");

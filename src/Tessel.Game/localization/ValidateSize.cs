@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>A check for translators: turns the text on its object red while it does not fit its field.</summary>
 public sealed class ValidateSize : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Platform;
-using Framework.Localization;
+using Tessel.Game.Localization;
 
 namespace Framework.Web;
 

@@ -3,7 +3,7 @@ using System.Xml;
 using Engine;
 using Engine.Platform;
 using Tessel.Game.Content;
-using LocalizationManager = Framework.Localization.LocalizationManager;
+using LocalizationManager = Tessel.Game.Localization.LocalizationManager;
 using Tessel.Game.Tests.Framework;
 using static Tessel.Game.Content.SymptomType;
 

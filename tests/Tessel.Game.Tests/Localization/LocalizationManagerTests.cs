@@ -2,8 +2,8 @@ using Engine;
 using Engine.Platform;
 using Framework;
 using Tessel.Game.Tests.Framework;
-using static Framework.Localization.LocalizationManager;
-using LocalizationManager = Framework.Localization.LocalizationManager;
+using static Tessel.Game.Localization.LocalizationManager;
+using LocalizationManager = Tessel.Game.Localization.LocalizationManager;
 
 namespace Tessel.Game.Tests.Localization;
 

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Engine;
-using Framework.Localization;
+using Tessel.Game.Localization;
 using Tessel.Game.Tests.Framework;
 
 namespace Tessel.Game.Tests.Localization;

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
-using Framework.Localization;
+using Tessel.Game.Localization;
 
 namespace Tessel.Game.Visuals;
 
