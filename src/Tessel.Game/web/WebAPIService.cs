@@ -32,6 +32,7 @@ public abstract class WebAPIService : GameService
         set => Client.emulateNoConnection = value;
     }
 
+    // The web client is the one service of this kind in the container.
     static WebAPIService Client => WebAPI.Get();
 
     /// <summary>Raised when a call starts; the menus show the processing dialog.</summary>
