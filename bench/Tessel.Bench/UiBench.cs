@@ -168,7 +168,7 @@ static class UiBench
             float t = moving / 60f;
             state.MousePosition = new Vector2(640 + 600 * MathF.Sin(t * 0.9f), 360 + 330 * MathF.Sin(t * 1.7f));
             bool held = clicking || dragging;
-            if (held && !Engine.Input.Input.GetMouseButton(MouseButton.Left)) Presses++;
+            if (held && !UserInput.GetMouseButton(MouseButton.Left)) Presses++;
             state.SetButton(MouseButton.Left, held);
             if (phase == 80) state.Wheel = new Vector2(0, -1);
         }

@@ -71,7 +71,7 @@ public sealed class WindowHost(WindowOptions options)
                 ApplyFullScreen();
                 loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
                 // Read from the frame's polled input, which keeps a press released within the same frame.
-                if (Engine.Input.Input.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+                if (UserInput.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
                 if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
             }
@@ -82,7 +82,7 @@ public sealed class WindowHost(WindowOptions options)
             Engine.UI.Clipboard.Current = new Engine.UI.InMemoryClipboard();
             renderer.Dispose();
             graphics.Dispose();
-            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            AudioOutput.Backend = new SilentAudioBackend();
             if (audio is not null)
             {
                 audio.Dispose();
@@ -101,11 +101,11 @@ public sealed class WindowHost(WindowOptions options)
         if (!Raylib.IsAudioDeviceReady())
         {
             Debug.LogWarning("No audio device could be opened: the game runs without sound.");
-            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            AudioOutput.Backend = new SilentAudioBackend();
             return null;
         }
         var audio = new RaylibAudio();
-        Engine.Audio.Audio.Backend = audio;
+        AudioOutput.Backend = audio;
         return audio;
     }
 

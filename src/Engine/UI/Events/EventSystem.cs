@@ -100,12 +100,12 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverGameObject(int pointerId)
     {
         if (InputModule.TryGetCurrentHit(pointerId, out var hit)) return hit is not null;
-        if (pointerId != StandaloneInputModule.MouseLeftId || !Input.Input.MousePresent) return false;
+        if (pointerId != StandaloneInputModule.MouseLeftId || !UserInput.MousePresent) return false;
         if (overFrame != Time.FrameCount)
         {
             overFrame = Time.FrameCount;
             overData ??= new PointerEventData(this);
-            overData.Position = Input.Input.MousePosition;
+            overData.Position = UserInput.MousePosition;
             RaycastAll(overData, overResults);
         }
         return overResults.Count > 0;

@@ -57,7 +57,7 @@ public sealed class CommandConsole : GameService
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(Key.BackQuote)) SetVisible(!visible);
+        if (UserInput.GetKeyUp(Key.BackQuote)) SetVisible(!visible);
     }
 
     /// <summary>Binds every instance method of the scope's class marked with <see cref="CommandAttribute"/>; a name already bound is replaced.</summary>
