@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;

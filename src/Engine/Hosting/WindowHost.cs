@@ -62,7 +62,7 @@ public sealed class WindowHost(WindowOptions options)
             var loop = new GameLoop(graphics, new RaylibInput(), renderer);
             Screen.SetSize(graphics.Width, graphics.Height);
             Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
-            Engine.UI.Clipboard.Current = new RaylibClipboard();
+            Engine.UI.Controls.Clipboard.Current = new RaylibClipboard();
             setup();
 
             var clock = Stopwatch.StartNew();
@@ -79,7 +79,7 @@ public sealed class WindowHost(WindowOptions options)
         }
         finally
         {
-            Engine.UI.Clipboard.Current = new Engine.UI.InMemoryClipboard();
+            Engine.UI.Controls.Clipboard.Current = new Engine.UI.Controls.InMemoryClipboard();
             renderer.Dispose();
             graphics.Dispose();
             AudioOutput.Backend = new SilentAudioBackend();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;

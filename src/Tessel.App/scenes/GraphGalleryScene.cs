@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.UI.Controls;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;

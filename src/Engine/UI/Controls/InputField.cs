@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.UI.Events;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// A one-line text input. A click focuses it and places the caret; Tab moves to the next field (Shift+Tab

@@ -1,6 +1,6 @@
 using Engine.Input;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Routes input to the UI: each frame its input module ray casts the pointers and sends pointer, drag,

@@ -1,3 +1,4 @@
+using Engine.UI.Controls;
 using Engine;
 using Engine.Audio;
 using Engine.UI;

@@ -1,5 +1,6 @@
 using Engine.Input;
 using Engine.Tests.UI.Events;
+using Engine.UI.Controls;
 using Engine.UI;
 
 namespace Engine.Tests.UI.Controls;

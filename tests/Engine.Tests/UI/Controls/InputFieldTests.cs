@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Tests.UI.Events;
+using Engine.UI.Controls;
 using Engine.UI;
 
 namespace Engine.Tests.UI.Controls;

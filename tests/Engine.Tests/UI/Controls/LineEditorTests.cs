@@ -1,3 +1,4 @@
+using Engine.UI.Controls;
 using Engine.UI;
 
 namespace Engine.Tests.UI.Controls;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine.Tests.UI.Events;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 using Engine.UI;
 
 namespace Engine.Tests.UI.Controls;

@@ -1,4 +1,5 @@
 using Engine.Tests.UI.Events;
+using Engine.UI.Controls;
 using Engine.UI;
 
 namespace Engine.Tests.UI.Controls;

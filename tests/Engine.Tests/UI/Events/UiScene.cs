@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.UI.Events;
 using Engine.UI;
 
 namespace Engine.Tests.UI.Events;
