@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine.UI.Controls;
-using Engine.UI.Events;
 using Engine;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 
 /// <summary>
 /// A screen of about 300 UI elements (panels of buttons, a scroll view of cards, input fields, one panel

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine.UI.Controls;
-using Engine.UI.Events;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 
 namespace Tessel.App.Scenes;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.UI.Controls;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
 using Tessel.Game.Visuals;
 
 namespace Tessel.App.Scenes;

@@ -1,6 +1,6 @@
-using Engine.UI.Controls;
 using Engine;
 using Engine.UI;
+using Engine.UI.Controls;
 using Framework.Content;
 using Framework.Sound;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.Tests.UI.Events;
-using Engine.UI.Controls;
 using Engine.UI;
+using Engine.UI.Controls;
 
 namespace Engine.Tests.UI.Controls;
 

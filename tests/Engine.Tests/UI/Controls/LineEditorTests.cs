@@ -1,5 +1,5 @@
-using Engine.UI.Controls;
 using Engine.UI;
+using Engine.UI.Controls;
 
 namespace Engine.Tests.UI.Controls;
 

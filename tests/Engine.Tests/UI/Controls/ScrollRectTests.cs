@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Tests.UI.Events;
+using Engine.UI;
 using Engine.UI.Controls;
 using Engine.UI.Events;
-using Engine.UI;
 
 namespace Engine.Tests.UI.Controls;
 
