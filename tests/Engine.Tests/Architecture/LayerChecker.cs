@@ -116,7 +116,7 @@ public static class LayerChecker
                 violations.Add(new(file.Path, chain.Line, $"{layer.Name} → {above.Name}: names the type {first}"));
             }
         }
-        return violations;
+        return violations.Distinct().ToList();
     }
 
     sealed record Owner(string Namespace, Layer Layer, bool IsPrivate);

@@ -1,7 +1,9 @@
 namespace Engine.Tests.Architecture;
 
 /// <summary>The layers of the source tree, bottom first. A row per layer: its name, rank (equal
-/// ranks may name each other), folders and owned namespaces.</summary>
+/// ranks may name each other), folders and owned namespaces. The game's folders join as one more
+/// group (root src/Tessel.Game: framework lowest, the subsystems above, screens on top), added to
+/// <see cref="Checked"/>.</summary>
 public static class SourceLayers
 {
     public static readonly LayerGroup Projects = new("projects", "src",
