@@ -27,14 +27,14 @@ public static class Resources
     static string? contentRoot;
 
     /// <summary>The folder content paths are relative to.</summary>
-    /// <remarks>By default <c>TESSEL_CONTENT_DIR</c>, else the first folder named <c>content</c> walking up from the
-    /// program's folder, else <c>content</c> in the working folder. Setting it empties the cache.</remarks>
+    /// <remarks>By default the identity's <c>{prefix}_CONTENT_DIR</c>, else the first folder named <c>content</c> walking up
+    /// from the program's folder, else <c>content</c> in the working folder. Setting it empties the cache.</remarks>
     public static string ContentRoot
     {
         get
         {
             lock (gate)
-                return contentRoot ??= DefaultContentRoot(Environment.GetEnvironmentVariable("TESSEL_CONTENT_DIR"),
+                return contentRoot ??= DefaultContentRoot(Environment.GetEnvironmentVariable(Application.Identity.ContentDirVariable),
                     AppContext.BaseDirectory, Environment.CurrentDirectory);
         }
         set

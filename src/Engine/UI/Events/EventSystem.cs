@@ -9,15 +9,13 @@ namespace Engine.UI.Events;
 /// </summary>
 /// <remarks>
 /// Objects tagged <see cref="NonBlockingTag"/> are transparent to pointers: ray casts pass through them to
-/// whatever lies below. <see cref="RestoreDropZoneTag"/> marks a drop target that game code recognises in
+/// whatever lies below. Game code recognises its own drop targets by their tags in
 /// <see cref="PointerEventData.PointerCurrentRaycast"/> at the end of a drag.
 /// </remarks>
 public sealed class EventSystem : Behaviour
 {
     /// <summary>Objects with this tag never take pointer hits; rays pass through to what is below.</summary>
     public const string NonBlockingTag = "UINonBlocking";
-    /// <summary>A drop zone into which a dragged cause is restored; read by the game at the end of a drag.</summary>
-    public const string RestoreDropZoneTag = "UIRestoreDropZone";
 
     static readonly List<EventSystem> enabledSystems = new();
 
