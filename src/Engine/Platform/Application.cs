@@ -46,7 +46,7 @@ public static class Application
         }
     }
 
-    /// <summary>The folder for files the learner keeps (preferences, profiles, queued results); created on first use.</summary>
+    /// <summary>The folder for files the user keeps (preferences, profiles, queued results); created on first use.</summary>
     /// <remarks>The identity's <c>{prefix}_DATA_DIR</c> if set, else <c>$XDG_DATA_HOME/{folder}</c>, else
     /// <c>~/.local/share/{folder}</c>, unless <see cref="SetPersistentDataPath"/> chose another.</remarks>
     public static string PersistentDataPath

@@ -56,6 +56,19 @@ public class LayeringTests
         Assert.True(violations.Count == 0, $"{violations.Count} arrows against the {group}' layers:\n" + string.Join("\n", violations));
     }
 
+    [Fact]
+    public void EngineSources_NeverNameTheGame_NotEvenInTextsOrComments()
+    {
+        var root = RepositoryRoot();
+        var named = Directory.EnumerateFiles(Path.Combine(root, "src", "Engine"), "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"))
+            .SelectMany(p => File.ReadLines(p).Select((text, i) => (File: Path.GetRelativePath(root, p), Line: i + 1, Text: text)))
+            .Where(l => l.Text.Contains("tessel", StringComparison.OrdinalIgnoreCase))
+            .Select(l => $"{l.File}:{l.Line}: {l.Text.Trim()}")
+            .ToList();
+        Assert.True(named.Count == 0, "The app gives the engine its names at start (ApplicationIdentity):\n" + string.Join("\n", named));
+    }
+
     // Types the fixture declares in the engine's UI folder and in the game, for the cases to name.
     static readonly SourceFile[] Declarations =
     [
