@@ -38,11 +38,12 @@ public class LayeringTests
     static readonly Lazy<IReadOnlyList<SourceFile>> Sources = new(() =>
     {
         var root = RepositoryRoot();
-        return Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(p => !p.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"))
-            .Select(p => SourceFile.Read(root, p))
-            .ToList();
+        return CSharpFiles(Path.Combine(root, "src")).Select(p => SourceFile.Read(root, p)).ToList();
     });
+
+    static IEnumerable<string> CSharpFiles(string folder) =>
+        Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"));
 
     public static TheoryData<string> Groups => new(SourceLayers.Checked.Keys);
 
@@ -60,8 +61,7 @@ public class LayeringTests
     public void EngineSources_NeverNameTheGame_NotEvenInTextsOrComments()
     {
         var root = RepositoryRoot();
-        var named = Directory.EnumerateFiles(Path.Combine(root, "src", "Engine"), "*.cs", SearchOption.AllDirectories)
-            .Where(p => !p.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"))
+        var named = CSharpFiles(Path.Combine(root, "src", "Engine"))
             .SelectMany(p => File.ReadLines(p).Select((text, i) => (File: Path.GetRelativePath(root, p), Line: i + 1, Text: text)))
             .Where(l => l.Text.Contains("tessel", StringComparison.OrdinalIgnoreCase))
             .Select(l => $"{l.File}:{l.Line}: {l.Text.Trim()}")
