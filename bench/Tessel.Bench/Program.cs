@@ -8,6 +8,10 @@ using Engine.Rendering;
 
 // Whole-process and frame-loop figures for the budgets in bench/README.md.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+Engine.Platform.Application.Identity = new()
+{
+    Name = "TesselBench", DataFolderName = "TesselBench", EnvironmentPrefix = "TESSEL", DeviceIdKey = "Tessel bench device identifier",
+};
 var verb = args.Length > 0 ? args[0] : "";
 var options = Options.Parse(args.Skip(1));
 return verb switch

@@ -4,6 +4,7 @@ using Engine.Platform;
 using Tessel.App;
 using Tessel.App.Scenes;
 
+Application.Identity = AppIdentity.Tessel;
 var settings = Settings.Load(args);
 var app = AppStartup.Configure(settings);
 foreach (var problem in settings.Problems) Debug.LogWarning(problem);

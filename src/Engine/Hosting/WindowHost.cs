@@ -35,7 +35,7 @@ public sealed class WindowHost(WindowOptions options)
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
+        Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title ?? Application.Identity.Name);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?).");
@@ -62,7 +62,7 @@ public sealed class WindowHost(WindowOptions options)
             var loop = new GameLoop(graphics, new RaylibInput(), renderer);
             Screen.SetSize(graphics.Width, graphics.Height);
             Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
-            Engine.UI.Clipboard.Current = new RaylibClipboard();
+            Engine.UI.Controls.Clipboard.Current = new RaylibClipboard();
             setup();
 
             var clock = Stopwatch.StartNew();
@@ -71,7 +71,7 @@ public sealed class WindowHost(WindowOptions options)
                 ApplyFullScreen();
                 loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
                 // Read from the frame's polled input, which keeps a press released within the same frame.
-                if (Engine.Input.Input.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+                if (UserInput.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
                 if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
             }
@@ -79,10 +79,10 @@ public sealed class WindowHost(WindowOptions options)
         }
         finally
         {
-            Engine.UI.Clipboard.Current = new Engine.UI.InMemoryClipboard();
+            Engine.UI.Controls.Clipboard.Current = new Engine.UI.Controls.InMemoryClipboard();
             renderer.Dispose();
             graphics.Dispose();
-            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            AudioOutput.Backend = new SilentAudioBackend();
             if (audio is not null)
             {
                 audio.Dispose();
@@ -101,11 +101,11 @@ public sealed class WindowHost(WindowOptions options)
         if (!Raylib.IsAudioDeviceReady())
         {
             Debug.LogWarning("No audio device could be opened: the game runs without sound.");
-            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            AudioOutput.Backend = new SilentAudioBackend();
             return null;
         }
         var audio = new RaylibAudio();
-        Engine.Audio.Audio.Backend = audio;
+        AudioOutput.Backend = audio;
         return audio;
     }
 

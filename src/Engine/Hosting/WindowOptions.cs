@@ -5,7 +5,8 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Tessel";
+    /// <summary>The window's title; null for the application's name (<see cref="Engine.Platform.Application.Identity"/>).</summary>
+    public string? Title { get; init; }
     /// <summary>Starts in borderless full screen; F11 and <c>Screen.FullScreen</c> switch it later.</summary>
     public bool Fullscreen { get; init; }
     /// <summary>Runs with the window never shown (it still renders, so screenshots work).</summary>

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Engine.Platform;
 
 /// <summary>
-/// The learner's small settings as typed key-value pairs (int, float, string), kept in
+/// The user's small settings as typed key-value pairs (int, float, string), kept in
 /// <c>preferences.json</c> in <see cref="Application.PersistentDataPath"/>. Loaded on first use;
 /// changes are written atomically by <see cref="Save"/> or by the frame loop's <see cref="FlushIfDirty"/>.
 /// </summary>

@@ -195,24 +195,24 @@ public sealed class LeafSampleView : OverlayBehaviour
 
     protected override void Update()
     {
-        var mouse = Input.MousePosition;
-        if (Input.GetMouseButtonDown(MouseButton.Left)) { pressed = true; dragging = false; pressAt = mouse; }
-        if (pressed && Input.GetMouseButton(MouseButton.Left))
+        var mouse = UserInput.MousePosition;
+        if (UserInput.GetMouseButtonDown(MouseButton.Left)) { pressed = true; dragging = false; pressAt = mouse; }
+        if (pressed && UserInput.GetMouseButton(MouseButton.Left))
         {
             if (!dragging && Vector2.DistanceSquared(mouse, pressAt) > DragThreshold * DragThreshold) dragging = true;
             if (dragging)
             {
-                var delta = Input.MouseDelta;
+                var delta = UserInput.MouseDelta;
                 yaw -= delta.X * 0.35f;
                 elevation = Math.Clamp(elevation - delta.Y * 0.25f, 6f, 72f);
             }
         }
-        if (pressed && Input.GetMouseButtonUp(MouseButton.Left))
+        if (pressed && UserInput.GetMouseButtonUp(MouseButton.Left))
         {
             if (!dragging) Click(mouse);
             pressed = dragging = false;
         }
-        float wheel = Input.MouseScrollDelta.Y;
+        float wheel = UserInput.MouseScrollDelta.Y;
         if (wheel != 0) distance = Math.Clamp(distance * MathF.Pow(0.9f, wheel), 0.7f, 3.2f);
 
         if (ScriptedClick is { } at && Time.FrameCount == ScriptedClickFrame)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
 using Tessel.Game.Visuals;
 
 namespace Tessel.App.Scenes;

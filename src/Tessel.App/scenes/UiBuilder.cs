@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 
 namespace Tessel.App.Scenes;
 
@@ -222,8 +224,8 @@ public sealed class FitReference : Behaviour
 
     void Fit()
     {
-        if (scaler is null || Engine.Input.Screen.Height <= 0) return;
-        float aspect = Engine.Input.Screen.Width / (float)Engine.Input.Screen.Height;
+        if (scaler is null || Screen.Height <= 0) return;
+        float aspect = Screen.Width / (float)Screen.Height;
         scaler.MatchWidthOrHeight = aspect > UiBuilder.Reference.X / UiBuilder.Reference.Y ? 1 : 0;
     }
 }

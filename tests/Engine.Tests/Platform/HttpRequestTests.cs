@@ -36,6 +36,20 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Null(request.GetResponseHeader("X-Missing"));
         var seen = Assert.Single(server.Requests);
         Assert.Equal(("GET", "/sample?id=7", "abc"), (seen.Method, seen.Target, seen.Headers["X-Session"]));
+        Assert.Equal($"{TestIdentity.Value.Name}/{Application.Version}", seen.Headers["User-Agent"]);
+    }
+
+    [Fact]
+    public void UserAgentSetByTheCaller_ReplacesTheApplications()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, "OK", ""));
+        var request = HttpRequest.Get(server.Url("/"));
+        request.SetRequestHeader("User-Agent", "probe/2");
+
+        request.Send();
+        WaitDone(request);
+
+        Assert.Equal("probe/2", Assert.Single(server.Requests).Headers["User-Agent"]);
     }
 
     [Theory]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.UI.Events;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// A one-line text input. A click focuses it and places the caret; Tab moves to the next field (Shift+Tab
@@ -134,7 +135,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         if (eventData.Button != MouseButton.Left || !IsInteractable()) return;
         if (!focused) ActivateInputField();
         if (!focused) return;
-        editor.MoveTo(IndexAt(eventData.Position), select: Input.Input.Shift);
+        editor.MoveTo(IndexAt(eventData.Position), select: UserInput.Shift);
         ResetBlink();
     }
 
@@ -171,36 +172,36 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         eventData.Use();
         var before = editor.Text;
         int caretBefore = editor.Caret, anchorBefore = editor.Anchor;
-        bool ctrl = Input.Input.Control, shift = Input.Input.Shift;
+        bool ctrl = UserInput.Control, shift = UserInput.Shift;
 
-        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.Escape))
+        if (UserInput.GetKeyDown(Key.Enter) || UserInput.GetKeyDown(Key.Escape))
         {
             DeactivateInputField();
             return;
         }
-        if (Input.Input.GetKeyDown(Key.Tab))
+        if (UserInput.GetKeyDown(Key.Tab))
         {
             MoveFocus(shift ? -1 : 1);
             return;
         }
 
-        if (ctrl && Input.Input.GetKeyDown(Key.A)) editor.SelectAll();
-        if (ctrl && Input.Input.GetKeyDown(Key.C) && editor.CanCopy && editor.HasSelection) Clipboard.SetText(editor.SelectedText);
-        if (ctrl && Input.Input.GetKeyDown(Key.X) && editor.CanCopy && editor.HasSelection)
+        if (ctrl && UserInput.GetKeyDown(Key.A)) editor.SelectAll();
+        if (ctrl && UserInput.GetKeyDown(Key.C) && editor.CanCopy && editor.HasSelection) Clipboard.SetText(editor.SelectedText);
+        if (ctrl && UserInput.GetKeyDown(Key.X) && editor.CanCopy && editor.HasSelection)
         {
             Clipboard.SetText(editor.SelectedText);
             editor.DeleteSelection();
         }
-        if (ctrl && Input.Input.GetKeyDown(Key.V)) editor.Insert(Clipboard.GetText());
+        if (ctrl && UserInput.GetKeyDown(Key.V)) editor.Insert(Clipboard.GetText());
 
         float now = Time.RealTimeSinceStart;
         for (int k = 0; k < RepeatingKeys.Length; k++)
         {
             var key = RepeatingKeys[k];
             bool act;
-            if (Input.Input.GetKeyDown(key)) { act = true; nextRepeat[k] = now + RepeatDelay; }
-            else if (Input.Input.GetKey(key) && now >= nextRepeat[k]) { act = true; nextRepeat[k] = MathF.Max(nextRepeat[k] + RepeatInterval, now - RepeatInterval); }
-            else { act = false; if (!Input.Input.GetKey(key)) nextRepeat[k] = float.MaxValue; }
+            if (UserInput.GetKeyDown(key)) { act = true; nextRepeat[k] = now + RepeatDelay; }
+            else if (UserInput.GetKey(key) && now >= nextRepeat[k]) { act = true; nextRepeat[k] = MathF.Max(nextRepeat[k] + RepeatInterval, now - RepeatInterval); }
+            else { act = false; if (!UserInput.GetKey(key)) nextRepeat[k] = float.MaxValue; }
             if (!act) continue;
             switch (key)
             {
@@ -213,7 +214,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
             }
         }
 
-        var typed = Input.Input.InputString;
+        var typed = UserInput.InputString;
         if (typed.Length > 0) editor.Insert(typed);
 
         if (editor.Caret != caretBefore || editor.Anchor != anchorBefore) ResetBlink();

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>What an input field accepts and how it shows it.</summary>
 public enum ContentType

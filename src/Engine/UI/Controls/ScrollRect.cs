@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.UI.Events;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>How a scroll view's content may move past the edges of its viewport.</summary>
 public enum MovementType

@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.UI.Events;
+
+namespace Engine.UI.Controls;
 
 /// <summary>How a control shows its state.</summary>
 public enum Transition { None, ColorTint, SpriteSwap }

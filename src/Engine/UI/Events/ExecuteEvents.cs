@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Sends events to the handler components of an object. A handler is a component implementing the

@@ -61,7 +61,7 @@ public sealed class CommandConsole : GameService, ILogSink
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(Key.BackQuote)) SetVisible(!visible);
+        if (UserInput.GetKeyUp(Key.BackQuote)) SetVisible(!visible);
     }
 
     /// <summary>Binds every instance method of the scope's class marked with <see cref="CommandAttribute"/>; a name already bound is replaced.</summary>

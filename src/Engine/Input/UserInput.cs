@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>The current frame's input, read by behaviours. The host polls its source once per frame before updates.</summary>
-public static class Input
+public static class UserInput
 {
     static readonly InputState state = new();
     static Vector2 previousMouse;
@@ -65,15 +65,4 @@ public static class Input
         MouseDelta = Vector2.Zero;
         inputString = "";
     }
-}
-
-/// <summary>The window's size in pixels, set by the host.</summary>
-public static class Screen
-{
-    public static int Width { get; internal set; } = 1280;
-    public static int Height { get; internal set; } = 720;
-    public static bool FullScreen { get; set; }
-    public static float Dpi { get; internal set; } = 96f;
-
-    public static void SetSize(int width, int height) { Width = width; Height = height; }
 }
