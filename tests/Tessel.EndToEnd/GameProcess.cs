@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessel.TestSupport;
 
 namespace Tessel.EndToEnd;
 
@@ -11,13 +12,12 @@ public sealed record GameRun(int ExitCode, bool TimedOut, TimeSpan Elapsed, stri
 }
 
 /// <summary>
-/// Runs the built game (the Debug build of src/Tessel.App) as its own process, with a fresh data folder
+/// Runs the built game (this configuration's build of src/Tessel.App) as its own process, with a fresh data folder
 /// and settings folder, so nothing of the machine's real profile is read or changed. Disposing deletes them.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
-    public static string RepoRoot { get; } = FindRepoRoot();
-    public static string AppPath => Path.Combine(RepoRoot, "src", "Tessel.App", "bin", "Debug", "net10.0", "Tessel.dll");
+    public static string AppPath => BuildOutputs.Of(typeof(GameProcess).Assembly, "Tessel.App");
 
     /// <summary>Where screenshots are kept after the run, beside the test assembly.</summary>
     public static string ArtifactsPath => Path.Combine(AppContext.BaseDirectory, "artifacts");
@@ -27,10 +27,9 @@ public sealed class GameProcess : IDisposable
 
     public GameRun Run(TimeSpan timeout, params string[] args)
     {
-        if (!File.Exists(AppPath)) throw new FileNotFoundException($"Build the game first (dotnet build Tessel.sln): {AppPath} is missing.", AppPath);
         var start = new ProcessStartInfo("dotnet")
         {
-            WorkingDirectory = RepoRoot,
+            WorkingDirectory = Repository.Root,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -63,13 +62,6 @@ public sealed class GameProcess : IDisposable
         var kept = Path.Combine(ArtifactsPath, Path.GetFileName(file));
         File.Copy(file, kept, overwrite: true);
         return kept;
-    }
-
-    static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException($"No Tessel.sln above {AppContext.BaseDirectory}.");
     }
 
     public void Dispose()
