@@ -23,12 +23,13 @@ namespace Tessel.App
     /// <summary>Turns settings into engine and game configuration; kept apart from Main so tests can run it headless.</summary>
     public static class AppStartup
     {
-        static readonly (string name, Action<Scene> build)[] scenes =
+        /// <summary>The scenes by name; a scene with options reads them from the settings the app started with.</summary>
+        static readonly (string name, Action<Scene, Settings> build)[] scenes =
         [
-            (SplashScene.Name, SplashScene.Build),
+            (SplashScene.Name, (scene, _) => SplashScene.Build(scene)),
             (Demo3DScene.Name, Demo3DScene.Build),
-            (GalleryScene.Name, GalleryScene.Build),
-            (GraphGalleryScene.Name, GraphGalleryScene.Build),
+            (GalleryScene.Name, (scene, _) => GalleryScene.Build(scene)),
+            (GraphGalleryScene.Name, (scene, _) => GraphGalleryScene.Build(scene)),
         ];
 
         public static IEnumerable<string> SceneNames => scenes.Select(s => s.name);
@@ -42,7 +43,7 @@ namespace Tessel.App
             if (settings.Get("content-dir") is { Length: > 0 } contentDir) Resources.ContentRoot = Path.GetFullPath(contentDir);
             GameSettings.Apply(settings);
 
-            foreach (var (name, build) in scenes) SceneManager.Register(name, build);
+            foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));
 
             var wanted = settings.Get("scene", SplashScene.Name);
             var scene = scenes.Select(s => s.name).FirstOrDefault(n => n.Equals(wanted, StringComparison.OrdinalIgnoreCase));
@@ -58,6 +59,8 @@ namespace Tessel.App
                 ExitAfterScreenshot = settings.GetBool("exit-after-screenshot"),
                 PrintFirstFrame = settings.GetBool("print-first-frame"),
                 MaxFrames = Math.Max(0, settings.GetInt("max-frames", 0)),
+                InputScript = settings.Get("input-script") is { Length: > 0 } script ? Path.GetFullPath(script) : null,
+                ShotsFolder = settings.Get("shots-dir") is { Length: > 0 } shots ? Path.GetFullPath(shots) : null,
             };
             return new Startup(scene, window);
         }

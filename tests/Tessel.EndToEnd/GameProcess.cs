@@ -19,11 +19,36 @@ public sealed class GameProcess : IDisposable
 {
     public static string AppPath => BuildOutputs.Of(typeof(GameProcess).Assembly, "Tessel.App");
 
-    /// <summary>Where screenshots are kept after the run, beside the test assembly.</summary>
-    public static string ArtifactsPath => Path.Combine(AppContext.BaseDirectory, "artifacts");
+    /// <summary>Where shots, and the diff images of failed comparisons, are kept after the run: artifacts/end-to-end in the checkout.</summary>
+    public static string ArtifactsPath => Repository.Path("artifacts", "end-to-end");
 
     public string Root { get; } = Directory.CreateTempSubdirectory("tessel-e2e-").FullName;
     public string DataDir => Path.Combine(Root, "data");
+    /// <summary>Where a scripted run's shots are written.</summary>
+    public string ShotsDir => Path.Combine(Root, "shots");
+
+    /// <summary>
+    /// Runs the game with its window hidden, replaying the input script tests/Tessel.EndToEnd/scripts/<paramref name="script"/>
+    /// (which ends it), and checks that it ended cleanly.
+    /// </summary>
+    public GameRun Play(string script, params string[] args)
+    {
+        var run = Run(TimeSpan.FromSeconds(60),
+            ["--hidden", "--input-script", Repository.Path("tests", "Tessel.EndToEnd", "scripts", script), "--shots-dir", ShotsDir, .. args]);
+        Assert.False(run.TimedOut, run.ToString());
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[error]", run.Errors);
+        return run;
+    }
+
+    /// <summary>The path of a shot the last scripted run wrote, after keeping a copy as artefact <paramref name="keepAs"/>.</summary>
+    public string Shot(string file, string keepAs)
+    {
+        var png = Path.Combine(ShotsDir, file);
+        Assert.True(File.Exists(png), $"the script wrote no shot {file}");
+        KeepArtifact(png, keepAs);
+        return png;
+    }
 
     public GameRun Run(TimeSpan timeout, params string[] args)
     {
@@ -56,10 +81,10 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Copies a file into <see cref="ArtifactsPath"/>, so it outlives the run's temporary folder.</summary>
-    public static string KeepArtifact(string file)
+    public static string KeepArtifact(string file, string? keepAs = null)
     {
         Directory.CreateDirectory(ArtifactsPath);
-        var kept = Path.Combine(ArtifactsPath, Path.GetFileName(file));
+        var kept = Path.Combine(ArtifactsPath, keepAs ?? Path.GetFileName(file));
         File.Copy(file, kept, overwrite: true);
         return kept;
     }
