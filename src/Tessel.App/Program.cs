@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Platform;
 using Tessel.App;
+using Tessel.App.Prefabs;
 using Tessel.App.Scenes;
 
 var settings = Settings.Load(args);
@@ -32,6 +33,12 @@ namespace Tessel.App
             (GraphGalleryScene.Name, (scene, _) => GraphGalleryScene.Build(scene)),
         ];
 
+        /// <summary>The prefabs the app builds in code, registered before any scene can ask for one.</summary>
+        static readonly Func<Template>[] prefabs =
+        [
+            LoadingOverlayPrefab.Register,
+        ];
+
         public static IEnumerable<string> SceneNames => scenes.Select(s => s.name);
 
         /// <summary>The chosen first scene (null when the name is unknown) and the window to open.</summary>
@@ -44,6 +51,7 @@ namespace Tessel.App
             GameSettings.Apply(settings);
 
             foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));
+            foreach (var register in prefabs) register();
 
             var wanted = settings.Get("scene", SplashScene.Name);
             var scene = scenes.Select(s => s.name).FirstOrDefault(n => n.Equals(wanted, StringComparison.OrdinalIgnoreCase));

@@ -52,6 +52,20 @@ public sealed class GameProcess : IDisposable
 
     public GameRun Run(TimeSpan timeout, params string[] args)
     {
+        var start = StartInfo(AppPath, args);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        bool exited = process.WaitForExit(timeout);
+        if (!exited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return new GameRun(exited ? process.ExitCode : -1, !exited, clock.Elapsed, output.Result, errors.Result);
+    }
+
+    /// <summary>How to start <paramref name="app"/> (a Tessel.dll) with this run's folders and none of the developer's own settings.</summary>
+    public ProcessStartInfo StartInfo(string app, IEnumerable<string> args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Repository.Root,
@@ -59,7 +73,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(AppPath);
+        start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);
         // Settings from the developer's own environment would change what the test sees.
         foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("TESSEL_", StringComparison.Ordinal)).ToList())
@@ -69,15 +83,7 @@ public sealed class GameProcess : IDisposable
         start.Environment["TESSEL_LOCAL_SERVICE"] = "false";
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Root, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Root, "share");
-
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        bool exited = process.WaitForExit(timeout);
-        if (!exited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        return new GameRun(exited ? process.ExitCode : -1, !exited, clock.Elapsed, output.Result, errors.Result);
+        return start;
     }
 
     /// <summary>Copies a file into <see cref="ArtifactsPath"/>, so it outlives the run's temporary folder.</summary>

@@ -72,11 +72,12 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Configure_HandsTheInputScriptAndShotsFolderToTheWindow()
+    public void Configure_RegistersTheAppsPrefabs_AndTheInputScriptReachesTheWindow()
     {
         GameLoop.ResetEngine();
         var startup = AppStartup.Configure(Load(null, new(), "--data-dir", folder, "--input-script", "drive.txt", "--shots-dir", "shots"));
 
+        Assert.NotNull(Templates.Find(PersistantData.LOADING_OVERLAY_RESOURCE));
         Assert.Equal(Path.GetFullPath("drive.txt"), startup.Window.InputScript);
         Assert.Equal(Path.GetFullPath("shots"), startup.Window.ShotsFolder);
     }
