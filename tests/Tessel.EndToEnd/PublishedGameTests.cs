@@ -58,9 +58,8 @@ public sealed class PublishedGameTests
             Assert.True(Logged("Tessel training service on " + LocalService.Address.TrimEnd('/')));
 
             var shot = Path.Combine(game.ShotsDir, "window.png");
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(shot) && new FileInfo(shot).Length > 0, TimeSpan.FromSeconds(30)), "the window drew no frame\n" + Log());
-            // The shot may still be being written; give the writer its frame.
-            await Task.Delay(200);
+            // Until the game has written the whole file, it does not read as a PNG.
+            Assert.True(SpinWait.SpinUntil(() => Readable(shot), TimeSpan.FromSeconds(30)), "the window drew no frame\n" + Log());
             GameProcess.KeepArtifact(shot, "published-gallery.png");
             ReferenceImages.Committed.AssertMatches(shot, "gallery-1280x720");
         }
@@ -71,6 +70,12 @@ public sealed class PublishedGameTests
             if (!running.WaitForExit(15_000)) running.Kill(entireProcessTree: true);
         }
         Assert.True(SpinWait.SpinUntil(() => !Answers(address.Port), TimeSpan.FromSeconds(10)), "the service outlived the game");
+    }
+
+    static bool Readable(string png)
+    {
+        try { return File.Exists(png) && Screenshot.Load(png).Width > 0; }
+        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException) { return false; }
     }
 
     static bool Answers(int port)

@@ -12,11 +12,11 @@ namespace Engine.Hosting;
 /// first scene, then runs <see cref="GameLoop"/> frames until the window closes or the game quits.
 /// </summary>
 /// <remarks>
-/// With an <see cref="WindowOptions.InputScript"/> the window's own mouse and keyboard are ignored: the script is the
-/// only input, and each frame moves the clock by exactly one step of <see cref="ScriptFrameStep"/>, so a replay draws
-/// the same frames however fast the machine is.
+/// raylib keeps one window per process: run one host at a time, on the thread that will draw. With an
+/// <see cref="WindowOptions.InputScript"/> the window's own mouse and keyboard are ignored: the script is the only
+/// input, and each frame moves the clock by exactly <see cref="ScriptFrameStep"/>, so a replay draws the same frames
+/// however fast the machine is.
 /// </remarks>
-/// <remarks>raylib keeps one window per process: run one host at a time, on the thread that will draw.</remarks>
 public sealed class WindowHost(WindowOptions options)
 {
     const float LongestFrame = 0.1f;
