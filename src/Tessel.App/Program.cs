@@ -2,6 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Platform;
 using Tessel.App;
+using Tessel.App.Prefabs;
 using Tessel.App.Scenes;
 
 Application.Identity = AppIdentity.Tessel;
@@ -24,12 +25,19 @@ namespace Tessel.App
     /// <summary>Turns settings into engine and game configuration; kept apart from Main so tests can run it headless.</summary>
     public static class AppStartup
     {
-        static readonly (string name, Action<Scene> build)[] scenes =
+        /// <summary>The scenes by name; a scene with options reads them from the settings the app started with.</summary>
+        static readonly (string name, Action<Scene, Settings> build)[] scenes =
         [
-            (SplashScene.Name, SplashScene.Build),
+            (SplashScene.Name, (scene, _) => SplashScene.Build(scene)),
             (Demo3DScene.Name, Demo3DScene.Build),
-            (GalleryScene.Name, GalleryScene.Build),
-            (GraphGalleryScene.Name, GraphGalleryScene.Build),
+            (GalleryScene.Name, (scene, _) => GalleryScene.Build(scene)),
+            (GraphGalleryScene.Name, (scene, _) => GraphGalleryScene.Build(scene)),
+        ];
+
+        /// <summary>The prefabs the app builds in code, registered before any scene can ask for one.</summary>
+        static readonly Func<Template>[] prefabs =
+        [
+            LoadingOverlayPrefab.Register,
         ];
 
         public static IEnumerable<string> SceneNames => scenes.Select(s => s.name);
@@ -43,7 +51,8 @@ namespace Tessel.App
             if (settings.Get("content-dir") is { Length: > 0 } contentDir) Resources.ContentRoot = Path.GetFullPath(contentDir);
             GameSettings.Apply(settings);
 
-            foreach (var (name, build) in scenes) SceneManager.Register(name, build);
+            foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));
+            foreach (var register in prefabs) register();
 
             var wanted = settings.Get("scene", SplashScene.Name);
             var scene = scenes.Select(s => s.name).FirstOrDefault(n => n.Equals(wanted, StringComparison.OrdinalIgnoreCase));
@@ -59,6 +68,8 @@ namespace Tessel.App
                 ExitAfterScreenshot = settings.GetBool("exit-after-screenshot"),
                 PrintFirstFrame = settings.GetBool("print-first-frame"),
                 MaxFrames = Math.Max(0, settings.GetInt("max-frames", 0)),
+                InputScript = settings.Get("input-script") is { Length: > 0 } script ? Path.GetFullPath(script) : null,
+                ShotsFolder = settings.Get("shots-dir") is { Length: > 0 } shots ? Path.GetFullPath(shots) : null,
             };
             return new Startup(scene, window);
         }

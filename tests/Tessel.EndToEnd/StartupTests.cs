@@ -1,6 +1,8 @@
+using Engine;
 using Engine.Hosting;
 using Framework;
 using Tessel.App;
+using Tessel.Game.Progress;
 
 namespace Tessel.EndToEnd;
 
@@ -67,6 +69,30 @@ public sealed class StartupTests : IDisposable
         Assert.True(Path.IsPathRooted(window.ScreenshotPath));
         Assert.True(window.ExitAfterScreenshot);
         Assert.Contains(s.Problems, p => p.Contains("'height'"));
+    }
+
+    [Fact]
+    public void Configure_RegistersTheAppsPrefabs_AndTheInputScriptReachesTheWindow()
+    {
+        GameLoop.ResetEngine();
+        var startup = AppStartup.Configure(Load(null, new(), "--data-dir", folder, "--input-script", "drive.txt", "--shots-dir", "shots"));
+
+        Assert.NotNull(Templates.Find(PersistantData.LOADING_OVERLAY_RESOURCE));
+        Assert.Equal(Path.GetFullPath("drive.txt"), startup.Window.InputScript);
+        Assert.Equal(Path.GetFullPath("shots"), startup.Window.ShotsFolder);
+    }
+
+    [WindowFact]
+    public void BrokenInputScript_EndsTheRunBeforeAnyFrame_NamingTheLine()
+    {
+        using var game = new GameProcess();
+        var script = Path.Combine(game.Root, "broken.txt");
+        File.WriteAllText(script, "wait 10\nmove 5 five\nquit\n");
+
+        var run = game.Run(TimeSpan.FromSeconds(60), "--scene", "gallery", "--hidden", "--input-script", script);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"{script}:2: 'move' wants X Y [over FRAMES] in window pixels, not '5 five'", run.Errors);
     }
 
     [Fact]

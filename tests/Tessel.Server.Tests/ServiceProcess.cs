@@ -1,9 +1,8 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Tessel.TestSupport;
 
 namespace Tessel.Server.Tests;
 
@@ -16,15 +15,13 @@ public sealed class ServiceProcess : IAsyncDisposable
     public const string BasePath = "/api/";
 
     readonly StringBuilder output = new();
-    Process? process;
+    ServiceProgram? process;
 
     public ServiceProcess()
     {
-        ServerDll = Path.Combine(RepoRoot(), "server", "Tessel.Server", "bin", "Debug", "net10.0", "Tessel.Server.dll");
-        Assert.True(File.Exists(ServerDll), "the service is not built: " + ServerDll);
         DataDir = Path.Combine(Path.GetTempPath(), "tessel-server-process-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Port = FreePort();
+        Port = Ports.Free();
         // No pooled connection may outlive a killed process for long, and a stuck call must not stall the run.
         Http = new HttpClient(new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5) })
         {
@@ -33,7 +30,6 @@ public sealed class ServiceProcess : IAsyncDisposable
         };
     }
 
-    public string ServerDll { get; }
     public string DataDir { get; }
     public int Port { get; }
     public HttpClient Http { get; }
@@ -50,20 +46,15 @@ public sealed class ServiceProcess : IAsyncDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
-            var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            var started = Launch(line =>
-            {
-                if (line.Contains("Tessel training service on", StringComparison.Ordinal)) ready.TrySetResult();
-            }, ["--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir, "--pbkdf2-iterations", "100000", .. extra]);
-            var exited = started.WaitForExitAsync();
-            var first = await Task.WhenAny(ready.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
-            if (first == ready.Task)
+            var started = ServiceProgram.Start(["--urls", $"http://127.0.0.1:{Port}", "--data-dir", DataDir, "--pbkdf2-iterations", "100000", .. extra],
+                line => { lock (output) output.AppendLine(line); });
+            var exited = started.Process.WaitForExitAsync();
+            var first = await Task.WhenAny(started.Ready, exited, Task.Delay(TimeSpan.FromSeconds(60)));
+            if (first == started.Ready)
             {
                 process = started;
                 return;
             }
-            if (!started.HasExited) started.Kill();
-            await started.WaitForExitAsync();
             started.Dispose();
             Assert.True(attempt < 5 && first == exited, "the service did not start:\n" + Output);
             await Task.Delay(500);
@@ -74,38 +65,16 @@ public sealed class ServiceProcess : IAsyncDisposable
     public async Task<bool> WaitForExitAsync(TimeSpan timeout)
     {
         Assert.NotNull(process);
-        using var limit = new CancellationTokenSource(timeout);
-        try { await process.WaitForExitAsync(limit.Token); return true; }
-        catch (OperationCanceledException) { return false; }
+        return await process.WaitForExitAsync(timeout);
     }
 
     /// <summary>Ends the process at once with SIGKILL: no shutdown code of the service runs.</summary>
     public async Task KillAsync()
     {
         Assert.NotNull(process);
-        process.Kill();
-        await process.WaitForExitAsync();
+        await process.KillAsync();
         process.Dispose();
         process = null;
-    }
-
-    Process Launch(Action<string> onLine, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(ServerDll);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        var started = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        void Record(string? line)
-        {
-            if (line is null) return;
-            lock (output) output.AppendLine(line);
-            onLine(line);
-        }
-        started.OutputDataReceived += (_, e) => Record(e.Data);
-        started.ErrorDataReceived += (_, e) => Record(e.Data);
-        started.BeginOutputReadLine();
-        started.BeginErrorReadLine();
-        return started;
     }
 
     public async Task<JsonObject> PostFormAsync(string method, params (string Key, string Value)[] fields)
@@ -137,27 +106,10 @@ public sealed class ServiceProcess : IAsyncDisposable
     {
         if (process is not null)
         {
-            if (!process.HasExited) process.Kill();
-            await process.WaitForExitAsync();
+            await process.KillAsync();
             process.Dispose();
         }
         Http.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Tessel.sln not found above " + AppContext.BaseDirectory);
     }
 }

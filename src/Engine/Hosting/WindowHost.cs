@@ -11,10 +11,16 @@ namespace Engine.Hosting;
 /// Runs the game in a native raylib window: opens it, installs the audio backend, lets the app build its
 /// first scene, then runs <see cref="GameLoop"/> frames until the window closes or the game quits.
 /// </summary>
-/// <remarks>raylib keeps one window per process: run one host at a time, on the thread that will draw.</remarks>
+/// <remarks>
+/// raylib keeps one window per process: run one host at a time, on the thread that will draw. With an
+/// <see cref="WindowOptions.InputScript"/> the window's own mouse and keyboard are ignored: the script is the only
+/// input, and each frame moves the clock by exactly <see cref="ScriptFrameStep"/>, so a replay draws the same frames
+/// however fast the machine is.
+/// </remarks>
 public sealed class WindowHost(WindowOptions options)
 {
     const float LongestFrame = 0.1f;
+    public const float ScriptFrameStep = 1f / 60f;
 
     public WindowOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
 
@@ -28,6 +34,16 @@ public sealed class WindowHost(WindowOptions options)
         {
             Console.Error.WriteLine("No display to open a window on (DISPLAY is not set). Run from a desktop session, or under xvfb-run.");
             return 1;
+        }
+        InputScript? script = null;
+        if (Options.InputScript is { } scriptPath)
+        {
+            try { script = InputScript.Load(scriptPath); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -57,9 +73,16 @@ public sealed class WindowHost(WindowOptions options)
                 Capture(path);
                 if (Options.ExitAfterScreenshot) stop = true;
             };
+        if (script is not null)
+            graphics.Presenting += () =>
+            {
+                int frame = graphics.FramesDrawn + 1;
+                foreach (var (at, file) in script.Shots)
+                    if (at == frame) Capture(Path.Combine(Options.ShotsFolder ?? Environment.CurrentDirectory, file));
+            };
         try
         {
-            var loop = new GameLoop(graphics, new RaylibInput(), renderer);
+            var loop = new GameLoop(graphics, script is null ? new RaylibInput() : script.PlayOn(new ScriptedInput()), renderer);
             Screen.SetSize(graphics.Width, graphics.Height);
             Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
             Engine.UI.Controls.Clipboard.Current = new RaylibClipboard();
@@ -69,11 +92,13 @@ public sealed class WindowHost(WindowOptions options)
             while (!stop && !Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ApplyFullScreen();
-                loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
+                if (script is null) loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
+                else loop.RunFrame(ScriptFrameStep, (graphics.FramesDrawn + 1) * ScriptFrameStep);
                 // Read from the frame's polled input, which keeps a press released within the same frame.
                 if (UserInput.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
                 if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
+                if (script?.QuitFrame is { } last && graphics.FramesDrawn >= last) break;
             }
             return 0;
         }

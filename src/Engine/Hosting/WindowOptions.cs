@@ -22,4 +22,8 @@ public sealed record WindowOptions
     public bool PrintFirstFrame { get; init; }
     /// <summary>Stops after this many frames; 0 runs until the window closes.</summary>
     public int MaxFrames { get; init; }
+    /// <summary>An <see cref="Engine.Hosting.InputScript"/> file to replay instead of the window's own input; null for none.</summary>
+    public string? InputScript { get; init; }
+    /// <summary>Where an input script's shots with a relative path are written; the working folder when null.</summary>
+    public string? ShotsFolder { get; init; }
 }

@@ -14,9 +14,7 @@ namespace Tessel.App.Scenes;
 /// texture the leaf's material lays over its own texture) at that coordinate and puffs a few spores.
 /// </summary>
 /// <remarks>
-/// Command-line options for tests: <c>--demo-click X,Y</c> clicks at window pixel (X, Y) from the top-left on frame
-/// <c>--demo-click-frame</c> (10); <c>--rt-selftest DIR</c> builds the render-texture self-test instead (see
-/// <see cref="RenderTextureSelfTest"/>).
+/// The setting <c>rt-selftest</c> (a folder) builds the render-texture self-test instead (see <see cref="RenderTextureSelfTest"/>).
 /// </remarks>
 public static class Demo3DScene
 {
@@ -24,10 +22,12 @@ public static class Demo3DScene
     /// <summary>The physics layer of surfaces whose hits carry texture coordinates.</summary>
     public const int SurfaceLayer = 11;
 
-    public static void Build(Scene scene)
+    /// <summary>The demo as it starts with no settings.</summary>
+    public static void Build(Scene scene) => Build(scene, new Settings());
+
+    public static void Build(Scene scene, Settings settings)
     {
-        var args = Environment.GetCommandLineArgs();
-        if (Option(args, "rt-selftest") is { Length: > 0 } dir)
+        if (settings.Get("rt-selftest") is { Length: > 0 } dir)
         {
             RenderTextureSelfTest.Build(dir);
             return;
@@ -110,8 +110,6 @@ public static class Demo3DScene
         view.Spores = spores;
         view.Stamp = new Material(lesionShader) { Name = "Lesion Stamp", MainTexture = LeafArt.LesionTexture(128) };
         view.DrawOrder = 1000;
-        view.ScriptedClick = ParseClick(Option(args, "demo-click"));
-        view.ScriptedClickFrame = int.TryParse(Option(args, "demo-click-frame"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : 10;
     }
 
     static GameObject MeshObject(string name, Mesh mesh, Material material)
@@ -120,30 +118,6 @@ public static class Demo3DScene
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
         return go;
-    }
-
-    /// <summary>The value after <c>--name</c> (or in <c>--name=value</c>), or null.</summary>
-    internal static string? Option(string[] args, string name)
-    {
-        var flag = "--" + name;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == flag) return i + 1 < args.Length ? args[i + 1] : "";
-            if (args[i].StartsWith(flag + "=", StringComparison.Ordinal)) return args[i][(flag.Length + 1)..];
-        }
-        return null;
-    }
-
-    static Vector2? ParseClick(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return null;
-        var parts = text.Split(',');
-        if (parts.Length == 2
-            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-            return new Vector2(x, y);
-        Debug.LogWarning($"--demo-click wants X,Y in window pixels, not '{text}'.");
-        return null;
     }
 }
 
@@ -163,14 +137,10 @@ public sealed class LeafSampleView : OverlayBehaviour
     public RenderTexture Spots = null!;
     public ParticleSystem Spores = null!;
     public Material Stamp = null!;
-    /// <summary>A click to make at a window pixel (top-left origin) on <see cref="ScriptedClickFrame"/>, for tests.</summary>
-    public Vector2? ScriptedClick;
-    public int ScriptedClickFrame = 10;
 
     float yaw = -24, elevation = 24, distance = 1.9f;
     Vector2 pressAt;
     bool pressed, dragging;
-    Vector2? pointerOverride;
     readonly System.Random random = new(7);
 
     // Readout: the strings are remade only when what they show changes.
@@ -215,16 +185,9 @@ public sealed class LeafSampleView : OverlayBehaviour
         float wheel = UserInput.MouseScrollDelta.Y;
         if (wheel != 0) distance = Math.Clamp(distance * MathF.Pow(0.9f, wheel), 0.7f, 3.2f);
 
-        if (ScriptedClick is { } at && Time.FrameCount == ScriptedClickFrame)
-        {
-            var bottomLeft = new Vector2(at.X, Screen.Height - at.Y);
-            pointerOverride = bottomLeft;
-            Click(bottomLeft);
-        }
-
         Turntable.LocalRotation = MathEx.Euler(0, yaw, 0);
         PlaceCamera();
-        Hover(pointerOverride ?? mouse);
+        Hover(mouse);
     }
 
     void PlaceCamera()

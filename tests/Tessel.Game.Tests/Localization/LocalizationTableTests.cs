@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Tessel.Game.Localization;
 using Tessel.Game.Tests.Framework;
+using Tessel.TestSupport;
 
 namespace Tessel.Game.Tests.Localization;
 
@@ -25,7 +26,7 @@ namespace Tessel.Game.Tests.Localization;
 /// </remarks>
 public class LocalizationTableTests
 {
-    static readonly string RepoRoot = FindRepoRoot();
+    static readonly string RepoRoot = Repository.Root;
     static readonly CSVData Table = CSVParser.Parse(File.ReadAllText(Path.Combine(RepoRoot, "content", "Localization.txt")));
     static readonly string[] LanguageCodes = ["eng", "fre", "spa", "chi", "swa"];
 
@@ -34,13 +35,6 @@ public class LocalizationTableTests
         @"\b(?:STR_LOC_\w*|\w*(?:StringID|StringId|STRID|LocKey)|Key|LocName|LocDesc|TooltipText)\s*=\s*""((?:[^""\\]|\\.)*)""");
     static readonly Regex Placeholder = new(@"\{\d+(?:[,:][^}]*)?\}");
     static readonly Regex Marker = new(@"\[[A-Z_]+\]");
-
-    static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (the folder of Tessel.sln) is not above the test folder.");
-    }
 
     static HashSet<string> TableKeys => Table.Rows.Select(r => r[0]).ToHashSet(StringComparer.Ordinal);
 
