@@ -12,21 +12,21 @@ public class InputScriptTests
         public readonly List<string> Seen = new();
         protected internal override void Update()
         {
-            var p = Input.Input.MousePosition;
+            var p = UserInput.MousePosition;
             void Saw(string what) => Seen.Add($"{Time.FrameCount}:{what}");
-            if (Input.Input.MouseDelta != Vector2.Zero) Saw($"at {p.X},{p.Y}");
+            if (UserInput.MouseDelta != Vector2.Zero) Saw($"at {p.X},{p.Y}");
             for (int b = 0; b < 3; b++)
             {
-                if (Input.Input.GetMouseButtonDown(b)) Saw($"down {(MouseButton)b}");
-                if (Input.Input.GetMouseButtonUp(b)) Saw($"up {(MouseButton)b}");
+                if (UserInput.GetMouseButtonDown(b)) Saw($"down {(MouseButton)b}");
+                if (UserInput.GetMouseButtonUp(b)) Saw($"up {(MouseButton)b}");
             }
             foreach (var key in new[] { Key.End, Key.LeftShift, Key.D4, Key.F11 })
             {
-                if (Input.Input.GetKeyDown(key)) Saw($"keydown {key}");
-                if (Input.Input.GetKeyUp(key)) Saw($"keyup {key}");
+                if (UserInput.GetKeyDown(key)) Saw($"keydown {key}");
+                if (UserInput.GetKeyUp(key)) Saw($"keyup {key}");
             }
-            if (Input.Input.InputString.Length > 0) Saw($"typed [{Input.Input.InputString}]");
-            if (Input.Input.MouseScrollDelta.Y != 0) Saw($"wheel {Input.Input.MouseScrollDelta.Y}");
+            if (UserInput.InputString.Length > 0) Saw($"typed [{UserInput.InputString}]");
+            if (UserInput.MouseScrollDelta.Y != 0) Saw($"wheel {UserInput.MouseScrollDelta.Y}");
         }
     }
 

@@ -43,7 +43,7 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void UserAgentSetByTheCaller_ReplacesTheApplications()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, "OK", ""));
+        using var server = new LoopbackHttpServer(_ => Reply.Text(200, ""));
         var request = HttpRequest.Get(server.Url("/"));
         request.SetRequestHeader("User-Agent", "probe/2");
 
