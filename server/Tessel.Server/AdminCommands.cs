@@ -9,6 +9,8 @@ public static class AdminCommands
     public const string Usage = "Usage: Tessel.Server [serve | verify <email> | approve <email> | pending] [--urls URL] [--data-dir DIR] " +
         "[--base-path /api/] [--connection-string CS] [--public-url URL] [--require-approval] [--manual FILE] [--localization FILE]";
 
+    public const int ExitDone = 0, ExitNotFound = 1, ExitUsage = 2;
+
     /// <summary>Runs one command and returns the process exit code.</summary>
     public static async Task<int> RunAsync(IStore store, IReadOnlyList<string> command, TextWriter output, TextWriter errors)
     {
@@ -21,20 +23,20 @@ public static class AdminCommands
                 if (user is null)
                 {
                     await errors.WriteLineAsync("No account has that address.");
-                    return 1;
+                    return ExitNotFound;
                 }
                 if (command[0] == "verify") await store.SetVerifiedAsync(user.Id);
                 else await store.SetApprovedAsync(user.Id);
                 await output.WriteLineAsync(command[0] == "verify" ? "Verified." : "Approved.");
-                return 0;
+                return ExitDone;
             }
             case "pending" when command.Count == 1:
                 foreach (var user in await store.ListUsersAwaitingApprovalAsync())
                     await output.WriteLineAsync($"{user.Email}\t{user.Country}\t{(user.Verified ? "verified" : "not verified")}");
-                return 0;
+                return ExitDone;
             default:
                 await errors.WriteLineAsync(Usage);
-                return 2;
+                return ExitUsage;
         }
     }
 }

@@ -13,7 +13,7 @@ catch (ArgumentException error)
 {
     Console.Error.WriteLine(error.Message);
     Console.Error.WriteLine(AdminCommands.Usage);
-    return 2;
+    return AdminCommands.ExitUsage;
 }
 
 if (command.Count == 0 || command is ["serve"])
@@ -23,7 +23,7 @@ if (command.Count == 0 || command is ["serve"])
     Console.WriteLine($"Tessel training service on {TesselServer.ListeningAddress(app)} (API under {options.BasePath}, data in {Path.GetFullPath(options.DataDir)})");
     if (options.ParentProcessId > 0) _ = StopWithParentAsync(app, options.ParentProcessId);
     await app.WaitForShutdownAsync();
-    return 0;
+    return AdminCommands.ExitDone;
 }
 
 using var store = SqlStore.Open(options);
@@ -34,7 +34,7 @@ static async Task StopWithParentAsync(Microsoft.AspNetCore.Builder.WebApplicatio
 {
     while (true)
     {
-        await Task.Delay(TimeSpan.FromSeconds(2));
+        await Task.Delay(TesselServer.ParentPollInterval);
         try
         {
             using var process = System.Diagnostics.Process.GetProcessById(parent);

@@ -11,6 +11,12 @@ namespace Tessel.Server;
 /// <summary>Builds the service: the API under the base path, the two downloads under /files/ and the pages.</summary>
 public static class TesselServer
 {
+    public const int MaxRequestHeaderBytes = 16 * 1024;
+    /// <summary>A client that has not sent its request headers by then is dropped (slow-header clients hold connections).</summary>
+    public static readonly TimeSpan RequestHeadersTimeout = TimeSpan.FromSeconds(15);
+    /// <summary>How often a local service checks that the game that started it still runs.</summary>
+    public static readonly TimeSpan ParentPollInterval = TimeSpan.FromSeconds(2);
+
     public static async Task<WebApplication> BuildAsync(ServerOptions options, IStore? store = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -19,8 +25,8 @@ public static class TesselServer
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBytes;
-            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
+            kestrel.Limits.MaxRequestHeadersTotalSize = MaxRequestHeaderBytes;
+            kestrel.Limits.RequestHeadersTimeout = RequestHeadersTimeout;
         });
         // Request lines carry tokens in e-mailed links, so the framework's per-request logging stays off.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -60,7 +66,7 @@ public static class TesselServer
         app.MapPost(basePath + "save_level_results", Handler(c => Call(c, log, api.SaveLevelResultsAsync)));
         app.MapPost(basePath + "sync_upload", Handler(c => Call(c, log, api.SyncUploadAsync)));
         app.MapPost(basePath + "get_leaderboard", Handler(c => Call(c, log, api.GetLeaderboardAsync)));
-        app.Map(basePath + "{**rest}", () => Envelope.Error("ERR_UNKNOWN_METHOD", true));
+        app.Map(basePath + "{**rest}", () => Envelope.Error(ErrorCode.UnknownMethod, true));
 
         app.MapGet("/files/Localization.txt", () => File.Exists(localization)
             ? Results.File(localization, "text/plain; charset=utf-8")
@@ -94,17 +100,17 @@ public static class TesselServer
         }
         catch (BadHttpRequestException error) when (error.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return Envelope.Error("ERR_REQUEST_TOO_LARGE", false);
+            return Envelope.Error(ErrorCode.RequestTooLarge, false);
         }
         catch (Exception error) when (error is BadHttpRequestException or InvalidDataException or InvalidOperationException { Source: "Microsoft.AspNetCore.Http" } or IOException)
         {
-            return Envelope.Error("ERR_BAD_REQUEST", false);
+            return Envelope.Error(ErrorCode.BadRequest, false);
         }
         catch (Exception error)
         {
             // The type and place only: messages of database errors can quote values.
             log.LogError("{Method} failed: {Type} at {Site}", context.Request.Path.Value, error.GetType().Name, error.TargetSite?.Name);
-            return Envelope.Error("ERR_SERVER", true);
+            return Envelope.Error(ErrorCode.Server, true);
         }
     }
 

@@ -190,6 +190,31 @@ public class StorageTests
         }
     }
 
+    [Fact]
+    public async Task Migrate_RefusesAPlaysTableWithoutAColumnForEveryPlayField()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tessel-store-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = new ServerOptions { DataDir = dir };
+            using (var store = SqlStore.Open(options)) await store.MigrateAsync();
+            await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "tessel.db")))
+            {
+                await connection.OpenAsync();
+                await using var command = connection.CreateCommand();
+                command.CommandText = "ALTER TABLE plays DROP COLUMN selected_major_cause";
+                await command.ExecuteNonQueryAsync();
+            }
+            using (var store = SqlStore.Open(options))
+                Assert.Contains("selected_major_cause", (await Assert.ThrowsAsync<InvalidOperationException>(store.MigrateAsync)).Message);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
     [PostgresFact]
     public async Task Postgres_MigratesTwiceWithoutLosingData()
     {

@@ -56,12 +56,12 @@ public static class AccountRules
     /// <summary>Null when the password may be used, else the error code.</summary>
     public static string? CheckPassword(string password, string email)
     {
-        if (password.Length < MIN_PASSWORD_LENGTH) return "ERR_PASSWORD_TOO_SHORT";
-        if (password.Length > MAX_PASSWORD_LENGTH) return "ERR_PASSWORD_TOO_LONG";
+        if (password.Length < MIN_PASSWORD_LENGTH) return ErrorCode.PasswordTooShort;
+        if (password.Length > MAX_PASSWORD_LENGTH) return ErrorCode.PasswordTooLong;
         var local = email.Split('@')[0];
         if (Common.Contains(password) || password.Distinct().Count() <= 2
             || (local.Length >= 4 && password.Contains(local, StringComparison.OrdinalIgnoreCase)))
-            return "ERR_PASSWORD_TOO_WEAK";
+            return ErrorCode.PasswordTooWeak;
         return null;
     }
 }

@@ -5,6 +5,9 @@ namespace Tessel.Server.Accounts;
 /// <summary>Counts failed logins per account and per client address, and other limited uses, over a sliding window.</summary>
 public sealed class LoginThrottle
 {
+    /// <summary>Keys held before expired ones are swept, so a flood of made-up names cannot grow the table without end.</summary>
+    const int SweepAbove = 100_000;
+
     readonly ConcurrentDictionary<string, Queue<DateTimeOffset>> failures = new();
     readonly ServerOptions options;
 
@@ -17,7 +20,7 @@ public sealed class LoginThrottle
     {
         Add("a:" + account);
         Add("i:" + address);
-        if (failures.Count > 100_000) Sweep();
+        if (failures.Count > SweepAbove) Sweep();
     }
 
     /// <summary>Counts one more use of <paramref name="key"/>; false when it already reached <paramref name="limit"/> in the window.</summary>

@@ -14,15 +14,24 @@ public sealed class ApiFields
 
     public string? this[string name] => values.TryGetValue(name, out var value) ? value : null;
 
-    public string Required(string name) => this[name] ?? throw new ApiError("ERR_MISSING_FIELD");
+    public string Required(string name) => this[name] ?? throw new ApiError(ErrorCode.MissingField);
+
+    /// <summary>Most fields a form may carry: a save has 23.</summary>
+    public const int MaxFormFields = 64;
+    public const int MaxFieldNameLength = 64;
+    public const int MaxFieldValueLength = 4096;
+    public const int MaxMultipartBytes = 64 * 1024;
+    public const int MaxMultipartHeaderBytes = 8 * 1024;
+    /// <summary>Deepest JSON nesting read: an upload is an object holding an array of flat objects.</summary>
+    public const int MaxJsonDepth = 8;
 
     public static readonly FormOptions FormLimits = new()
     {
-        ValueCountLimit = 64,
-        KeyLengthLimit = 64,
-        ValueLengthLimit = 4096,
-        MultipartBodyLengthLimit = 64 * 1024,
-        MultipartHeadersLengthLimit = 8 * 1024,
+        ValueCountLimit = MaxFormFields,
+        KeyLengthLimit = MaxFieldNameLength,
+        ValueLengthLimit = MaxFieldValueLength,
+        MultipartBodyLengthLimit = MaxMultipartBytes,
+        MultipartHeadersLengthLimit = MaxMultipartHeaderBytes,
     };
 
     public static async Task<ApiFields> ReadAsync(HttpRequest request)
@@ -39,20 +48,20 @@ public sealed class ApiFields
             JsonNode? root;
             try
             {
-                root = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = 8 });
+                root = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
             }
             catch (JsonException)
             {
-                throw new ApiError("ERR_BAD_REQUEST");
+                throw new ApiError(ErrorCode.BadRequest);
             }
-            if (root is not JsonObject obj) throw new ApiError("ERR_BAD_REQUEST");
+            if (root is not JsonObject obj) throw new ApiError(ErrorCode.BadRequest);
             fields.Json = obj;
             foreach (var (key, node) in obj)
                 if (Text(node) is { } text) fields.values[key] = text;
         }
         else if (request.ContentLength is > 0 || request.Headers.TransferEncoding.Count > 0)
         {
-            throw new ApiError("ERR_BAD_REQUEST");
+            throw new ApiError(ErrorCode.BadRequest);
         }
         return fields;
     }

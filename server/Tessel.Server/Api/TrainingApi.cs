@@ -10,7 +10,14 @@ namespace Tessel.Server.Api;
 public sealed class TrainingApi
 {
     public const int LeaderboardRows = 10;
+    /// <summary>Mails one account may be sent per kind (verification, reset) in the throttle's window.</summary>
     const int MailsPerAccount = 5;
+    /// <summary>Longest password text a login hashes; longer ones cannot be ours, so they are refused unhashed.</summary>
+    public const int MaxLoginPasswordLength = 1024;
+    /// <summary>Characters of another learner's name that leave the service, as the client shows them.</summary>
+    public const int PublicNameLength = 6;
+    /// <summary>The "v_api" this service speaks.</summary>
+    public const string ApiVersion = "1";
 
     readonly IStore store;
     readonly ServerOptions options;
@@ -36,8 +43,8 @@ public sealed class TrainingApi
         CheckApiVersion(fields);
         var email = AccountRules.NormaliseEmail(fields.Required("email"));
         var password = fields.Required("password");
-        if (email.Length > AccountRules.MAX_USERNAME_LENGTH || password.Length > 1024) throw new ApiError("ERR_LOGIN_FAILED");
-        if (throttle.IsBlocked(email, address)) throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+        if (email.Length > AccountRules.MAX_USERNAME_LENGTH || password.Length > MaxLoginPasswordLength) throw new ApiError(ErrorCode.LoginFailed);
+        if (throttle.IsBlocked(email, address)) throw new ApiError(ErrorCode.TooManyAttempts);
         var user = await store.FindUserByEmailAsync(email);
         // An unknown address costs one hash too, so timing does not tell which addresses exist.
         var matches = hasher.Verify(password, user?.PasswordHash ?? hasher.DummyHash) && user is not null;
@@ -45,11 +52,11 @@ public sealed class TrainingApi
         {
             throttle.RecordFailure(email, address);
             log.LogInformation("Login refused");
-            throw new ApiError("ERR_LOGIN_FAILED");
+            throw new ApiError(ErrorCode.LoginFailed);
         }
         throttle.RecordSuccess(email);
-        if (!user.Verified) throw new ApiError("ERR_LOGIN_EMAIL_NOT_VERIFIED");
-        if (options.RequireApproval && !user.Approved) throw new ApiError("ERR_LOGIN_EMAIL_NOT_APPROVED");
+        if (!user.Verified) throw new ApiError(ErrorCode.LoginEmailNotVerified);
+        if (options.RequireApproval && !user.Approved) throw new ApiError(ErrorCode.LoginEmailNotApproved);
         var token = SecretToken.Create();
         var sessionId = await store.CreateSessionAsync(user.Id, SecretToken.HashOf(token), Now + options.SessionLifetime);
         log.LogInformation("User {UserId} signed in", user.Id);
@@ -74,20 +81,20 @@ public sealed class TrainingApi
         var emailText = fields.Required("email").Trim();
         var username = (fields["username"] ?? emailText).Trim();
         var password = fields.Required("password");
-        if (!AccountRules.IsValidEmail(emailText)) throw new ApiError("ERR_EMAIL_INVALID");
-        if (username.Length < AccountRules.MIN_USERNAME_LENGTH) throw new ApiError("ERR_USERNAME_TOO_SHORT");
-        if (username.Length > AccountRules.MAX_USERNAME_LENGTH) throw new ApiError("ERR_USERNAME_TOO_LONG");
-        if (username.Any(char.IsControl)) throw new ApiError("ERR_USERNAME_INVALID");
+        if (!AccountRules.IsValidEmail(emailText)) throw new ApiError(ErrorCode.EmailInvalid);
+        if (username.Length < AccountRules.MIN_USERNAME_LENGTH) throw new ApiError(ErrorCode.UsernameTooShort);
+        if (username.Length > AccountRules.MAX_USERNAME_LENGTH) throw new ApiError(ErrorCode.UsernameTooLong);
+        if (username.Any(char.IsControl)) throw new ApiError(ErrorCode.UsernameInvalid);
         var email = AccountRules.NormaliseEmail(emailText);
         if (AccountRules.CheckPassword(password, email) is { } passwordError) throw new ApiError(passwordError);
         if (!int.TryParse(fields.Required("gender"), NumberStyles.None, CultureInfo.InvariantCulture, out var gender) || gender is not (0 or 1))
-            throw new ApiError("ERR_GENDER_INVALID");
+            throw new ApiError(ErrorCode.GenderInvalid);
         var country = fields.Required("country");
-        if (!AccountRules.Countries.Contains(country)) throw new ApiError("ERR_COUNTRY_INVALID");
-        if (!throttle.TryUse("register:" + address, options.MailsPerAddress)) throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+        if (!AccountRules.Countries.Contains(country)) throw new ApiError(ErrorCode.CountryInvalid);
+        if (!throttle.TryUse("register:" + address, options.MailsPerAddress)) throw new ApiError(ErrorCode.TooManyAttempts);
 
         var id = await store.CreateUserAsync(username, email, hasher.Hash(password), gender, country, !options.RequireApproval, Now)
-            ?? throw new ApiError("ERR_EMAIL_IN_USE");
+            ?? throw new ApiError(ErrorCode.EmailInUse);
         await SendVerificationAsync(id, email);
         log.LogInformation("User {UserId} registered", id);
         return ApiFields.Number(id);
@@ -95,9 +102,9 @@ public sealed class TrainingApi
 
     public async Task<JsonNode> ResendVerifyEmailAsync(string uidText, string address)
     {
-        if (!long.TryParse(uidText, NumberStyles.None, CultureInfo.InvariantCulture, out var uid)) throw new ApiError("ERR_BAD_REQUEST");
+        if (!long.TryParse(uidText, NumberStyles.None, CultureInfo.InvariantCulture, out var uid)) throw new ApiError(ErrorCode.BadRequest);
         if (!throttle.TryUse("resend-ip:" + address, options.MailsPerAddress) || !throttle.TryUse("resend:" + uid, MailsPerAccount))
-            throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+            throw new ApiError(ErrorCode.TooManyAttempts);
         var user = await store.FindUserByIdAsync(uid);
         // The same answer whether or not the id exists or is verified already.
         if (user is { Verified: false }) await SendVerificationAsync(user.Id, user.Email);
@@ -107,7 +114,7 @@ public sealed class TrainingApi
     public async Task<JsonNode> RequestResetPasswordAsync(ApiFields fields, string address)
     {
         var email = AccountRules.NormaliseEmail(fields.Required("email"));
-        if (!throttle.TryUse("reset-ip:" + address, options.MailsPerAddress)) throw new ApiError("ERR_TOO_MANY_ATTEMPTS");
+        if (!throttle.TryUse("reset-ip:" + address, options.MailsPerAddress)) throw new ApiError(ErrorCode.TooManyAttempts);
         // Same answer for every address; a mail goes out only for a real account and within its own limit.
         if (email.Length <= AccountRules.MAX_USERNAME_LENGTH && await store.FindUserByEmailAsync(email) is { } user
             && throttle.TryUse("reset:" + user.Id, MailsPerAccount))
@@ -132,7 +139,7 @@ public sealed class TrainingApi
     public async Task<JsonNode> LoadPlayerProfileAsync(ApiFields fields)
     {
         var userId = await AuthenticateAsync(fields);
-        var user = await store.FindUserByIdAsync(userId) ?? throw new ApiError("ERR_INVALID_SESSION");
+        var user = await store.FindUserByIdAsync(userId) ?? throw new ApiError(ErrorCode.InvalidSession);
         var levels = new JsonArray();
         foreach (var record in await store.GetKeptRecordsAsync(userId)) levels.Add(record.ToJson());
         return new JsonObject
@@ -151,17 +158,17 @@ public sealed class TrainingApi
     public async Task<JsonNode> SaveLevelResultsAsync(ApiFields fields)
     {
         var userId = await AuthenticateAsync(fields);
-        var record = PlayRecord.TryRead(name => fields[name]) ?? throw new ApiError("ERR_INVALID_RESULTS");
+        var record = PlayRecord.TryRead(name => fields[name]) ?? throw new ApiError(ErrorCode.InvalidResults);
         var syncId = await store.SavePlaysAsync(userId, new[] { record }, Now);
         return new JsonObject { ["sync_id"] = ApiFields.Number(syncId) };
     }
 
     public async Task<JsonNode> SyncUploadAsync(ApiFields fields)
     {
-        if (fields.Json is null) throw new ApiError("ERR_BAD_REQUEST");
+        if (fields.Json is null) throw new ApiError(ErrorCode.BadRequest);
         var userId = await AuthenticateAsync(fields);
-        if (fields.Json["levels"] is not JsonArray levels) throw new ApiError("ERR_BAD_REQUEST");
-        if (levels.Count > options.MaxUploadRecords) throw new ApiError("ERR_REQUEST_TOO_LARGE");
+        if (fields.Json["levels"] is not JsonArray levels) throw new ApiError(ErrorCode.BadRequest);
+        if (levels.Count > options.MaxUploadRecords) throw new ApiError(ErrorCode.RequestTooLarge);
         var records = new List<PlayRecord>(levels.Count);
         int refused = 0;
         foreach (var level in levels)
@@ -179,9 +186,9 @@ public sealed class TrainingApi
     public async Task<JsonNode> GetLeaderboardAsync(ApiFields fields)
     {
         var userId = await AuthenticateAsync(fields);
-        var user = await store.FindUserByIdAsync(userId) ?? throw new ApiError("ERR_INVALID_SESSION");
+        var user = await store.FindUserByIdAsync(userId) ?? throw new ApiError(ErrorCode.InvalidSession);
         var filter = fields["filter"] ?? "global";
-        if (filter is not ("global" or "region")) throw new ApiError("ERR_BAD_REQUEST");
+        if (filter is not ("global" or "region")) throw new ApiError(ErrorCode.BadRequest);
         var rows = await store.GetLeaderboardAsync(filter == "region" ? user.Country : null, LeaderboardRows);
         var items = new JsonArray();
         foreach (var row in rows)
@@ -210,7 +217,7 @@ public sealed class TrainingApi
     {
         var at = username.IndexOf('@');
         var name = at >= 0 ? username[..at] : username;
-        return name.Length > 6 ? name[..6] : name;
+        return name.Length > PublicNameLength ? name[..PublicNameLength] : name;
     }
 
     /// <summary>The user id of a valid session whose token and user id match; otherwise an error.</summary>
@@ -220,16 +227,16 @@ public sealed class TrainingApi
         var token = fields["token"];
         if (!SecretToken.LooksValid(token)
             || !long.TryParse(fields["user_id"], NumberStyles.None, CultureInfo.InvariantCulture, out var userId))
-            throw new ApiError("ERR_INVALID_SESSION");
+            throw new ApiError(ErrorCode.InvalidSession);
         var session = await store.FindSessionAsync(SecretToken.HashOf(token!));
-        if (session is null || session.UserId != userId) throw new ApiError("ERR_INVALID_SESSION");
-        if (session.ExpiresAt <= Now) throw new ApiError("ERR_SESSION_EXPIRED");
+        if (session is null || session.UserId != userId) throw new ApiError(ErrorCode.InvalidSession);
+        if (session.ExpiresAt <= Now) throw new ApiError(ErrorCode.SessionExpired);
         return userId;
     }
 
     static void CheckApiVersion(ApiFields fields)
     {
-        if (fields["v_api"] is { } version && version.Trim() != "1") throw new ApiError("ERR_API_VERSION", fatal: true);
+        if (fields["v_api"] is { } version && version.Trim() != ApiVersion) throw new ApiError(ErrorCode.ApiVersion, fatal: true);
     }
 
     async Task SendVerificationAsync(long userId, string email)
@@ -255,9 +262,9 @@ public sealed class TrainingApi
     /// <summary>Sets a new password from a reset link; null on success, else the error code.</summary>
     public async Task<string?> ResetPasswordAsync(string? token, string password)
     {
-        if (!SecretToken.LooksValid(token)) return "ERR_RESET_LINK_INVALID";
+        if (!SecretToken.LooksValid(token)) return ErrorCode.ResetLinkInvalid;
         var userId = await store.ConsumeEmailTokenAsync("reset", SecretToken.HashOf(token!), Now);
-        if (userId is null || await store.FindUserByIdAsync(userId.Value) is not { } user) return "ERR_RESET_LINK_INVALID";
+        if (userId is null || await store.FindUserByIdAsync(userId.Value) is not { } user) return ErrorCode.ResetLinkInvalid;
         if (AccountRules.CheckPassword(password, user.Email) is { } error)
         {
             // The link stays usable for a second try with a better password.

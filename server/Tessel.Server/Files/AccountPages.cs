@@ -32,7 +32,7 @@ public static class AccountPages
         var form = await request.ReadFormAsync(ApiFields.FormLimits);
         string? token = form["token"], password = form["password"];
         var error = await api.ResetPasswordAsync(token, password ?? "");
-        if (error is "ERR_RESET_LINK_INVALID") return ResetForm(null);
+        if (error is ErrorCode.ResetLinkInvalid) return ResetForm(null);
         if (error is not null) return ResetForm(token, error);
         return HtmlPage.Render("Password changed", "<p class=\"note\">Your password is changed. Sign in to Tessel with the new one; " +
             "other devices are signed out.</p>");
@@ -40,9 +40,9 @@ public static class AccountPages
 
     static string Describe(string code) => code switch
     {
-        "ERR_PASSWORD_TOO_SHORT" => $"The password must have at least {AccountRules.MIN_PASSWORD_LENGTH} characters.",
-        "ERR_PASSWORD_TOO_LONG" => $"The password must not be longer than {AccountRules.MAX_PASSWORD_LENGTH} characters.",
-        "ERR_PASSWORD_TOO_WEAK" => "This password is too easy to guess. Please choose a stronger one.",
+        ErrorCode.PasswordTooShort => $"The password must have at least {AccountRules.MIN_PASSWORD_LENGTH} characters.",
+        ErrorCode.PasswordTooLong => $"The password must not be longer than {AccountRules.MAX_PASSWORD_LENGTH} characters.",
+        ErrorCode.PasswordTooWeak => "This password is too easy to guess. Please choose a stronger one.",
         _ => "The password could not be changed.",
     };
 }

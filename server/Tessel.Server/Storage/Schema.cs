@@ -79,5 +79,17 @@ static class Schema
             await SqlStore.NonQueryAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ("v", version));
         }
         await transaction.CommitAsync();
+        await CheckPlayColumnsAsync(connection);
+    }
+
+    // The migrations above are history and stay as written; a play field added without a migration is caught here.
+    static async Task CheckPlayColumnsAsync(System.Data.Common.DbConnection connection)
+    {
+        await using var command = SqlStore.Command(connection, null, "SELECT * FROM plays WHERE 1 = 0");
+        await using var reader = await command.ExecuteReaderAsync();
+        var columns = Enumerable.Range(0, reader.FieldCount).Select(reader.GetName).ToHashSet(StringComparer.Ordinal);
+        var missing = Plays.PlayRecord.Fields.Select(f => f.Name).Where(name => !columns.Contains(name)).ToArray();
+        if (missing.Length > 0)
+            throw new InvalidOperationException("The plays table has no column for " + string.Join(", ", missing) + "; a migration is missing.");
     }
 }

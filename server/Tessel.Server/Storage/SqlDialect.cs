@@ -17,6 +17,10 @@ public abstract class SqlDialect
 
 public sealed class SqliteDialect : SqlDialect
 {
+    /// <summary>How long a command waits for another writer's lock, in seconds (the service's and an admin command's).</summary>
+    public const int LockWaitSeconds = 10;
+    public const int CommandTimeoutSeconds = 30;
+
     readonly string connectionString;
 
     public SqliteDialect(string path)
@@ -26,7 +30,7 @@ public sealed class SqliteDialect : SqlDialect
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = CommandTimeoutSeconds,
         }.ToString();
         using var connection = new SqliteConnection(connectionString);
         connection.Open();
@@ -44,7 +48,7 @@ public sealed class SqliteDialect : SqlDialect
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;";
+        command.CommandText = $"PRAGMA busy_timeout={LockWaitSeconds * 1000}; PRAGMA foreign_keys=ON;";
         await command.ExecuteNonQueryAsync();
         return connection;
     }

@@ -57,9 +57,9 @@ public sealed class SqlStore : IStore
         await using var reader = await command.ExecuteReaderAsync();
         var users = new List<UserRecord>();
         while (await reader.ReadAsync())
-            users.Add(new UserRecord(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
-                Convert.ToInt32(reader.GetValue(4)), reader.GetString(5), Convert.ToInt64(reader.GetValue(6)) != 0,
-                Convert.ToInt64(reader.GetValue(7)) != 0, Convert.ToInt32(reader.GetValue(8))));
+            users.Add(new UserRecord(Convert.ToInt64(reader["id"]), (string)reader["username"], (string)reader["email"],
+                (string)reader["password_hash"], Convert.ToInt32(reader["gender"]), (string)reader["country"],
+                Convert.ToInt64(reader["verified"]) != 0, Convert.ToInt64(reader["approved"]) != 0, Convert.ToInt32(reader["sync_id"])));
         return users;
     }
 
@@ -92,7 +92,8 @@ public sealed class SqlStore : IStore
             "SELECT id, user_id, expires_at FROM sessions WHERE token_hash = @hash", ("hash", Convert.ToHexString(tokenHash)));
         await using var reader = await command.ExecuteReaderAsync();
         if (!await reader.ReadAsync()) return null;
-        return new SessionRecord(reader.GetInt64(0), reader.GetInt64(1), DateTimeOffset.FromUnixTimeSeconds(reader.GetInt64(2)));
+        return new SessionRecord(Convert.ToInt64(reader["id"]), Convert.ToInt64(reader["user_id"]),
+            DateTimeOffset.FromUnixTimeSeconds(Convert.ToInt64(reader["expires_at"])));
     }
 
     public async Task CreateEmailTokenAsync(long userId, string kind, byte[] tokenHash, DateTimeOffset expiresAt)
@@ -115,9 +116,15 @@ public sealed class SqlStore : IStore
             ("kind", kind), ("hash", Convert.ToHexString(tokenHash)));
         await using var reader = await command.ExecuteReaderAsync();
         if (!await reader.ReadAsync()) return null;
-        var user = reader.GetInt64(0);
-        return reader.GetInt64(1) > now.ToUnixTimeSeconds() ? user : null;
+        var user = Convert.ToInt64(reader["user_id"]);
+        return Convert.ToInt64(reader["expires_at"]) > now.ToUnixTimeSeconds() ? user : null;
     }
+
+    // Parameters are named after their columns; every name comes from the field table, none from outside.
+    static readonly string InsertPlay =
+        "INSERT INTO plays (user_id, play_key, created_at, " + string.Join(", ", PlayRecord.SentFields.Select(f => f.Name)) + ") " +
+        "VALUES (@user_id, @play_key, @created_at, " + string.Join(", ", PlayRecord.SentFields.Select(f => "@" + f.Name)) + ") " +
+        "ON CONFLICT (user_id, play_key) DO NOTHING RETURNING id";
 
     public async Task<int> SavePlaysAsync(long userId, IReadOnlyList<PlayRecord> plays, DateTimeOffset now)
     {
@@ -128,18 +135,12 @@ public sealed class SqlStore : IStore
         int stored = 0;
         foreach (var play in plays)
         {
-            var id = await ScalarAsync(connection, transaction,
-                "INSERT INTO plays (user_id, play_key, offline, level_id, session_id, inv_symptom_ident_acc, inv_symptom_desc_abil, inv_time, " +
-                "diag_cause_acc, diag_cause_conf, diag_symptom_assoc, diag_time, stars, start_time, end_time, diag_score, inv_score, score, " +
-                "plant, major_cause, selected_major_cause, created_at) VALUES (@user, @key, @offline, @level, @session, @ident, @desc, @invtime, " +
-                "@causeacc, @causeconf, @assoc, @diagtime, @stars, @start, @end, @diagscore, @invscore, @score, @plant, @major, @selected, @now) " +
-                "ON CONFLICT (user_id, play_key) DO NOTHING RETURNING id",
-                ("user", userId), ("key", play.PlayKey), ("offline", play.Offline ? 1 : 0), ("level", play.LevelId), ("session", play.SessionId),
-                ("ident", play.InvSymptomIdentAcc), ("desc", play.InvSymptomDescAbil), ("invtime", play.InvTime),
-                ("causeacc", play.DiagCauseAcc), ("causeconf", play.DiagCauseConf), ("assoc", play.DiagSymptomAssoc),
-                ("diagtime", play.DiagTime), ("stars", play.Stars), ("start", play.StartTime), ("end", play.EndTime),
-                ("diagscore", play.DiagScore), ("invscore", play.InvScore), ("score", play.Score), ("plant", play.Plant),
-                ("major", play.MajorCause), ("selected", play.SelectedMajorCause), ("now", now.ToUnixTimeSeconds()));
+            var parameters = new List<(string, object)>(PlayRecord.SentFields.Count + 3)
+            {
+                ("user_id", userId), ("play_key", play.PlayKey), ("created_at", now.ToUnixTimeSeconds()),
+            };
+            foreach (var field in PlayRecord.SentFields) parameters.Add((field.Name, field.Value(play)));
+            var id = await ScalarAsync(connection, transaction, InsertPlay, parameters.ToArray());
             if (id is null) continue;
             stored++;
             // The client's rule: a new play replaces the kept one only with strictly more points, so ties keep the earlier play.
@@ -180,24 +181,11 @@ public sealed class SqlStore : IStore
     {
         await using var connection = await dialect.OpenAsync();
         await using var command = Command(connection, null,
-            "SELECT p.id, p.offline, p.level_id, p.session_id, p.inv_symptom_ident_acc, p.inv_symptom_desc_abil, p.inv_time, p.diag_cause_acc, " +
-            "p.diag_cause_conf, p.diag_symptom_assoc, p.diag_time, p.stars, p.start_time, p.end_time, p.diag_score, p.inv_score, p.score, " +
-            "p.plant, p.major_cause, p.selected_major_cause FROM kept k JOIN plays p ON p.id = k.play_id WHERE k.user_id = @user ORDER BY k.level_id",
-            ("user", userId));
+            "SELECT " + string.Join(", ", PlayRecord.Fields.Select(f => "p." + f.Name)) +
+            " FROM kept k JOIN plays p ON p.id = k.play_id WHERE k.user_id = @user ORDER BY k.level_id", ("user", userId));
         await using var reader = await command.ExecuteReaderAsync();
         var records = new List<PlayRecord>();
-        while (await reader.ReadAsync())
-            records.Add(new PlayRecord
-            {
-                Id = reader.GetInt64(0), UserId = userId, Offline = Convert.ToInt64(reader.GetValue(1)) != 0,
-                LevelId = Convert.ToInt32(reader.GetValue(2)), SessionId = Convert.ToInt32(reader.GetValue(3)),
-                InvSymptomIdentAcc = reader.GetDouble(4), InvSymptomDescAbil = reader.GetDouble(5), InvTime = Convert.ToInt32(reader.GetValue(6)),
-                DiagCauseAcc = reader.GetDouble(7), DiagCauseConf = reader.GetDouble(8), DiagSymptomAssoc = reader.GetDouble(9),
-                DiagTime = Convert.ToInt32(reader.GetValue(10)), Stars = Convert.ToInt32(reader.GetValue(11)),
-                StartTime = reader.GetString(12), EndTime = reader.GetString(13), DiagScore = reader.GetDouble(14), InvScore = reader.GetDouble(15),
-                Score = Convert.ToInt32(reader.GetValue(16)), Plant = reader.GetString(17), MajorCause = reader.GetString(18),
-                SelectedMajorCause = reader.GetString(19),
-            });
+        while (await reader.ReadAsync()) records.Add(PlayRecord.FromRow(reader));
         return records;
     }
 
@@ -213,7 +201,8 @@ public sealed class SqlStore : IStore
         await using var reader = await command.ExecuteReaderAsync();
         var rows = new List<LeaderboardRow>();
         while (await reader.ReadAsync())
-            rows.Add(new LeaderboardRow(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), Convert.ToInt64(reader.GetValue(3))));
+            rows.Add(new LeaderboardRow(Convert.ToInt64(reader["id"]), (string)reader["username"], (string)reader["country"],
+                Convert.ToInt64(reader["total"])));
         return rows;
     }
 

@@ -43,28 +43,9 @@ public sealed class SaveLevelResultsRequest(StoredLevelResults levelResults) : W
     /// <summary>Twenty fields; the session details add three more and replace "session_id" in its place.</summary>
     public override WebAPIRequestData GetRequestData()
     {
-        var r = LevelResults;
         var form = new WebAPIRequestDataForm();
-        form.Add("offline", r.IsOfflineData ? "1" : "0");
-        form.Add("level_id", r.LevelID);
-        form.Add("session_id", r.SessienID);
-        form.Add("inv_symptom_ident_acc", Text(r.InvSymptomIdentAcc));
-        form.Add("inv_symptom_desc_abil", Text(r.InvSymptomDescAbility));
-        form.Add("inv_time", r.InvTime);
-        form.Add("diag_cause_acc", Text(r.DiagCauseAcc));
-        form.Add("diag_cause_conf", Text(r.DiagCauseConf));
-        form.Add("diag_symptom_assoc", Text(r.DiagSymptomAssocAcc));
-        form.Add("diag_time", r.DiagTime);
-        form.Add("stars", r.Stars);
-        form.Add("start_time", r.StartTime.FormatForDatabase());
-        form.Add("end_time", r.EndTime.FormatForDatabase());
-        form.Add("diag_score", Text(r.GetDiagnosisScorePercent()));
-        form.Add("inv_score", Text(r.GetInvestigativeScorePercent()));
-        form.Add("score", r.GetTotalScore());
-        form.Add("plant", r.PlantName);
-        form.Add("major_cause", r.LevelMajorCause);
-        form.Add("selected_major_cause", r.SelectedMajorCause);
-        form.Add("highscore", r.IsHighscore ? "1" : "0");
+        foreach (var field in StoredLevelResults.Fields)
+            if (field.In(LevelRecordForms.Sent | LevelRecordForms.SaveForm)) form.Add(field.Name, field.Text(LevelResults));
         return form;
     }
 }

@@ -125,53 +125,55 @@ public sealed partial class StoredLevelResults : ILocalDataStore
     /// <summary>The sum of the two rounded parts, not the rounded total.</summary>
     public int GetTotalScore() => GetInvestigativeScore() + GetDiagnosisScore();
 
+    /// <summary>
+    /// Every field of the record's forms, in the order of the web forms; the device form takes its own fields in the same order.
+    /// </summary>
+    public static IReadOnlyList<LevelRecordField> Fields { get; } =
+    [
+        LevelRecordField.Flag("complete", LevelRecordForms.Device, r => r.IsComplete, (r, v) => r.IsComplete = v),
+        LevelRecordField.Int("id", LevelRecordForms.Received | LevelRecordForms.Device, r => r.ID, (r, v) => r.ID = v),
+        LevelRecordField.Flag("offline", LevelRecordForms.Sent, r => r.IsOfflineData),
+        LevelRecordField.Int("level_id", LevelRecordForms.Sent | LevelRecordForms.Received | LevelRecordForms.Device, r => r.LevelID, (r, v) => r.LevelID = v),
+        LevelRecordField.Int("session_id", LevelRecordForms.Sent | LevelRecordForms.Received, r => r.SessienID, (r, v) => r.SessienID = v),
+        LevelRecordField.Int("user_id", LevelRecordForms.Received | LevelRecordForms.Device, r => r.UserID, (r, v) => r.UserID = v),
+        LevelRecordField.Float("inv_symptom_ident_acc", AllForms, r => r.InvSymptomIdentAcc, (r, v) => r.InvSymptomIdentAcc = v),
+        LevelRecordField.Float("inv_symptom_desc_abil", AllForms, r => r.InvSymptomDescAbility, (r, v) => r.InvSymptomDescAbility = v),
+        LevelRecordField.Int("inv_time", AllForms, r => r.InvTime, (r, v) => r.InvTime = v),
+        LevelRecordField.Float("diag_cause_acc", AllForms, r => r.DiagCauseAcc, (r, v) => r.DiagCauseAcc = v),
+        LevelRecordField.WholeOnDevice("diag_cause_conf", AllForms, r => r.DiagCauseConf, (r, v) => r.DiagCauseConf = v),
+        LevelRecordField.Float("diag_symptom_assoc", AllForms, r => r.DiagSymptomAssocAcc, (r, v) => r.DiagSymptomAssocAcc = v),
+        LevelRecordField.Int("diag_time", AllForms, r => r.DiagTime, (r, v) => r.DiagTime = v),
+        LevelRecordField.Int("stars", AllForms, r => r.Stars, (r, v) => r.Stars = v),
+        LevelRecordField.Time("start_time", r => r.StartTime),
+        LevelRecordField.Time("end_time", r => r.EndTime),
+        LevelRecordField.Computed("diag_score", r => Text(r.GetDiagnosisScorePercent())),
+        LevelRecordField.Computed("inv_score", r => Text(r.GetInvestigativeScorePercent())),
+        LevelRecordField.Computed("score", r => Text(r.GetTotalScore())),
+        LevelRecordField.String("plant", AllForms, r => r.PlantName, (r, v) => r.PlantName = v),
+        LevelRecordField.String("major_cause", AllForms, r => r.LevelMajorCause, (r, v) => r.LevelMajorCause = v),
+        LevelRecordField.String("selected_major_cause", AllForms, r => r.SelectedMajorCause, (r, v) => r.SelectedMajorCause = v),
+        LevelRecordField.Flag("highscore", LevelRecordForms.SaveForm, r => r.IsHighscore),
+    ];
+
+    const LevelRecordForms AllForms = LevelRecordForms.Sent | LevelRecordForms.Received | LevelRecordForms.Device;
+
     /// <summary>The web form sent inside "sync_upload": every value a JSON string; <see cref="ID"/> and <see cref="UserID"/> are not sent.</summary>
-    public JsonObject ToJson() => new()
+    public JsonObject ToJson()
     {
-        ["offline"] = IsOfflineData ? "1" : "0",
-        ["level_id"] = Text(LevelID),
-        ["session_id"] = Text(SessienID),
-        ["inv_symptom_ident_acc"] = Text(InvSymptomIdentAcc),
-        ["inv_symptom_desc_abil"] = Text(InvSymptomDescAbility),
-        ["inv_time"] = Text(InvTime),
-        ["diag_cause_acc"] = Text(DiagCauseAcc),
-        ["diag_cause_conf"] = Text(DiagCauseConf),
-        ["diag_symptom_assoc"] = Text(DiagSymptomAssocAcc),
-        ["diag_time"] = Text(DiagTime),
-        ["stars"] = Text(Stars),
-        ["start_time"] = StartTime.FormatForDatabase(),
-        ["end_time"] = EndTime.FormatForDatabase(),
-        ["diag_score"] = Text(GetDiagnosisScorePercent()),
-        ["inv_score"] = Text(GetInvestigativeScorePercent()),
-        ["score"] = Text(GetTotalScore()),
-        ["plant"] = PlantName,
-        ["major_cause"] = LevelMajorCause,
-        ["selected_major_cause"] = SelectedMajorCause,
-    };
+        var json = new JsonObject();
+        foreach (var field in Fields)
+            if (field.In(LevelRecordForms.Sent)) json[field.Name] = field.Text(this);
+        return json;
+    }
 
     /// <summary>A complete record from a server level object; missing members read as 0 or empty, times are not read.</summary>
     public static StoredLevelResults Parse(JsonNode? node)
     {
         var obj = node as JsonObject;
-        return new StoredLevelResults
-        {
-            IsComplete = true,
-            ID = GetInt(obj, "id"),
-            LevelID = GetInt(obj, "level_id"),
-            SessienID = GetInt(obj, "session_id"),
-            UserID = GetInt(obj, "user_id"),
-            InvSymptomIdentAcc = GetFloat(obj, "inv_symptom_ident_acc"),
-            InvSymptomDescAbility = GetFloat(obj, "inv_symptom_desc_abil"),
-            InvTime = GetInt(obj, "inv_time"),
-            DiagCauseAcc = GetFloat(obj, "diag_cause_acc"),
-            DiagCauseConf = GetFloat(obj, "diag_cause_conf"),
-            DiagSymptomAssocAcc = GetFloat(obj, "diag_symptom_assoc"),
-            DiagTime = GetInt(obj, "diag_time"),
-            Stars = GetInt(obj, "stars"),
-            PlantName = GetString(obj, "plant"),
-            LevelMajorCause = GetString(obj, "major_cause"),
-            SelectedMajorCause = GetString(obj, "selected_major_cause"),
-        };
+        var record = new StoredLevelResults { IsComplete = true };
+        foreach (var field in Fields)
+            if (field.In(LevelRecordForms.Received)) field.Receive(record, obj);
+        return record;
     }
 
     /// <summary>The device form; session id, times and counters are not stored, confidence keeps its whole part.</summary>
@@ -179,21 +181,8 @@ public sealed partial class StoredLevelResults : ILocalDataStore
     {
         ArgumentNullException.ThrowIfNull(writer);
         writer.Write(DEVICE_FORMAT_VERSION);
-        writer.Write(IsComplete);
-        writer.Write(ID);
-        writer.Write(LevelID);
-        writer.Write(UserID);
-        writer.Write(InvSymptomIdentAcc);
-        writer.Write(InvSymptomDescAbility);
-        writer.Write(InvTime);
-        writer.Write(DiagCauseAcc);
-        writer.Write((int)DiagCauseConf);
-        writer.Write(DiagSymptomAssocAcc);
-        writer.Write(DiagTime);
-        writer.Write(Stars);
-        writer.Write(PlantName);
-        writer.Write(LevelMajorCause);
-        writer.Write(SelectedMajorCause);
+        foreach (var field in Fields)
+            if (field.In(LevelRecordForms.Device)) field.Save(this, writer);
         return true;
     }
 
@@ -202,21 +191,8 @@ public sealed partial class StoredLevelResults : ILocalDataStore
     {
         ArgumentNullException.ThrowIfNull(reader);
         if (reader.ReadInt32() != DEVICE_FORMAT_VERSION) return false;
-        IsComplete = reader.ReadBoolean();
-        ID = reader.ReadInt32();
-        LevelID = reader.ReadInt32();
-        UserID = reader.ReadInt32();
-        InvSymptomIdentAcc = reader.ReadSingle();
-        InvSymptomDescAbility = reader.ReadSingle();
-        InvTime = reader.ReadInt32();
-        DiagCauseAcc = reader.ReadSingle();
-        DiagCauseConf = reader.ReadInt32();
-        DiagSymptomAssocAcc = reader.ReadSingle();
-        DiagTime = reader.ReadInt32();
-        Stars = reader.ReadInt32();
-        PlantName = reader.ReadString();
-        LevelMajorCause = reader.ReadString();
-        SelectedMajorCause = reader.ReadString();
+        foreach (var field in Fields)
+            if (field.In(LevelRecordForms.Device)) field.Load(this, reader);
         IsOfflineData = true;
         return true;
     }
