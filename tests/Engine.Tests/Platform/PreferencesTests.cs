@@ -116,8 +116,8 @@ public sealed class PreferencesTests : IDisposable
         Preferences.SetInt("level", 1);
         Preferences.Save();
         var before = File.ReadAllBytes(PrefsFile);
-        // A folder where the temporary file must go makes the write fail, whoever runs the test.
-        Directory.CreateDirectory(PrefsFile + ".tmp");
+        // A full disk makes the write fail, whoever runs the test.
+        var disk = new FullDisk();
 
         Preferences.SetInt("level", 2);
         Assert.False(Preferences.Save());
@@ -127,7 +127,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(log.On(LogChannel.Error), l => l.Contains(PrefsFile));
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("level"));
 
-        Directory.Delete(PrefsFile + ".tmp");
+        disk.Dispose();
         Assert.True(Preferences.Save());
         Preferences.Load();
         Assert.Equal(2, Preferences.GetInt("level"));
