@@ -144,6 +144,12 @@ public sealed class PreferencesTests : IDisposable
         Encoding.UTF8.GetBytes("{\"a\": {\"colour\": \"red\"}}"),
         Array.Empty<byte>(),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x80, 0x22, 0xC3 },
+        Encoding.UTF8.GetBytes("{\"a\": {\"string\": \"\\ud800\"}}"),
+        Encoding.UTF8.GetBytes("{\"\\udc00a\": {\"int\": 1}}"),
+        // A key whose second byte is not UTF-8.
+        Convert.FromHexString("7b2261d1223a7b22696e74223a317d7d"),
+        // Sound entries before the broken one must not stay in the store either.
+        Encoding.UTF8.GetBytes("{\"a\": {\"int\": 1}, \"b\": {\"string\": \"x\\ud800\"}}"),
     };
 
     [Theory]
