@@ -111,7 +111,7 @@ public sealed class Settings
     /// <summary>Reports that the value of <paramref name="key"/> cannot be used, naming where it came from.</summary>
     public void Refuse(string key, string problem)
     {
-        var origin = origins.GetValueOrDefault(key, CommandLine);
+        var origin = origins.GetValueOrDefault(key, "settings");
         if (origin == CommandLine) HasCommandLineProblem = true;
         Problems.Add($"{origin}: setting '{Shown(key)}' {problem}.");
     }
