@@ -22,6 +22,9 @@ return verb switch
     "demo3d" => Demo3DBench.Run(options),
     "tweens" => TweenBench.Run(options),
     "server" => ServerBench.Run(options),
+    "fuzz" => FuzzBench.Run(options),
+    "kill-save" => KillSaveBench.Run(options),
+    KillSaveBench.ChildVerb => KillSaveBench.RunChild(options),
     _ => Usage(),
 };
 
@@ -32,6 +35,8 @@ static int Usage()
                Tessel.Bench frame-loop [--frames N] [--behaviours N]
                Tessel.Bench ui
                Tessel.Bench demo3d
+               Tessel.Bench fuzz [--seconds N] [--seed N] [--timeout-ms N] [--out DIR]
+               Tessel.Bench kill-save [--kills N] [--window-ms N] [--seed N]
         (see bench/README.md for each verb's flags and budgets)
         """);
     return 2;

@@ -27,7 +27,7 @@ public static class GameSettings
         if (string.IsNullOrWhiteSpace(value)) return null;
         if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             return uri.AbsoluteUri;
-        settings.Problems.Add($"Setting '{key}' should be an http or https address, not '{value}'.");
+        settings.Refuse(key, $"should be an http or https address, not '{Settings.Shown(value)}'");
         return null;
     }
 }

@@ -9,6 +9,8 @@ Application.Identity = AppIdentity.Tessel;
 var settings = Settings.Load(args);
 var app = AppStartup.Configure(settings);
 foreach (var problem in settings.Problems) Debug.LogWarning(problem);
+// A value typed on the command line is fixed by whoever typed it; one from a file or the environment falls back to its default.
+if (settings.HasCommandLineProblem) return 2;
 if (ContentCheckCommand.IsRequested(args)) return ContentCheckCommand.Run(settings, Console.Out);
 
 if (app.Scene is null)
@@ -47,8 +49,8 @@ namespace Tessel.App
 
         public static Startup Configure(Settings settings)
         {
-            if (settings.Get("data-dir") is { Length: > 0 } dataDir) Application.SetPersistentDataPath(dataDir);
-            if (settings.Get("content-dir") is { Length: > 0 } contentDir) Resources.ContentRoot = Path.GetFullPath(contentDir);
+            if (settings.GetPath("data-dir") is { } dataDir) Application.SetPersistentDataPath(dataDir);
+            if (settings.GetPath("content-dir") is { } contentDir) Resources.ContentRoot = contentDir;
             GameSettings.Apply(settings);
 
             foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));
@@ -63,7 +65,7 @@ namespace Tessel.App
                 Height = Math.Clamp(settings.GetInt("height", 720), 240, 4320),
                 Fullscreen = settings.GetBool("fullscreen"),
                 Hidden = settings.GetBool("hidden"),
-                ScreenshotPath = settings.Get("screenshot") is { Length: > 0 } shot ? Path.GetFullPath(shot) : null,
+                ScreenshotPath = settings.GetPath("screenshot"),
                 ScreenshotFrame = Math.Max(1, settings.GetInt("screenshot-frame", 30)),
                 ExitAfterScreenshot = settings.GetBool("exit-after-screenshot"),
                 PrintFirstFrame = settings.GetBool("print-first-frame"),

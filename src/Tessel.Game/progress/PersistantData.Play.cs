@@ -49,6 +49,7 @@ public sealed partial class PersistantData
 
     protected override void Update()
     {
+        Framework.DataStore.OfflineDataManager.RetryUnsavedProfiles();
         if (ServicesContainer.Get() is { IsGamePaused: true }) return;
         if (currentScreenMode == ScreenMode.Investigation) totalInvestigationTime += Time.DeltaTime;
         else if (currentScreenMode == ScreenMode.Diagnosis) totalDiagnosisTime += Time.DeltaTime;

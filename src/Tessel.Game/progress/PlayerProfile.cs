@@ -36,6 +36,13 @@ public class PlayerProfile : WebAPIResponse, IDeviceProfile
     /// <summary>Null when the last device read was whole; otherwise what stopped it (the records before it were kept).</summary>
     public string? LoadProblem { get; private set; }
 
+    // The device store sets it too, when the bytes read differ from the checksum saved with them.
+    string? IDeviceProfile.LoadProblem
+    {
+        get => LoadProblem;
+        set => LoadProblem = value;
+    }
+
     /// <summary>True when any kept record is complete.</summary>
     public bool HasPlayedTutorial
     {

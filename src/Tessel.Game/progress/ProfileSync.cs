@@ -223,9 +223,6 @@ public sealed class ProfileSync : Behaviour
 
     static bool SameUser(string a, string b) => a.Length > 0 && string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
-    static void SaveToDevice(PlayerProfile profile)
-    {
-        if (!OfflineDataManager.SaveProfile(profile))
-            Logger.LogError("The profile could not be written to the device; its results are kept in memory until the next save");
-    }
+    // A failed write is reported and retried by the store and never throws, so every completion call still runs.
+    static void SaveToDevice(PlayerProfile profile) => OfflineDataManager.SaveProfile(profile);
 }

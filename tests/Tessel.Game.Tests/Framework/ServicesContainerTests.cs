@@ -2,9 +2,11 @@ using Engine;
 using Engine.Platform;
 using Framework;
 using Framework.Console;
+using Framework.DataStore;
 using Framework.Sound;
 using Framework.Web;
 using Tessel.Game.Progress;
+using Tessel.Game.Tests.DataStore;
 
 namespace Tessel.Game.Tests.Framework;
 
@@ -166,6 +168,27 @@ public class ServicesContainerTests
             Assert.False(IsFlipped(name));
         }
         finally { Application.ReachabilityOverride = null; }
+    }
+
+    [Fact]
+    public void AProfileSaveThatFailedInOneWorld_IsNeitherReportedNorRetriedInTheNext()
+    {
+        using (var first = new DeviceFolder())
+        {
+            // A file where the profiles folder should be fails the save.
+            File.WriteAllText(first.File(OfflineDataManager.PROFILE_CACHE_DIR), "");
+            OfflineDataManager.RetryDelay = TimeSpan.Zero;
+            Assert.False(OfflineDataManager.SaveProfile(new PlayerProfile { Username = "ann" }));
+            Assert.NotNull(OfflineDataManager.SaveProblem);
+        }
+
+        using var next = new DeviceFolder();
+        OfflineDataManager.RetryUnsavedProfiles();
+
+        Assert.Null(OfflineDataManager.SaveProblem);
+        Assert.Null(OfflineDataManager.TakeSaveNotice());
+        Assert.Equal(TimeSpan.FromSeconds(10), OfflineDataManager.RetryDelay);
+        Assert.False(File.Exists(next.File(OfflineDataManager.GetProfileFileName("ann"))));
     }
 
     static void Flip(string name)

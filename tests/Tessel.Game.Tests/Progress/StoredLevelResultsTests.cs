@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Framework.DataStore;
 using Tessel.Game.Content;
@@ -183,5 +184,18 @@ public sealed class StoredLevelResultsTests : IDisposable
              record.InvTime, record.DiagCauseAcc, record.DiagCauseConf, record.DiagSymptomAssocAcc, record.DiagTime, record.Stars));
         Assert.Equal(("Tomato", "Bacteria", ""), (record.PlantName, record.LevelMajorCause, record.SelectedMajorCause));
         Assert.Equal((true, true, false, default(DateTime)), (record.IsComplete, record.IsHighscore, record.IsOfflineData, record.StartTime));
+    }
+
+    [Theory]
+    [InlineData("{\"id\": 1, \"id\": 2}")]
+    [InlineData("{\"level_id\": 3, \"plant\": \"a\", \"plant\": \"b\"}")]
+    [InlineData("{\"plant\": \"\\ud800\"}")]
+    [InlineData("{\"id\": \"4\\udc00\"}")]
+    [InlineData("{\"\\ud800\": 1, \"id\": 2}")]
+    public void Parse_OfAnObjectThatCannotBeRead_IsRefusedWithAJsonException(string json)
+    {
+        var node = JsonNode.Parse(json);
+
+        Assert.Throws<JsonException>(() => StoredLevelResults.Parse(node));
     }
 }

@@ -11,5 +11,6 @@ public interface IDeviceProfile : ILocalDataStore
     int OnlineSyncID { get; }
 
     /// <summary>Null when the last device read was whole; otherwise what stopped it.</summary>
-    string? LoadProblem { get; }
+    /// <remarks>The store sets it when the profile read whole but its bytes are not the ones last saved.</remarks>
+    string? LoadProblem { get; set; }
 }
