@@ -28,10 +28,12 @@ return verb switch
 static int Usage()
 {
     Console.Error.WriteLine("""
-        usage: Tessel.Bench cold-start [--runs N] [--app PATH] [--no-build]
+        usage: Tessel.Bench cold-start [--runs N] [--app PATH]
                Tessel.Bench frame-loop [--frames N] [--behaviours N]
-               Tessel.Bench ui
-               Tessel.Bench demo3d
+               Tessel.Bench ui [--frames N]
+               Tessel.Bench demo3d [--frames N] [--width W] [--height H] [--app PATH]
+               Tessel.Bench tweens [--frames N]
+               Tessel.Bench server [--clients N] [--saves N] [--connection-string CS] [--server PATH]
         (see bench/README.md for each verb's flags and budgets)
         """);
     return 2;
@@ -71,9 +73,7 @@ static class ColdStart
             Console.Error.WriteLine("cold-start opens the game's window: run it under xvfb-run -a (or in a desktop session).");
             return 2;
         }
-        var root = BenchSupport.RepoRoot();
-        var app = options.Text("app") ?? Path.Combine(root, "src", "Tessel.App", "bin", "Release", "net10.0", "Tessel.dll");
-        if (options.Text("app") is null && !options.Flag("no-build") && !BenchSupport.BuildApp(root)) return 1;
+        var app = BenchSupport.AppPath(options);
         if (!File.Exists(app))
         {
             Console.Error.WriteLine($"{app} does not exist.");
