@@ -8,8 +8,15 @@ using Tessel.TestSupport;
 /// <summary>What the verbs share: the game the bench's build made, and timing a run of frames.</summary>
 static class BenchSupport
 {
-    /// <summary>The game's program (Tessel.dll) built with the bench, or the one at <c>--app PATH</c>.</summary>
-    public static string AppPath(Options options) => options.Text("app") ?? BuildOutputs.Of(typeof(BenchSupport).Assembly, "Tessel.App");
+    /// <summary>The game's program (Tessel.dll) built with the bench, or the one at <c>--app PATH</c>; null, said on the
+    /// error stream, when that one is not there.</summary>
+    public static string? AppPath(Options options)
+    {
+        var path = options.Text("app") ?? BuildOutputs.Of(typeof(BenchSupport).Assembly, "Tessel.App");
+        if (File.Exists(path)) return path;
+        Console.Error.WriteLine($"{path} does not exist.");
+        return null;
+    }
 
     /// <summary>Runs <paramref name="warmUp"/> frames, then times <paramref name="frames"/> more and counts what they allocate.</summary>
     /// <param name="settle">Runs between warm-up and measuring, for first uses that are not steady state.</param>

@@ -21,12 +21,7 @@ static class Demo3DBench
             Console.Error.WriteLine("demo3d opens a window: run it under xvfb-run -a (or in a desktop session).");
             return 2;
         }
-        var appPath = BenchSupport.AppPath(options);
-        if (!File.Exists(appPath))
-        {
-            Console.Error.WriteLine($"{appPath} does not exist.");
-            return 1;
-        }
+        if (BenchSupport.AppPath(options) is not { } appPath) return 1;
         var build = Assembly.LoadFrom(appPath).GetType("Tessel.App.Scenes.Demo3DScene")?.GetMethod("Build", [typeof(Scene)]);
         if (build is null)
         {

@@ -73,12 +73,7 @@ static class ColdStart
             Console.Error.WriteLine("cold-start opens the game's window: run it under xvfb-run -a (or in a desktop session).");
             return 2;
         }
-        var app = BenchSupport.AppPath(options);
-        if (!File.Exists(app))
-        {
-            Console.Error.WriteLine($"{app} does not exist.");
-            return 1;
-        }
+        if (BenchSupport.AppPath(options) is not { } app) return 1;
 
         int runs = options.Int("runs", 5);
         string[] gameArgs = ["--scene", "Splash", "--hidden", "--print-first-frame", "--max-frames", "3"];
