@@ -36,7 +36,7 @@ static class FuzzBench
         Logger.LogEvent("fuzz");
 
         var random = new Random(seed);
-        var tallies = FuzzReaders.All(work, BenchSupport.RepoRoot())
+        var tallies = FuzzReaders.All(work, Tessel.TestSupport.Repository.Root)
             .Select(r => new Tally(r, new FuzzMutator(new Random(random.Next()), r.Seeds))).ToList();
         Console.WriteLine($"fuzz: {tallies.Count} readers for {seconds} s, seed {seed}, {timeout} ms per input at most");
 

@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Tessel.TestSupport;
 
 /// <summary>Starts the built training service in its own process on a fresh SQLite folder (or a given PostgreSQL database)
 /// and drives it from many concurrent clients: every acknowledged save must be there and sync ids must rise by one per save.</summary>
@@ -11,23 +10,20 @@ static class ServerBench
     public static int Run(Options options)
     {
         int clients = options.Int("clients", 50), saves = options.Int("saves", 200);
-        var server = options.Text("server") ?? Path.Combine(BenchSupport.RepoRoot(), "server/Tessel.Server/bin/Release/net10.0/Tessel.Server.dll");
-        if (options.Text("server") is null && !options.Flag("no-build"))
-        {
-            var build = Process.Start("dotnet", $"build \"{Path.Combine(BenchSupport.RepoRoot(), "server/Tessel.Server")}\" -c Release -v quiet -nologo")!;
-            build.WaitForExit();
-            if (build.ExitCode != 0) { Console.Error.WriteLine("building the service failed"); return 1; }
-        }
         var dataDir = Path.Combine(Path.GetTempPath(), "tessel-server-bench-" + Guid.NewGuid().ToString("N"));
-        int port = FreePort();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { server, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }) start.ArgumentList.Add(arg);
-        if (options.Text("connection-string") is { } cs) { start.ArgumentList.Add("--connection-string"); start.ArgumentList.Add(cs); }
-        using var process = Process.Start(start)!;
+        int port = Ports.Free();
+        var args = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir };
+        if (options.Text("connection-string") is { } cs) args.AddRange(["--connection-string", cs]);
+        // The service built with the bench, in its configuration, unless another is given.
+        var service = ServiceProgram.Start(args, path: options.Text("server"));
         try
         {
+            if (!service.WaitUntilReady(TimeSpan.FromSeconds(30)))
+            {
+                Console.Error.WriteLine("the service did not start:\n" + service.Output);
+                return 1;
+            }
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromMinutes(2) };
-            WaitUntilUp(http);
             var sessions = Enumerable.Range(0, clients).Select(i => SignUp(http, dataDir, $"bench{i}@example.org").GetAwaiter().GetResult()).ToList();
 
             var latencies = new List<double>[clients];
@@ -62,30 +58,9 @@ static class ServerBench
         }
         finally
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
+            service.Dispose();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
-    }
-
-    static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
-    static void WaitUntilUp(HttpClient http)
-    {
-        for (int i = 0; i < 200; i++)
-        {
-            try { if (http.GetAsync("/").GetAwaiter().GetResult().IsSuccessStatusCode) return; }
-            catch (HttpRequestException) { }
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException("the service did not start");
     }
 
     static async Task<Dictionary<string, string>> SignUp(HttpClient http, string dataDir, string email)

@@ -4,7 +4,7 @@ namespace Tessel.TestSupport;
 
 /// <summary>
 /// Programs the tests start, found where the build put them: a project reference marked
-/// <c>RecordOutputPath="true"</c> records its output in the referencing assembly (tests/Directory.Build.targets).
+/// <c>RecordOutputPath="true"</c> records its output in the referencing assembly (Directory.Build.targets).
 /// </summary>
 public static class BuildOutputs
 {

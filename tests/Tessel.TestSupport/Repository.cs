@@ -8,6 +8,11 @@ public static class Repository
     /// <summary>A path below the checkout, e.g. <c>Repository.Path("content", "Localization.txt")</c>.</summary>
     public static string Path(params string[] parts) => System.IO.Path.Combine([Root, .. parts]);
 
+    /// <summary>The C# files below a folder of the checkout, build output aside.</summary>
+    public static IEnumerable<string> CSharpFiles(params string[] folder) =>
+        Directory.EnumerateFiles(Path(folder), "*.cs", SearchOption.AllDirectories)
+            .Where(p => !System.IO.Path.GetRelativePath(Root, p).Split(System.IO.Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"));
+
     static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

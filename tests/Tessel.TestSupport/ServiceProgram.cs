@@ -29,10 +29,11 @@ public sealed class ServiceProgram : IDisposable
     }
 
     /// <summary>Runs <c>dotnet Tessel.Server.dll</c> with the arguments; <paramref name="onLine"/> sees each console line.</summary>
-    public static ServiceProgram Start(IEnumerable<string> args, Action<string>? onLine = null)
+    /// <param name="path">Another build of the service than this configuration's.</param>
+    public static ServiceProgram Start(IEnumerable<string> args, Action<string>? onLine = null, string? path = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(BuildOutputs.Service);
+        start.ArgumentList.Add(path ?? BuildOutputs.Service);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         var program = new ServiceProgram(Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start"));
         void Record(string? line)

@@ -1,57 +1,22 @@
+using Tessel.TestSupport;
+using Tessel.TestSupport.Layering;
+
 namespace Engine.Tests.Architecture;
-
-/// <summary>The layers of the source tree, bottom first. A row per layer: its name, rank (equal
-/// ranks may name each other), folders and owned namespaces. The game's folders join as one more
-/// group (root src/Tessel.Game: framework lowest, the subsystems above, screens on top), added to
-/// <see cref="Checked"/>.</summary>
-public static class SourceLayers
-{
-    public static readonly LayerGroup Projects = new("projects", "src",
-    [
-        new("Engine", 0, ["src/Engine"], ["Engine"], Private: ["Raylib_cs"]),
-        new("Game", 1, ["src/Tessel.Game"], ["Tessel", "Framework"]),
-        new("App", 2, ["src/Tessel.App"], ["Tessel.App"]),
-    ]);
-
-    public static readonly LayerGroup EngineFolders = new("engine folders", "src/Engine",
-    [
-        new("Core", 0, ["src/Engine/Core"], ["Engine"]),
-        new("Input", 1, ["src/Engine/Input"], ["Engine.Input"]),
-        new("Audio", 2, ["src/Engine/Audio"], ["Engine.Audio"]),
-        new("Animation", 3, ["src/Engine/Animation"], ["Engine.Animation"]),
-        new("Platform", 4, ["src/Engine/Platform"], ["Engine.Platform"]),
-        new("Rendering", 5, ["src/Engine/Rendering"], ["Engine.Rendering"]),
-        new("Physics", 6, ["src/Engine/Physics"], ["Engine.Physics"]),
-        new("UI", 7, ["src/Engine/UI"], ["Engine.UI"]),
-        new("Hosting", 8, ["src/Engine/Hosting"], ["Engine.Hosting"], Private: ["Raylib_cs"]),
-    ], NamespacesFollowFolders: true);
-
-    public static readonly IReadOnlyDictionary<string, LayerGroup> Checked = new Dictionary<string, LayerGroup>
-    {
-        [Projects.Name] = Projects,
-        [EngineFolders.Name] = EngineFolders,
-    };
-}
 
 public class LayeringTests
 {
-    static readonly Lazy<IReadOnlyList<SourceFile>> Sources = new(() =>
-    {
-        var root = RepositoryRoot();
-        return CSharpFiles(Path.Combine(root, "src")).Select(p => SourceFile.Read(root, p)).ToList();
-    });
+    static readonly Lazy<List<SourceFile>> Sources = new(() => SourceFile.ReadAll("src"));
 
-    static IEnumerable<string> CSharpFiles(string folder) =>
-        Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
-            .Where(p => !p.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"));
+    /// <summary>The groups these tests keep; the game's folders are the game tests' (GameLayeringTests).</summary>
+    static readonly LayerGroup[] Checked = [SourceLayers.Projects, SourceLayers.EngineFolders];
 
-    public static TheoryData<string> Groups => new(SourceLayers.Checked.Keys);
+    public static TheoryData<string> Groups => new(Checked.Select(g => g.Name));
 
     [Theory]
     [MemberData(nameof(Groups))]
     public void SourceTree_HasNoArrowPointingUp(string group)
     {
-        var layers = SourceLayers.Checked[group];
+        var layers = SourceLayers.ByName[group];
         Assert.Contains(Sources.Value, f => f.Path.StartsWith(layers.Root + "/", StringComparison.Ordinal));
         var violations = LayerChecker.Check(layers, Sources.Value);
         Assert.True(violations.Count == 0, $"{violations.Count} arrows against the {group}' layers:\n" + string.Join("\n", violations));
@@ -60,9 +25,8 @@ public class LayeringTests
     [Fact]
     public void EngineSources_NeverNameTheGame_NotEvenInTextsOrComments()
     {
-        var root = RepositoryRoot();
-        var named = CSharpFiles(Path.Combine(root, "src", "Engine"))
-            .SelectMany(p => File.ReadLines(p).Select((text, i) => (File: Path.GetRelativePath(root, p), Line: i + 1, Text: text)))
+        var named = Repository.CSharpFiles("src", "Engine")
+            .SelectMany(p => File.ReadLines(p).Select((text, i) => (File: Path.GetRelativePath(Repository.Root, p), Line: i + 1, Text: text)))
             .Where(l => l.Text.Contains("tessel", StringComparison.OrdinalIgnoreCase))
             .Select(l => $"{l.File}:{l.Line}: {l.Text.Trim()}")
             .ToList();
@@ -93,6 +57,8 @@ public class LayeringTests
     // Namespaces and folders.
     [InlineData("src/Engine/UI/Controls/A.cs", "namespace Engine.UI;", "engine folders", "src/Engine/UI/Controls/A.cs:1: namespace Engine.UI does not follow its folder (Engine.UI.Controls)")]
     [InlineData("src/Engine/Scripting/A.cs", "namespace Engine.Scripting;", "engine folders", "src/Engine/Scripting/A.cs:1: lies in none of the engine folders' layers")]
+    [InlineData("src/Tessel.App/A.cs", "namespace Game.Extras;", "projects", "src/Tessel.App/A.cs:1: namespace Game.Extras belongs to none of the projects' layers")]
+    [InlineData("src/Tessel.Game/web/A.cs", "namespace Tessel.App.Web;", "projects", "src/Tessel.Game/web/A.cs:1: namespace Tessel.App.Web belongs to App, not Game")]
     // Between projects.
     [InlineData("src/Engine/Platform/A.cs", "namespace Engine.Platform;\nclass A { PlayerProfile p; }", "projects", "src/Engine/Platform/A.cs:2: Engine → Game: names the type PlayerProfile")]
     [InlineData("src/Engine/Platform/A.cs", "namespace Engine.Platform;\nusing Framework.DataStore;", "projects", "src/Engine/Platform/A.cs:2: Engine → Game: names Framework.DataStore")]
@@ -109,14 +75,7 @@ public class LayeringTests
     public void Checker_ReportsEachUpwardArrowWithFileAndLine(string path, string code, string group, string? expected)
     {
         var files = Declarations.Append(SourceFile.FromText(path, code)).ToList();
-        var violations = LayerChecker.Check(SourceLayers.Checked[group], files).Select(v => v.ToString()).ToList();
+        var violations = LayerChecker.Check(SourceLayers.ByName[group], files).Select(v => v.ToString()).ToList();
         Assert.Equal(expected is null ? [] : new[] { expected }, violations);
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (the folder of Tessel.sln) is not above " + AppContext.BaseDirectory);
     }
 }

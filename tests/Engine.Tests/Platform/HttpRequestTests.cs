@@ -37,7 +37,7 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Null(request.GetResponseHeader("X-Missing"));
         var seen = Assert.Single(server.Requests);
         Assert.Equal(("GET", "/sample?id=7", "abc"), (seen.Method, seen.Target, seen.Headers["X-Session"]));
-        Assert.Equal($"{TestIdentity.Value.Name}/{Application.Version}", seen.Headers["User-Agent"]);
+        Assert.Equal($"{TestIdentity.EngineTests.Name}/{Application.Version}", seen.Headers["User-Agent"]);
     }
 
     [Fact]

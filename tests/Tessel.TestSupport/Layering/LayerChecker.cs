@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine.Tests.Architecture;
+namespace Tessel.TestSupport.Layering;
 
 /// <summary>One layer of the source tree: the files under its folders, the namespaces they own and
 /// its rank in its group. Namespaces in <paramref name="Private"/> (a library kept behind this
@@ -10,7 +10,8 @@ public sealed record Layer(string Name, int Rank, string[] Folders, string[] Nam
 /// <summary>Layers whose arrows must point down: a file may name its own layer, an equal or a lower
 /// rank. Every source file under <paramref name="Root"/> must lie in one of the layers, so a new
 /// folder cannot slip past. With <paramref name="NamespacesFollowFolders"/>, each file's namespace
-/// is its layer's first namespace plus the sub-folders below the layer's folder.</summary>
+/// is its layer's first namespace plus the sub-folders below the layer's folder; without, it must
+/// at least be one its own layer owns, so no namespace hides an arrow.</summary>
 public sealed record LayerGroup(string Name, string Root, Layer[] Layers, bool NamespacesFollowFolders = false);
 
 /// <summary>A C# file with comments and string contents removed (line breaks kept, so lines still count).</summary>
@@ -20,6 +21,10 @@ public sealed record SourceFile(string Path, string Code)
         new(System.IO.Path.GetRelativePath(repositoryRoot, path).Replace('\\', '/'), CSharpText.StripCommentsAndStrings(File.ReadAllText(path)));
 
     public static SourceFile FromText(string path, string text) => new(path, CSharpText.StripCommentsAndStrings(text));
+
+    /// <summary>Every C# file below a folder of the checkout, e.g. <c>SourceFile.ReadAll("src")</c>.</summary>
+    public static List<SourceFile> ReadAll(params string[] folder) =>
+        Repository.CSharpFiles(folder).Select(p => Read(Repository.Root, p)).ToList();
 }
 
 public sealed record LayerViolation(string Path, int Line, string Message)
@@ -29,8 +34,10 @@ public sealed record LayerViolation(string Path, int Line, string Message)
 
 /// <summary>Finds the arrows between layers in C# sources: namespaces named in using lines or
 /// qualified names (relative ones resolved as the compiler would, from the enclosing namespace
-/// outwards), and bare names of top-level types declared in another layer. A name the file
-/// declares itself (a member, parameter, local or enum member) hides a type of that name.</summary>
+/// outwards), and bare names of top-level types declared in another layer, attributes included
+/// (<c>[Command]</c> names <c>CommandAttribute</c>). A name the file declares itself (a member,
+/// parameter, local or enum member) hides a type of that name. Comments and texts are no arrow;
+/// the code in an interpolated string's holes is.</summary>
 public static class LayerChecker
 {
     static readonly HashSet<string> Keywords = new(StringComparer.Ordinal)
@@ -92,6 +99,12 @@ public static class LayerChecker
                     if (declared != expected)
                         violations.Add(new(file.Path, line, $"namespace {declared} does not follow its folder ({expected})"));
             }
+            else
+                foreach (var (declared, line) in code.Namespaces)
+                    if (OwnerOf(owners, declared, "") is not { IsPrivate: false } owner)
+                        violations.Add(new(file.Path, line, $"namespace {declared} belongs to none of the {group.Name}' layers"));
+                    else if (owner.Layer != layer)
+                        violations.Add(new(file.Path, line, $"namespace {declared} belongs to {owner.Layer.Name}, not {layer.Name}"));
 
             var enclosing = code.Namespaces.Count > 0 ? code.Namespaces[0].Name : "";
             foreach (var chain in code.Chains)
@@ -110,7 +123,13 @@ public static class LayerChecker
                     continue;
                 }
                 var first = chain.Text.Split('.')[0];
-                if ((!chain.TypePosition && code.DeclaredNames.Contains(first)) || !declaredIn.TryGetValue(first, out var declarers)) continue;
+                if (!chain.TypePosition && code.DeclaredNames.Contains(first)) continue;
+                if (!declaredIn.TryGetValue(first, out var declarers))
+                {
+                    // [Command] names CommandAttribute.
+                    if (!chain.Attribute || chain.Text != first || !declaredIn.TryGetValue(first + "Attribute", out declarers)) continue;
+                    first += "Attribute";
+                }
                 if (declarers.Any(d => d.Rank <= layer.Rank)) continue;
                 var above = declarers.OrderBy(d => d.Rank).First();
                 violations.Add(new(file.Path, chain.Line, $"{layer.Name} → {above.Name}: names the type {first}"));
@@ -166,7 +185,7 @@ public static class LayerChecker
     readonly record struct Token(string Text, bool IsIdentifier, int Line);
 
     /// <summary>A dotted name (<c>A.B.C</c>) that does not follow a dot, i.e. is not a member access.</summary>
-    readonly record struct Chain(string Text, int Line, bool Global, bool TypePosition);
+    readonly record struct Chain(string Text, int Line, bool Global, bool TypePosition, bool Attribute = false);
 
     sealed record Parsed(List<(string Name, int Line)> Namespaces, List<string> TopLevelTypes, HashSet<string> DeclaredNames, List<Chain> Chains);
 
@@ -180,6 +199,9 @@ public static class LayerChecker
         var braces = new Stack<bool>(); // true for a namespace's own brace
         var enumBody = -1; // brace depth of the enum body being read, or -1
         var pendingNamespace = false;
+        // In an attribute section ("[A, B(x)]"): the parentheses open in it, or -1 outside one; whether an attribute's name comes next.
+        var attributeParens = -1;
+        var attributeName = false;
 
         for (var k = 0; k < tokens.Count; k++)
         {
@@ -189,6 +211,16 @@ public static class LayerChecker
                 if (t.Text == "{") { braces.Push(pendingNamespace); pendingNamespace = false; }
                 else if (t.Text == "}" && braces.Count > 0) { if (braces.Count == enumBody) enumBody = -1; braces.Pop(); }
                 else if (t.Text == ";") pendingNamespace = false;
+                if (attributeParens < 0)
+                {
+                    // A section opens where a declaration may start, not after an expression (an index or a collection).
+                    if (t.Text == "[" && (k == 0 || tokens[k - 1].Text is ";" or "{" or "}" or "]" or "(" or ","))
+                        (attributeParens, attributeName) = (0, true);
+                }
+                else if (t.Text == "(") attributeParens++;
+                else if (t.Text == ")") attributeParens--;
+                else if (attributeParens == 0 && t.Text is "," or ":") attributeName = true;
+                else if (attributeParens == 0 && t.Text == "]") attributeParens = -1;
                 continue;
             }
             var previous = k > 0 ? tokens[k - 1] : default;
@@ -229,13 +261,15 @@ public static class LayerChecker
                 declared.Add(text);
                 continue;
             }
+            var isAttribute = attributeParens == 0 && attributeName;
+            attributeName = false;
             var global = previous.Text == "::";
             if (global && !(start >= 2 && tokens[start - 2].Text == "global")) continue; // an alias qualifier
             var afterNext = k + 2 < tokens.Count ? tokens[k + 2] : default;
             var typePosition = previous.Text is "new" or "is" or "as" or "typeof" or "<" || next == ">"
                 || (k + 1 < tokens.Count && tokens[k + 1].IsIdentifier && !Keywords.Contains(next))
                 || (next == "?" && afterNext.IsIdentifier && !Keywords.Contains(afterNext.Text));
-            chains.Add(new Chain(text, t.Line, global, typePosition));
+            chains.Add(new Chain(text, t.Line, global, typePosition || isAttribute, isAttribute));
         }
         return new Parsed(namespaces, topLevel, declared, chains);
     }
