@@ -57,7 +57,7 @@ public sealed class Routine
             var top = stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch (Exception e) { Stop(); World.Report(e); return; }
+            catch (Exception e) { Stop(); World.Report(e, Owner); return; }
             if (!more)
             {
                 stack.Pop();

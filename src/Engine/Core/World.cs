@@ -32,12 +32,14 @@ public static class World
         Routines.Reset();
         SceneManager.Reset();
         Time.Reset();
+        ExceptionLog.Reset();
         ExceptionThrown = null;
     }
 
-    internal static void Report(Exception e)
+    /// <summary>Hands an exception to the listeners, or logs it (repeats counted, not repeated) when there are none.</summary>
+    internal static void Report(Exception e, object? source = null)
     {
-        if (ExceptionThrown is null) Debug.LogException(e);
+        if (ExceptionThrown is null) ExceptionLog.Report(source, e);
         else ExceptionThrown(e);
     }
 
@@ -125,7 +127,7 @@ public static class World
     static void Call(Component c, Action<Component> callback)
     {
         try { callback(c); }
-        catch (Exception e) { Report(e); }
+        catch (Exception e) { Report(e, c); }
     }
 
     internal static void SetActive(GameObject go, bool value)
@@ -265,7 +267,7 @@ public static class World
                 if (kind == UpdateKinds.Update) b.Update();
                 else b.LateUpdate();
             }
-            catch (Exception e) { Report(e); }
+            catch (Exception e) { Report(e, b); }
         }
     }
 
@@ -288,6 +290,7 @@ public static class World
             behaviours.RemoveAll(static b => b.destroyed);
             compactNeeded = false;
         }
+        ExceptionLog.EndFrame();
     }
 
     // ---- look-ups ----------------------------------------------------------------------------

@@ -75,7 +75,7 @@ public static class DrawList
         for (int i = 0; i < drawers.Count; i++)
         {
             try { drawers[i].Draw(graphics); }
-            catch (Exception e) { World.Report(e); }
+            catch (Exception e) { World.Report(e, drawers[i]); }
         }
         graphics.EndFrame();
     }

@@ -84,7 +84,7 @@ public static class GalleryScene
         panel.Label("EmailLabel", "Email", 26, Palette.TextMuted).At(32, 84, 150, 60);
         var email = panel.InputField("Email", "name@example.org", ContentType.EmailAddress).At(180, 84, 398, 60);
         panel.Label("PasswordLabel", "Password", 26, Palette.TextMuted).At(32, 164, 150, 60);
-        var password = panel.InputField("Password", "8 to 32 characters", ContentType.Password).At(180, 164, 398, 60);
+        var password = panel.InputField("Password", "8 to 32 characters", ContentType.Password, limit: 32).At(180, 164, 398, 60);
         panel.Label("Hint", "Tab moves to the next field.", 22, Palette.TextMuted).At(32, 236, 560, 32);
         var emailField = email.GameObject.GetComponentInChildren<InputField>(true)!;
         emailField.Text = "grower@example.org";

@@ -161,8 +161,8 @@ public sealed class UiBuilder
         Disabled: new Color(0.55f, 0.55f, 0.55f, 0.55f),
         FadeDuration: 0.08f);
 
-    /// <summary>A one-line text input on a light field, with a placeholder and a ring that shows while it has the focus.</summary>
-    public UiBuilder InputField(string name, string placeholder, ContentType type, int size = 30)
+    /// <summary>A one-line text input on a light field, with a placeholder and a ring that shows while it has the focus; <paramref name="limit"/> 0 keeps the field's default character limit.</summary>
+    public UiBuilder InputField(string name, string placeholder, ContentType type, int size = 30, int limit = 0)
     {
         var child = Child(name);
         var ring = child.Rounded("Focus", Palette.LeafLight, 12, raycastTarget: false).Fill(-4);
@@ -170,6 +170,7 @@ public sealed class UiBuilder
         field.Fill();
         var input = field.GameObject.AddComponent<InputField>();
         input.ContentType = type;
+        if (limit > 0) input.CharacterLimit = limit;
         input.Colors = new ColorBlock(
             Normal: new Color(0.93f, 0.93f, 0.93f),
             Highlighted: Color.White,

@@ -17,7 +17,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
     const float RepeatDelay = 0.45f, RepeatInterval = 1f / 30f;
     static readonly Key[] RepeatingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End];
 
-    readonly LineEditor editor = new();
+    /// <summary>The limit of a field that sets none: room for any line a person types, not for a pasted book.</summary>
+    public const int DefaultCharacterLimit = 256;
+    /// <summary>The limit of an e-mail field that sets none: the longest address mail can carry.</summary>
+    public const int EmailCharacterLimit = 254;
+
+    readonly LineEditor editor = new() { CharacterLimit = DefaultCharacterLimit };
+    bool limitSet;
     readonly float[] nextRepeat = new float[RepeatingKeys.Length];
     readonly TextGenerator measure = new();
     InputFieldCaret? caret;
@@ -33,9 +39,34 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
-    public ContentType ContentType { get => editor.ContentType; set { editor.ContentType = value; displayDirty = true; } }
-    /// <summary>The most UTF-16 units the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get => editor.CharacterLimit; set { var before = editor.Text; editor.CharacterLimit = value; Changed(before); } }
+    public ContentType ContentType
+    {
+        get => editor.ContentType;
+        set
+        {
+            editor.ContentType = value;
+            if (!limitSet) editor.CharacterLimit = value == ContentType.EmailAddress ? EmailCharacterLimit : DefaultCharacterLimit;
+            displayDirty = true;
+        }
+    }
+
+    /// <summary>The most UTF-16 units the text may hold; a lower limit cuts the text. Every field has one: 0 or less gives <see cref="DefaultCharacterLimit"/>.</summary>
+    public int CharacterLimit
+    {
+        get => editor.CharacterLimit;
+        set
+        {
+            limitSet = value > 0;
+            var before = editor.Text;
+            editor.CharacterLimit = value > 0 ? value : DefaultCharacterLimit;
+            Changed(before);
+        }
+    }
+
+    /// <summary>The colour the field flashes when typing or a paste is cut at the limit.</summary>
+    public Color LimitColor { get; set; } = new(1f, 0.62f, 0.55f);
+    /// <summary>Raised with the number of UTF-16 units left out when typing or a paste is cut at the limit.</summary>
+    public GameEvent<int> OnCharacterLimitReached { get; } = new();
     public char AsteriskChar { get; set; } = '*';
 
     /// <summary>Blinks per second; 0 keeps the caret on.</summary>
@@ -192,7 +223,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
             Clipboard.SetText(editor.SelectedText);
             editor.DeleteSelection();
         }
-        if (ctrl && UserInput.GetKeyDown(Key.V)) editor.Insert(Clipboard.GetText());
+        if (ctrl && UserInput.GetKeyDown(Key.V)) { editor.Insert(Clipboard.GetText()); NoteLimit(); }
 
         float now = Time.RealTimeSinceStart;
         for (int k = 0; k < RepeatingKeys.Length; k++)
@@ -215,7 +246,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         }
 
         var typed = UserInput.InputString;
-        if (typed.Length > 0) editor.Insert(typed);
+        if (typed.Length > 0) { editor.Insert(typed); NoteLimit(); }
 
         if (editor.Caret != caretBefore || editor.Anchor != anchorBefore) ResetBlink();
         Changed(before);
@@ -223,10 +254,20 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
 
     void Changed(string before)
     {
-        displayDirty = true;
+        // Laying out a long text is the costly part of a frame: only a real change pays for it.
         if (editor.Text == before) return;
+        displayDirty = true;
         ResetBlink();
         OnValueChanged.Invoke(editor.Text);
+    }
+
+    // What was cut is shown, not silently dropped: the field flashes and listeners hear how much.
+    void NoteLimit()
+    {
+        int refused = editor.LastRefusedByLimit;
+        if (refused == 0) return;
+        Flash(LimitColor, 0.6f);
+        OnCharacterLimitReached.Invoke(refused);
     }
 
     void ResetBlink()
@@ -326,7 +367,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         while (drawStart > 0 && X(chars, display.Length) - X(chars, drawStart - 1) <= width) drawStart--;
         int drawEnd = drawStart;
         while (drawEnd < display.Length && X(chars, drawEnd + 1) - X(chars, drawStart) <= width) drawEnd++;
-        if (drawStart > 0 && char.IsLowSurrogate(display[drawStart])) drawStart--;
+        // Never start inside a pair; stepping forward keeps the window within the width (a field
+        // narrower than one character shows nothing, and its window may stand at the very end).
+        if (drawStart > 0 && drawStart < display.Length && char.IsLowSurrogate(display[drawStart])) drawEnd = Math.Max(drawEnd, ++drawStart);
         if (drawEnd < display.Length && drawEnd > 0 && char.IsHighSurrogate(display[drawEnd - 1])) drawEnd++;
 
         shownText = drawStart == 0 && drawEnd == display.Length ? display : display[drawStart..drawEnd];

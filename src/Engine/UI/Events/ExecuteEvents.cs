@@ -47,7 +47,7 @@ public static class ExecuteEvents
             foreach (var c in handlers)
             {
                 try { functor((T)(object)c, eventData); }
-                catch (Exception e) { Debug.LogException(e); }
+                catch (Exception e) { ExceptionLog.Report(c, e); }
             }
             return handlers.Count > 0;
         }
