@@ -137,7 +137,7 @@ static class FuzzReaders
     static List<byte[]> LocalizationSeeds(string repoRoot) =>
     [
         Utf8.GetBytes("key\teng\tdeu\nHELLO\tHello\tHallo\n\"QUOTED\ttab\"\t\"two\nlines\"\tx\nCOUNT\t{0} left\t{0} übrig\n"),
-        File.ReadAllBytes(Path.Combine(repoRoot, "content", "Localization.txt")),
+        File.ReadAllBytes(Path.Combine(repoRoot, "content", "Text", "Localization.txt")),
     ];
 
     /// <summary>Loads a copy of the content folder with one of its files replaced by the input.</summary>

@@ -5,7 +5,7 @@ public static class Repository
 {
     public static string Root { get; } = Find();
 
-    /// <summary>A path below the checkout, e.g. <c>Repository.Path("content", "Localization.txt")</c>.</summary>
+    /// <summary>A path below the checkout, e.g. <c>Repository.Path("content", "Text", "Localization.txt")</c>.</summary>
     public static string Path(params string[] parts) => System.IO.Path.Combine([Root, .. parts]);
 
     /// <summary>The C# files below a folder of the checkout, build output aside.</summary>

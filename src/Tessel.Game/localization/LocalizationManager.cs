@@ -31,7 +31,7 @@ public sealed class LocalizationManager : GameService
     /// <summary>The preference holding the last chosen language as its <see cref="LanguageKeys"/> value.</summary>
     public const string LANGUAGE_PREF = "language";
     /// <summary>The built-in table, a text resource under the content folder.</summary>
-    public const string BUILT_IN_TABLE = "Localization";
+    public const string BUILT_IN_TABLE = "Text/Localization";
     /// <summary>The text resource whose text, a language code, names the language of a first start.</summary>
     public const string DEFAULT_LANGUAGE_RESOURCE = "DefaultLanguage";
 

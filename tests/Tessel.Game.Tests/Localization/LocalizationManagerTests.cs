@@ -93,7 +93,7 @@ public sealed class LocalizationManagerTests : IDisposable
 
         Assert.Equal("[Undefined]", Get().GetString("GREETING"));
         Assert.False(Get().HasString("GREETING"));
-        Assert.Contains(LoggedErrors, e => e.Contains("built-in localization table 'Localization' is missing"));
+        Assert.Contains(LoggedErrors, e => e.Contains("built-in localization table 'Text/Localization' is missing"));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using Tessel.TestSupport;
 namespace Tessel.Game.Tests.Localization;
 
 /// <summary>
-/// The shipped table, content/Localization.txt: complete in every language, and holding every key the code and
+/// The shipped table, content/Text/Localization.txt: complete in every language, and holding every key the code and
 /// the content use.
 /// </summary>
 /// <remarks>
@@ -27,7 +27,7 @@ namespace Tessel.Game.Tests.Localization;
 public class LocalizationTableTests
 {
     static readonly string RepoRoot = Repository.Root;
-    static readonly CSVData Table = CSVParser.Parse(File.ReadAllText(Path.Combine(RepoRoot, "content", "Localization.txt")));
+    static readonly CSVData Table = CSVParser.Parse(File.ReadAllText(Path.Combine(RepoRoot, "content", "Text", "Localization.txt")));
     static readonly string[] LanguageCodes = ["eng", "fre", "spa", "chi", "swa"];
 
     static readonly Regex LookUpLiteral = new(@"\b(?:GetString|HasString)\(\s*""((?:[^""\\]|\\.)*)""");
@@ -121,7 +121,7 @@ public class LocalizationTableTests
         }
 
         var missing = used.Where(entry => !TableKeys.Contains(entry[..entry.IndexOf(" (", StringComparison.Ordinal)])).ToList();
-        Assert.True(missing.Count == 0, "Keys missing from content/Localization.txt: " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "Keys missing from content/Text/Localization.txt: " + string.Join(", ", missing));
     }
 
     [Fact]
@@ -150,6 +150,6 @@ public class LocalizationTableTests
 
         Assert.NotEmpty(used);
         var missing = used.Where(key => !TableKeys.Contains(key)).ToList();
-        Assert.True(missing.Count == 0, "Keys missing from content/Localization.txt: " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "Keys missing from content/Text/Localization.txt: " + string.Join(", ", missing));
     }
 }
