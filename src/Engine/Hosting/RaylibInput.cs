@@ -12,7 +12,6 @@ public sealed class RaylibInput : IInputSource
     static readonly KeyboardKey[] Keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null && (int)k < InputState.KeyCount).ToArray();
     static readonly RMouseButton[] Buttons = [RMouseButton.Left, RMouseButton.Right, RMouseButton.Middle];
 
-    readonly bool[] pressedThisFrame = new bool[InputState.KeyCount];
     readonly Dictionary<int, Vector2> touchesBefore = new();
     readonly Dictionary<int, Vector2> touchesNow = new();
     readonly List<int> touchIds = new();
@@ -35,16 +34,21 @@ public sealed class RaylibInput : IInputSource
             state.SetButton(button, held);
         }
 
-        // The pressed-key queue keeps presses that were released again before this poll; key state alone loses them.
+        // The pressed-key queue keeps presses that were released again before this poll; key state alone
+        // loses them. Replayed in order, each press keeps the modifiers pressed before it (Ctrl, then A),
+        // so a chord released within the frame still counts; releases are only known at the end.
+        bool f12Before = state.keysHeld[(int)Key.F12], f12Pressed = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if ((uint)key < InputState.KeyCount) pressedThisFrame[key] = true;
+        {
+            if ((uint)key >= InputState.KeyCount) continue;
+            state.SetKey((Key)key, true);
+            f12Pressed |= key == (int)KeyboardKey.F12;
+        }
         foreach (var key in Keys)
         {
-            int k = (int)key;
-            bool held = Raylib.IsKeyDown(key);
-            if (pressedThisFrame[k] && !held) state.SetKey((Key)k, true);
-            state.SetKey((Key)k, held);
-            pressedThisFrame[k] = false;
+            // F12 always reads as down (that keeps raylib's own capture off): only a release since the last poll clears it.
+            bool held = key == KeyboardKey.F12 ? (f12Before || f12Pressed) && Raylib.IsKeyDown(key) : Raylib.IsKeyDown(key);
+            state.SetKey((Key)(int)key, held);
         }
 
         Span<char> pair = stackalloc char[2];

@@ -42,6 +42,15 @@ public static class UserInput
 
     public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+    /// <summary>The modifiers held at the end of this frame's input.</summary>
+    public static KeyModifiers Modifiers => state.Modifiers;
+
+    /// <summary>The modifiers held when <paramref name="key"/> went down this frame, else those held now; read shortcuts with this.</summary>
+    /// <remarks>A fast chord (Ctrl pressed and released around its letter within one frame) shows no held Ctrl at the end of the frame, but its letter's press kept it.</remarks>
+    public static KeyModifiers ModifiersOf(Key key) => GetKeyDown(key) ? state.downModifiers[(int)key] : state.Modifiers;
+
+    /// <summary>True when <paramref name="key"/> went down this frame with at least <paramref name="modifiers"/> held.</summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers) => GetKeyDown(key) && (state.downModifiers[(int)key] & modifiers) == modifiers;
 
     public static int TouchCount => state.touches.Count;
     public static Touch GetTouch(int index) => state.touches[index];

@@ -203,8 +203,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         eventData.Use();
         var before = editor.Text;
         int caretBefore = editor.Caret, anchorBefore = editor.Anchor;
-        bool ctrl = UserInput.Control, shift = UserInput.Shift;
-
         if (UserInput.GetKeyDown(Key.Enter) || UserInput.GetKeyDown(Key.Escape))
         {
             DeactivateInputField();
@@ -212,18 +210,19 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         }
         if (UserInput.GetKeyDown(Key.Tab))
         {
-            MoveFocus(shift ? -1 : 1);
+            MoveFocus(UserInput.GetKeyDown(Key.Tab, KeyModifiers.Shift) ? -1 : 1);
             return;
         }
 
-        if (ctrl && UserInput.GetKeyDown(Key.A)) editor.SelectAll();
-        if (ctrl && UserInput.GetKeyDown(Key.C) && editor.CanCopy && editor.HasSelection) Clipboard.SetText(editor.SelectedText);
-        if (ctrl && UserInput.GetKeyDown(Key.X) && editor.CanCopy && editor.HasSelection)
+        // Each shortcut reads the modifiers held when its own key went down, so fast chords count.
+        if (UserInput.GetKeyDown(Key.A, KeyModifiers.Control)) editor.SelectAll();
+        if (UserInput.GetKeyDown(Key.C, KeyModifiers.Control) && editor.CanCopy && editor.HasSelection) Clipboard.SetText(editor.SelectedText);
+        if (UserInput.GetKeyDown(Key.X, KeyModifiers.Control) && editor.CanCopy && editor.HasSelection)
         {
             Clipboard.SetText(editor.SelectedText);
             editor.DeleteSelection();
         }
-        if (ctrl && UserInput.GetKeyDown(Key.V)) { editor.Insert(Clipboard.GetText()); NoteLimit(); }
+        if (UserInput.GetKeyDown(Key.V, KeyModifiers.Control)) { editor.Insert(Clipboard.GetText()); NoteLimit(); }
 
         float now = Time.RealTimeSinceStart;
         for (int k = 0; k < RepeatingKeys.Length; k++)
@@ -234,6 +233,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
             else if (UserInput.GetKey(key) && now >= nextRepeat[k]) { act = true; nextRepeat[k] = MathF.Max(nextRepeat[k] + RepeatInterval, now - RepeatInterval); }
             else { act = false; if (!UserInput.GetKey(key)) nextRepeat[k] = float.MaxValue; }
             if (!act) continue;
+            var modifiers = UserInput.ModifiersOf(key);
+            bool ctrl = (modifiers & KeyModifiers.Control) != 0, shift = (modifiers & KeyModifiers.Shift) != 0;
             switch (key)
             {
                 case Key.Backspace: editor.Backspace(ctrl); break;
