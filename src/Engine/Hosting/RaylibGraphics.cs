@@ -48,6 +48,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Presenting.Invoke();
         }
+        ScreenshotKey.BlockBuiltInCapture();
         Raylib.EndDrawing();
         // Atlases replaced during the frame may still be referenced by drawing queued before the swap.
         foreach (var font in retired) Raylib.UnloadFont(font);

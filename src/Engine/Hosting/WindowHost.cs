@@ -65,6 +65,8 @@ public sealed class WindowHost(WindowOptions options)
         var graphics = new RaylibGraphics();
         var renderer = new RaylibRenderer();
         var audio = StartAudio();
+        var screenshots = new ScreenshotKey();
+        graphics.Presenting += screenshots.OnPresenting;
         bool stop = false;
         if (Options.ScreenshotPath is { } path)
             graphics.Presenting += () =>
@@ -96,6 +98,8 @@ public sealed class WindowHost(WindowOptions options)
                 else loop.RunFrame(ScriptFrameStep, (graphics.FramesDrawn + 1) * ScriptFrameStep);
                 // Read from the frame's polled input, which keeps a press released within the same frame.
                 if (UserInput.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+                if (UserInput.GetKeyDown(Key.F12)) screenshots.Request();
+                screenshots.LogFinished();
                 if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
                 if (script?.QuitFrame is { } last && graphics.FramesDrawn >= last) break;
@@ -104,6 +108,9 @@ public sealed class WindowHost(WindowOptions options)
         }
         finally
         {
+            // A screenshot asked for just before closing is still written.
+            SpinWait.SpinUntil(() => !screenshots.Busy, 3000);
+            screenshots.LogFinished();
             Engine.UI.Controls.Clipboard.Current = new Engine.UI.Controls.InMemoryClipboard();
             renderer.Dispose();
             graphics.Dispose();
@@ -121,7 +128,9 @@ public sealed class WindowHost(WindowOptions options)
     {
         // miniaudio reports each backend it fails to open; one line of our own says it better.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Silence(true);
         Raylib.InitAudioDevice();
+        AlsaMessages.Silence(false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
