@@ -25,6 +25,8 @@ return verb switch
     "fuzz" => FuzzBench.Run(options),
     "kill-save" => KillSaveBench.Run(options),
     KillSaveBench.ChildVerb => KillSaveBench.RunChild(options),
+    "idle" => WindowSoakBench.Idle(options),
+    "resize" => WindowSoakBench.Resize(options),
     _ => Usage(),
 };
 
@@ -39,6 +41,8 @@ static int Usage()
                Tessel.Bench server [--clients N] [--saves N] [--connection-string CS] [--server PATH]
                Tessel.Bench fuzz [--seconds N] [--seed N] [--timeout-ms N] [--out DIR]
                Tessel.Bench kill-save [--kills N] [--window-ms N] [--seed N]
+               Tessel.Bench idle [--seconds N] [--scene NAME]
+               Tessel.Bench resize [--count N] [--scene NAME]
         (see bench/README.md for each verb's flags and budgets)
         """);
     return 2;

@@ -69,6 +69,7 @@ namespace Tessel.App
                 ScreenshotFrame = Math.Max(1, settings.GetInt("screenshot-frame", 30)),
                 ExitAfterScreenshot = settings.GetBool("exit-after-screenshot"),
                 PrintFirstFrame = settings.GetBool("print-first-frame"),
+                PrintFrameCount = settings.GetBool("print-frame-count"),
                 MaxFrames = Math.Max(0, settings.GetInt("max-frames", 0)),
                 InputScript = settings.Get("input-script") is { Length: > 0 } script ? Path.GetFullPath(script) : null,
                 ShotsFolder = settings.Get("shots-dir") is { Length: > 0 } shots ? Path.GetFullPath(shots) : null,

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Platform;
@@ -47,6 +48,7 @@ public sealed class WindowHost(WindowOptions options)
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.ReturnLargeBlocksOnFree();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -68,6 +70,8 @@ public sealed class WindowHost(WindowOptions options)
         var screenshots = new ScreenshotKey();
         graphics.Presenting += screenshots.OnPresenting;
         bool stop = false;
+        // Ended by the system (logout, kill): close the window and devices as a click on its close button would.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => { context.Cancel = true; Volatile.Write(ref stop, true); });
         if (Options.ScreenshotPath is { } path)
             graphics.Presenting += () =>
             {
@@ -91,7 +95,7 @@ public sealed class WindowHost(WindowOptions options)
             setup();
 
             var clock = Stopwatch.StartNew();
-            while (!stop && !Raylib.WindowShouldClose() && !Application.QuitRequested)
+            while (!Volatile.Read(ref stop) && !Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 ApplyFullScreen();
                 if (script is null) loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
@@ -104,6 +108,7 @@ public sealed class WindowHost(WindowOptions options)
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
                 if (script?.QuitFrame is { } last && graphics.FramesDrawn >= last) break;
             }
+            if (Options.PrintFrameCount) Console.Out.WriteLine("frames-drawn: " + graphics.FramesDrawn.ToString(CultureInfo.InvariantCulture));
             return 0;
         }
         finally

@@ -20,6 +20,8 @@ public sealed record WindowOptions
     public bool ExitAfterScreenshot { get; init; }
     /// <summary>Prints <c>first-frame-ms: N</c> (milliseconds since the process started) once the first frame is shown.</summary>
     public bool PrintFirstFrame { get; init; }
+    /// <summary>Prints <c>frames-drawn: N</c> when the window closes.</summary>
+    public bool PrintFrameCount { get; init; }
     /// <summary>Stops after this many frames; 0 runs until the window closes.</summary>
     public int MaxFrames { get; init; }
     /// <summary>An <see cref="Engine.Hosting.InputScript"/> file to replay instead of the window's own input; null for none.</summary>
