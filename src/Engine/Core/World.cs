@@ -33,6 +33,7 @@ public static class World
         SceneManager.Reset();
         Time.Reset();
         ExceptionLog.Reset();
+        FrameDemand.Reset();
         ExceptionThrown = null;
     }
 
@@ -269,6 +270,15 @@ public static class World
             }
             catch (Exception e) { Report(e, b); }
         }
+    }
+
+    /// <summary>True while behaviours wait to start, a scene load is pending, or an active behaviour with an update needs frames.</summary>
+    internal static bool NeedsFrames()
+    {
+        if (pendingStarts.Count > 0 || SceneManager.LoadPending || Routines.NeedFrames()) return true;
+        foreach (var b in behaviours)
+            if (b.started && UpdateKinds.Of(b.GetType()) != 0 && b.IsActiveAndEnabled && b.NeedsFrames) return true;
+        return false;
     }
 
     /// <summary>Applies destroys requested this frame, then any scene load that is due.</summary>

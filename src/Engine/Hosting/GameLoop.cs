@@ -27,6 +27,7 @@ public sealed class GameLoop(IGraphicsBackend graphics, IInputSource input, IRen
     public void RunFrame(float deltaSeconds, float realTimeSinceStart)
     {
         Time.BeginFrame(deltaSeconds, realTimeSinceStart);
+        FrameDemand.BeginFrame();
         Renderer?.BeginFrame();
         Screen.SetSize(Graphics.Width, Graphics.Height);
         UserInput.Poll(InputSource);

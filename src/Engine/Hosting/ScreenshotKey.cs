@@ -29,6 +29,9 @@ sealed class ScreenshotKey
         Raylib.PlayAutomationEvent(e);
     }
 
+    /// <summary>True from a request until the frame is read.</summary>
+    public bool Wanted => wanted;
+
     /// <summary>Asks for the next drawn frame to be saved.</summary>
     public void Request() => wanted = true;
 

@@ -88,18 +88,26 @@ public sealed class WindowHost(WindowOptions options)
             };
         try
         {
-            var loop = new GameLoop(graphics, script is null ? new RaylibInput() : script.PlayOn(new ScriptedInput()), renderer);
+            var windowInput = new RaylibInput();
+            // A replayed script draws every frame; the window's own input waits while nothing moves.
+            var pacing = script is null ? new FramePacing(windowInput) : null;
+            var loop = new GameLoop(graphics, script is null ? windowInput : script.PlayOn(new ScriptedInput()), renderer);
             Screen.SetSize(graphics.Width, graphics.Height);
             Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
             Engine.UI.Controls.Clipboard.Current = new RaylibClipboard();
             setup();
 
             var clock = Stopwatch.StartNew();
-            while (!Volatile.Read(ref stop) && !Raylib.WindowShouldClose() && !Application.QuitRequested)
+            float Now() => (float)clock.Elapsed.TotalSeconds;
+            bool Stopping() => Volatile.Read(ref stop) || Raylib.WindowShouldClose() || Application.QuitRequested;
+            // Frames that tests and benchmarks count come one after another, never waiting.
+            bool counted = Options.ScreenshotPath is not null || Options.MaxFrames > 0 || Options.PrintFirstFrame;
+            while (!Stopping())
             {
                 ApplyFullScreen();
-                if (script is null) loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
-                else loop.RunFrame(ScriptFrameStep, (graphics.FramesDrawn + 1) * ScriptFrameStep);
+                if (script is not null) loop.RunFrame(ScriptFrameStep, (graphics.FramesDrawn + 1) * ScriptFrameStep);
+                // After a wait raylib's frame time holds the whole wait; the game's clock moves one frame.
+                else loop.RunFrame(pacing!.Waited ? 1f / Math.Max(1, Options.TargetFps) : Math.Min(Raylib.GetFrameTime(), LongestFrame), Now());
                 // Read from the frame's polled input, which keeps a press released within the same frame.
                 if (UserInput.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
                 if (UserInput.GetKeyDown(Key.F12)) screenshots.Request();
@@ -107,6 +115,7 @@ public sealed class WindowHost(WindowOptions options)
                 if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
                 if (script?.QuitFrame is { } last && graphics.FramesDrawn >= last) break;
+                pacing?.AfterFrame(Now, counted || screenshots.Wanted, Stopping);
             }
             if (Options.PrintFrameCount) Console.Out.WriteLine("frames-drawn: " + graphics.FramesDrawn.ToString(CultureInfo.InvariantCulture));
             return 0;

@@ -163,6 +163,9 @@ public sealed class LeafSampleView : OverlayBehaviour
         PlaceCamera();
     }
 
+    /// <summary>Moves only with the mouse, except while a miss message shows.</summary>
+    protected override bool NeedsFrames => pressed || Time.TimeSinceStart < missMessageUntil;
+
     protected override void Update()
     {
         var mouse = UserInput.MousePosition;

@@ -271,6 +271,8 @@ public sealed class PercentCaptions : Behaviour
     public FillLineGraph? Graph;
     bool written;
 
+    protected override bool NeedsFrames => !written;
+
     protected override void LateUpdate()
     {
         if (written || Graph is null || Graph.Dots.Count != Graph.Values.Length) return;

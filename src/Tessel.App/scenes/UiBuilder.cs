@@ -221,6 +221,9 @@ public sealed class FitReference : Behaviour
         Fit();
     }
 
+    // A new window size is input: the frame it brings refits.
+    protected override bool NeedsFrames => false;
+
     protected override void Update() => Fit();
 
     void Fit()
@@ -239,6 +242,8 @@ public sealed class DimWhenDisabled : Behaviour
     bool dimmed;
 
     protected override void Awake() => graphic = GetComponent<Graphic>();
+
+    protected override bool NeedsFrames => false;
 
     protected override void LateUpdate()
     {
@@ -260,6 +265,8 @@ public sealed class FocusOutline : Behaviour
         ring = GetComponent<Image>();
         if (ring is not null) ring.Enabled = false;
     }
+
+    protected override bool NeedsFrames => false;
 
     protected override void LateUpdate()
     {

@@ -12,6 +12,9 @@ public sealed class ValidateSize : Behaviour
 
     protected override void Start() => field = GetComponent<Text>();
 
+    // Texts change in frames of their own.
+    protected override bool NeedsFrames => false;
+
     protected override void Update()
     {
         if (field is null) return;

@@ -47,6 +47,9 @@ public sealed partial class PersistantData
 
     public void SwitchScreenMode(ScreenMode mode) => currentScreenMode = mode;
 
+    // The play clocks count game time, which moves only with frames.
+    protected override bool NeedsFrames => currentScreenMode is ScreenMode.Investigation or ScreenMode.Diagnosis;
+
     protected override void Update()
     {
         Framework.DataStore.OfflineDataManager.RetryUnsavedProfiles();

@@ -32,6 +32,8 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
         submitFlashLeft = Math.Max(Colors.FadeDuration, 0.05f);
     }
 
+    protected internal override bool NeedsFrames => submitFlashLeft > 0;
+
     protected internal override void Update()
     {
         if (submitFlashLeft > 0)

@@ -313,6 +313,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
 
     protected internal override void LateUpdate()
     {
+        if (focused && CaretBlinkRate > 0)
+        {
+            // The next moment the caret turns on or off: the only change a still, focused field shows.
+            float half = 0.5f / CaretBlinkRate;
+            float since = Time.RealTimeSinceStart - blinkStart;
+            FrameDemand.RequestAt(blinkStart + (MathF.Floor(since / half) + 1) * half);
+        }
         if (TextComponent is not { } text) return;
         if (displayDirty) RefreshDisplay(text);
         UpdateCaret(text);

@@ -136,6 +136,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         velocity = Vector2.Zero;
     }
 
+    /// <summary>While dragged, gliding or springing back into bounds.</summary>
+    protected internal override bool NeedsFrames =>
+        Content is not null && (dragging || velocity != Vector2.Zero || !hasPrevious || CalculateOffset(Vector2.Zero) != Vector2.Zero);
+
     protected internal override void LateUpdate()
     {
         if (Content is null) return;

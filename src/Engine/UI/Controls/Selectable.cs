@@ -88,6 +88,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         shownOnce = false;
     }
 
+    /// <summary>Its states follow input; a tint in motion asks for frames through its graphic.</summary>
+    protected internal override bool NeedsFrames => false;
+
     /// <summary>Follows changes no event announces, such as a canvas group above turning off.</summary>
     protected internal override void Update() => RefreshState(false);
 

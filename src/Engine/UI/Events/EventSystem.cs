@@ -59,6 +59,9 @@ public sealed class EventSystem : Behaviour
         if (FirstSelectedGameObject is not null && CurrentSelectedGameObject is null) SetSelectedGameObject(FirstSelectedGameObject);
     }
 
+    /// <summary>Acts on input only.</summary>
+    protected internal override bool NeedsFrames => false;
+
     protected internal override void Update()
     {
         if (Current != this) return;

@@ -59,6 +59,9 @@ public sealed class CommandConsole : GameService, ILogSink
 
     protected override void OnDestroy() => Logger.Unsubscribe(this);
 
+    // Only a key opens or closes it.
+    protected override bool NeedsFrames => false;
+
     protected override void Update()
     {
         if (UserInput.GetKeyUp(Key.BackQuote)) SetVisible(!visible);

@@ -58,6 +58,8 @@ public sealed class AnimationPlayer2D : Behaviour, IDialogAnimation
         if (PlayOnLoad) GotoAndPlay(0);
     }
 
+    protected override bool NeedsFrames => isPlaying && !GlobalAnimationController.PauseAllAnimations;
+
     protected override void Update()
     {
         if (GlobalAnimationController.PauseAllAnimations || !isPlaying) return;

@@ -65,6 +65,8 @@ public abstract class FillGraph : MeshGraphic
         ResetAnim();
     }
 
+    protected override bool NeedsFrames => animating;
+
     protected override void Update()
     {
         if (!GrowIn.Step(ref elapsedAnimationTime, ref animating, ref tweenInPercent, TweenInTime, Time.DeltaTime)) return;
