@@ -83,16 +83,19 @@ public sealed class Demo3DTests
     }
 
     [Fact]
-    public void HoveringTheLeaf_ShowsTheTextureCoordinateAndTriangleUnderThePointer()
+    public void HoveringTheLeaf_SaysWhichSideOfTheLeafIsUnderThePointer_AndNoDeveloperData()
     {
         using var host = Demo(out var view);
+        host.Step(2);
+        var offLeaf = host.Graphics.Commands.Where(c => c.Text is not null).Select(c => c.Text!).ToList();
         var at = LeafCentre(view);
         host.Input.Move(host.Input.NextFrame, at.X, at.Y);
         host.Step(2);
 
         var texts = host.Graphics.Commands.Where(c => c.Text is not null).Select(c => c.Text!).ToList();
-        Assert.Contains(texts, t => t.StartsWith("u 0.", StringComparison.Ordinal) && t.Contains("v 0."));
-        Assert.Contains(texts, t => t.EndsWith($" of {view.LeafMesh.TriangleCount}", StringComparison.Ordinal));
+        Assert.Contains("–", offLeaf);
+        Assert.Contains(texts, t => t is "Upper side of the leaf" or "Underside of the leaf");
+        Assert.DoesNotContain(texts, t => t.StartsWith("u 0.", StringComparison.Ordinal) || t.Contains(" of " + view.LeafMesh.TriangleCount) || t == "Triangle");
         Assert.InRange(view.LeafMesh.TriangleCount, 2000, 4000);
     }
 

@@ -25,9 +25,13 @@ public class IdleWindowTests
                 Wait(shots, 1);
                 // The Normal button (reference 32 + 80, 164 + 80 + 32 at scale 2/3 of 1920 × 1080).
                 Xdotool("mousemove", "--window", window, "153", "184");
+                Thread.Sleep(200);
+                // raylib keeps no queue of buttons: a press and release within one of its polls are both lost, so hold it.
                 Xdotool("mousedown", "1");
-                Thread.Sleep(30);
+                Thread.Sleep(150);
                 Xdotool("mouseup", "1");
+                // Moving off in the same poll as the release would release outside the button.
+                Thread.Sleep(200);
                 Xdotool("mousemove", "--window", window, "1200", "60");
                 Thread.Sleep(300);
                 Xdotool("key", "F12");

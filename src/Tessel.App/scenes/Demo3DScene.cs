@@ -144,10 +144,9 @@ public sealed class LeafSampleView : OverlayBehaviour
     readonly System.Random random = new(7);
 
     // Readout: the strings are remade only when what they show changes.
-    bool hovering;
-    Vector2 shownUv = new(-1, -1);
-    int shownTriangle = -1, shownSpots = -1;
-    string uvText = "", triangleText = "", spotsText = "";
+    bool hovering, upperSide;
+    int shownSpots = -1;
+    string spotsText = "";
     float missMessageUntil = -1;
 
     public int SpotCount { get; private set; }
@@ -207,20 +206,12 @@ public sealed class LeafSampleView : OverlayBehaviour
     void Hover(Vector2 screen)
     {
         hovering = Cast(screen, out var hit) && hit.Collider == Leaf;
-        if (!hovering) return;
-        // Three decimals are what the readout shows; finer movement would only remake the same text.
-        var uv = new Vector2(MathF.Round(hit.TextureCoord.X, 3), MathF.Round(hit.TextureCoord.Y, 3));
-        if (uv != shownUv)
-        {
-            shownUv = uv;
-            uvText = string.Create(CultureInfo.InvariantCulture, $"u {uv.X:0.000}   v {uv.Y:0.000}");
-        }
-        if (hit.TriangleIndex != shownTriangle)
-        {
-            shownTriangle = hit.TriangleIndex;
-            triangleText = string.Create(CultureInfo.InvariantCulture, $"{hit.TriangleIndex} of {LeafMesh.TriangleCount}");
-        }
+        // Which face the learner looks at: many symptoms show on one side of a leaf only.
+        if (hovering) upperSide = Vector3.Dot(hit.Normal, Camera.Transform.Position - hit.Point) >= 0;
     }
+
+    /// <summary>What the readout says is under the pointer.</summary>
+    public string PointerText => !hovering ? "–" : upperSide ? "Upper side of the leaf" : "Underside of the leaf";
 
     void Click(Vector2 screen)
     {
@@ -250,21 +241,18 @@ public sealed class LeafSampleView : OverlayBehaviour
     {
         float scale = Math.Clamp(Math.Min(g.Width / 1280f, g.Height / 720f), 0.6f, 2f);
         float pad = 18 * scale, x = 24 * scale, y = 24 * scale;
-        float title = MathF.Round(22 * scale), body = MathF.Round(17 * scale), small = MathF.Round(15 * scale);
+        float title = MathF.Round(22 * scale), body = MathF.Round(17 * scale), hintSize = MathF.Round(18 * scale);
         float line = body * 1.55f;
-        var panel = new Rect(x, y, 330 * scale, pad * 2 + title * 1.4f + line * 3);
+        var panel = new Rect(x, y, 360 * scale, pad * 2 + title * 1.4f + line * 2);
         g.FillRoundedRect(new Rect(panel.X + 3 * scale, panel.Y + 4 * scale, panel.Width, panel.Height), 12 * scale, new Color(0, 0, 0, 0.25f));
         g.FillRoundedRect(panel, 12 * scale, Palette.Band.WithAlpha(0.94f));
         g.FillRect(new Rect(panel.X, panel.Y + pad + title * 1.25f, panel.Width, 1), Palette.Line);
 
-        float left = panel.X + pad, valueX = panel.X + 168 * scale, row = panel.Y + pad;
+        float left = panel.X + pad, valueX = panel.X + 150 * scale, row = panel.Y + pad;
         g.DrawText("Leaf sample", new Vector2(left, row), title, Palette.Text, FontStyle.Bold);
         row += title * 1.4f + line * 0.25f;
-        g.DrawText("Texture coordinate", new Vector2(left, row), body, Palette.TextMuted);
-        g.DrawText(hovering ? uvText : "–", new Vector2(valueX, row), body, Palette.Text);
-        row += line;
-        g.DrawText("Triangle", new Vector2(left, row), body, Palette.TextMuted);
-        g.DrawText(hovering ? triangleText : "–", new Vector2(valueX, row), body, Palette.Text);
+        g.DrawText("Under the pointer", new Vector2(left, row), body, Palette.TextMuted);
+        g.DrawText(PointerText, new Vector2(valueX, row), body, Palette.Text);
         row += line;
         if (SpotCount != shownSpots)
         {
@@ -275,10 +263,12 @@ public sealed class LeafSampleView : OverlayBehaviour
         g.DrawText(spotsText, new Vector2(valueX, row), body, Palette.Text);
 
         const string hint = "Drag to turn  ·  Scroll to zoom  ·  Click the leaf to mark a lesion";
-        var size = g.MeasureText(hint, small);
-        var hintBox = new Rect((g.Width - size.X) / 2 - 16 * scale, g.Height - 20 * scale - size.Y - 12 * scale, size.X + 32 * scale, size.Y + 12 * scale);
-        g.FillRoundedRect(hintBox, hintBox.Height / 2, Palette.Band.WithAlpha(0.85f));
-        g.DrawText(hint, new Vector2(hintBox.X + 16 * scale, hintBox.Y + 6 * scale), small, Palette.TextMuted);
+        // Full-strength text on an almost opaque pill: the hint sits over the busy soil and must read at a glance.
+        var size = g.MeasureText(hint, hintSize);
+        var hintBox = new Rect((g.Width - size.X) / 2 - 22 * scale, g.Height - 22 * scale - size.Y - 16 * scale, size.X + 44 * scale, size.Y + 16 * scale);
+        g.FillRoundedRect(new Rect(hintBox.X + 2 * scale, hintBox.Y + 3 * scale, hintBox.Width, hintBox.Height), hintBox.Height / 2, new Color(0, 0, 0, 0.3f));
+        g.FillRoundedRect(hintBox, hintBox.Height / 2, Palette.Band.WithAlpha(0.97f));
+        g.DrawText(hint, new Vector2(hintBox.X + 22 * scale, hintBox.Y + 8 * scale), hintSize, Palette.Text);
 
         if (Time.TimeSinceStart < missMessageUntil)
         {

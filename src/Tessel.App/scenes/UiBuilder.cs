@@ -154,10 +154,11 @@ public sealed class UiBuilder
 
     /// <summary>Tints within 0..1: the canvas can only darken, so the resting state sits below full colour.</summary>
     public static ColorBlock ButtonColors { get; } = new(
-        Normal: new Color(0.86f, 0.86f, 0.86f),
+        // Far enough apart that a pointer over a button is seen at a glance.
+        Normal: new Color(0.76f, 0.76f, 0.76f),
         Highlighted: Color.White,
-        Pressed: new Color(0.68f, 0.68f, 0.68f),
-        Selected: new Color(0.92f, 0.92f, 0.92f),
+        Pressed: new Color(0.6f, 0.6f, 0.6f),
+        Selected: new Color(0.84f, 0.84f, 0.84f),
         Disabled: new Color(0.55f, 0.55f, 0.55f, 0.55f),
         FadeDuration: 0.08f);
 
