@@ -3,26 +3,19 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tessel.TestSupport;
 
-/// <summary>What the verbs share: the repository, a Release build of the game, and timing a run of frames.</summary>
+/// <summary>What the verbs share: the game the bench's build made, and timing a run of frames.</summary>
 static class BenchSupport
 {
-    public static string RepoRoot()
+    /// <summary>The game's program (Tessel.dll) built with the bench, or the one at <c>--app PATH</c>; null, said on the
+    /// error stream, when that one is not there.</summary>
+    public static string? AppPath(Options options)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new DirectoryNotFoundException("No Tessel.sln above the benchmark.");
-    }
-
-    public static bool BuildApp(string root)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "build", "src/Tessel.App/Tessel.App.csproj", "-c", "Release", "-v", "quiet", "-nologo", "-clp:ErrorsOnly;NoSummary" })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        if (process.ExitCode != 0) Console.Error.WriteLine("Building the game in Release failed.");
-        return process.ExitCode == 0;
+        var path = options.Text("app") ?? BuildOutputs.Of(typeof(BenchSupport).Assembly, "Tessel.App");
+        if (File.Exists(path)) return path;
+        Console.Error.WriteLine($"{path} does not exist.");
+        return null;
     }
 
     /// <summary>Runs <paramref name="warmUp"/> frames, then times <paramref name="frames"/> more and counts what they allocate.</summary>

@@ -9,7 +9,7 @@ using Engine.Rendering;
 /// Frames per second of the 3D demo scene in a real window (software GL under Xvfb), against an empty loop at the same
 /// window size in the same run, with the triangles and draw calls of a demo frame. Frames are not capped.
 /// </summary>
-/// <remarks>The demo scene lives in the game's assembly: this verb builds it in Release and loads it.</remarks>
+/// <remarks>The demo scene lives in the game's assembly: this verb loads the one built with the bench.</remarks>
 static class Demo3DBench
 {
     const int WarmUpFrames = 120;
@@ -21,14 +21,7 @@ static class Demo3DBench
             Console.Error.WriteLine("demo3d opens a window: run it under xvfb-run -a (or in a desktop session).");
             return 2;
         }
-        var root = BenchSupport.RepoRoot();
-        var appPath = options.Text("app") ?? Path.Combine(root, "src", "Tessel.App", "bin", "Release", "net10.0", "Tessel.dll");
-        if (options.Text("app") is null && !options.Flag("no-build") && !BenchSupport.BuildApp(root)) return 1;
-        if (!File.Exists(appPath))
-        {
-            Console.Error.WriteLine($"{appPath} does not exist.");
-            return 1;
-        }
+        if (BenchSupport.AppPath(options) is not { } appPath) return 1;
         var build = Assembly.LoadFrom(appPath).GetType("Tessel.App.Scenes.Demo3DScene")?.GetMethod("Build", [typeof(Scene)]);
         if (build is null)
         {

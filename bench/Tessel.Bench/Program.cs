@@ -8,6 +8,10 @@ using Engine.Rendering;
 
 // Whole-process and frame-loop figures for the budgets in bench/README.md.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+Engine.Platform.Application.Identity = new()
+{
+    Name = "TesselBench", DataFolderName = "TesselBench", EnvironmentPrefix = "TESSEL", DeviceIdKey = "Tessel bench device identifier",
+};
 var verb = args.Length > 0 ? args[0] : "";
 var options = Options.Parse(args.Skip(1));
 return verb switch
@@ -18,16 +22,27 @@ return verb switch
     "demo3d" => Demo3DBench.Run(options),
     "tweens" => TweenBench.Run(options),
     "server" => ServerBench.Run(options),
+    "fuzz" => FuzzBench.Run(options),
+    "kill-save" => KillSaveBench.Run(options),
+    KillSaveBench.ChildVerb => KillSaveBench.RunChild(options),
+    "idle" => WindowSoakBench.Idle(options),
+    "resize" => WindowSoakBench.Resize(options),
     _ => Usage(),
 };
 
 static int Usage()
 {
     Console.Error.WriteLine("""
-        usage: Tessel.Bench cold-start [--runs N] [--app PATH] [--no-build]
+        usage: Tessel.Bench cold-start [--runs N] [--app PATH]
                Tessel.Bench frame-loop [--frames N] [--behaviours N]
-               Tessel.Bench ui
-               Tessel.Bench demo3d
+               Tessel.Bench ui [--frames N]
+               Tessel.Bench demo3d [--frames N] [--width W] [--height H] [--app PATH]
+               Tessel.Bench tweens [--frames N]
+               Tessel.Bench server [--clients N] [--saves N] [--stores sqlite,postgres] [--connection-string CS] [--server PATH] [--no-comparator]
+               Tessel.Bench fuzz [--seconds N] [--seed N] [--timeout-ms N] [--out DIR]
+               Tessel.Bench kill-save [--kills N] [--window-ms N] [--seed N]
+               Tessel.Bench idle [--seconds N] [--scene NAME]
+               Tessel.Bench resize [--count N] [--scene NAME]
         (see bench/README.md for each verb's flags and budgets)
         """);
     return 2;
@@ -67,14 +82,7 @@ static class ColdStart
             Console.Error.WriteLine("cold-start opens the game's window: run it under xvfb-run -a (or in a desktop session).");
             return 2;
         }
-        var root = BenchSupport.RepoRoot();
-        var app = options.Text("app") ?? Path.Combine(root, "src", "Tessel.App", "bin", "Release", "net10.0", "Tessel.dll");
-        if (options.Text("app") is null && !options.Flag("no-build") && !BenchSupport.BuildApp(root)) return 1;
-        if (!File.Exists(app))
-        {
-            Console.Error.WriteLine($"{app} does not exist.");
-            return 1;
-        }
+        if (BenchSupport.AppPath(options) is not { } app) return 1;
 
         int runs = options.Int("runs", 5);
         string[] gameArgs = ["--scene", "Splash", "--hidden", "--print-first-frame", "--max-frames", "3"];

@@ -1,11 +1,10 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Tessel.Scoring;
+using Tessel.TestSupport;
 
 /// <summary>
 /// The training service under a class's saves: the built service in its own process, 1 and N clients at once on SQLite and on
@@ -16,14 +15,8 @@ static class ServerBench
     public static int Run(Options options)
     {
         int clients = options.Int("clients", 50), saves = options.Int("saves", 200);
-        var root = BenchSupport.RepoRoot();
-        var server = options.Text("server") ?? Path.Combine(root, "server/Tessel.Server/bin/Release/net10.0/Tessel.Server.dll");
-        if (options.Text("server") is null && !options.Flag("no-build"))
-        {
-            using var build = Process.Start("dotnet", $"build \"{Path.Combine(root, "server/Tessel.Server")}\" -c Release -v quiet -nologo")!;
-            build.WaitForExit();
-            if (build.ExitCode != 0) { Console.Error.WriteLine("building the service failed"); return 1; }
-        }
+        // The service built with the bench, in its configuration, unless another is given.
+        var server = options.Text("server");
 
         var wanted = (options.Text("stores") ?? "sqlite,postgres").Split(',', StringSplitOptions.TrimEntries);
         using var postgres = !wanted.Contains("postgres") ? null
@@ -56,27 +49,22 @@ static class ServerBench
 
     sealed record Figures(double SavesPerSecond, double P50, double P99, double Max, int Failures);
 
-    static Figures RunService(string server, string? connectionString, int clients, int saves)
+    static Figures RunService(string? server, string? connectionString, int clients, int saves)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tessel-server-bench-" + Guid.NewGuid().ToString("N"));
-        int port = FreePort();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { server, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--pbkdf2-iterations", "100000",
-                     "--content", WriteContent(Path.Combine(dataDir, "content"), saves) })
-            start.ArgumentList.Add(arg);
-        if (connectionString is not null) { start.ArgumentList.Add("--connection-string"); start.ArgumentList.Add(connectionString); }
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("  service: " + e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        int port = Ports.Free();
+        var args = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--pbkdf2-iterations", "100000",
+            "--content", WriteContent(Path.Combine(dataDir, "content"), saves) };
+        if (connectionString is not null) args.AddRange(["--connection-string", connectionString]);
+        var service = ServiceProgram.Start(args, path: server);
         try
         {
+            if (!service.WaitUntilReady(TimeSpan.FromSeconds(30)))
+                throw new InvalidOperationException("the service did not start:\n" + service.Output);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients })
             {
                 BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromMinutes(2),
             };
-            WaitUntilUp(http);
             var sessions = Enumerable.Range(0, clients).Select(i => SignUp(http, dataDir, $"bench{i}@example.org").GetAwaiter().GetResult()).ToList();
 
             var latencies = new List<double>[clients];
@@ -105,8 +93,7 @@ static class ServerBench
         }
         finally
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
+            service.Dispose();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }
@@ -161,26 +148,6 @@ static class ServerBench
     }
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
-
-    static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
-    static void WaitUntilUp(HttpClient http)
-    {
-        for (int i = 0; i < 400; i++)
-        {
-            try { if (http.GetAsync("/").GetAwaiter().GetResult().IsSuccessStatusCode) return; }
-            catch (HttpRequestException) { }
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException("the service did not start");
-    }
 
     static async Task<Dictionary<string, string>> SignUp(HttpClient http, string dataDir, string email)
     {
@@ -268,8 +235,7 @@ sealed class BenchPostgres : IDisposable
             Run("chown", ["postgres", dir], []);
             runAs = ["runuser", "-u", "postgres", "--"];
         }
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0)) { probe.Start(); port = ((IPEndPoint)probe.LocalEndpoint).Port; probe.Stop(); }
+        int port = Ports.Free();
         if (Run(Path.Combine(bin, "initdb"), ["-D", Path.Combine(dir, "data"), "-A", "trust", "-U", "tessel"], runAs) != 0
             || Run(Path.Combine(bin, "pg_ctl"), ["-D", Path.Combine(dir, "data"), "-l", Path.Combine(dir, "server.log"), "-w", "-t", "30",
                 "-o", $"-c listen_addresses=127.0.0.1 -p {port} -k {dir} -c max_connections=200", "start"], runAs) != 0)

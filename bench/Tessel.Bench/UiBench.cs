@@ -5,6 +5,8 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 
 /// <summary>
 /// A screen of about 300 UI elements (panels of buttons, a scroll view of cards, input fields, one panel
@@ -168,7 +170,7 @@ static class UiBench
             float t = moving / 60f;
             state.MousePosition = new Vector2(640 + 600 * MathF.Sin(t * 0.9f), 360 + 330 * MathF.Sin(t * 1.7f));
             bool held = clicking || dragging;
-            if (held && !Engine.Input.Input.GetMouseButton(MouseButton.Left)) Presses++;
+            if (held && !UserInput.GetMouseButton(MouseButton.Left)) Presses++;
             state.SetButton(MouseButton.Left, held);
             if (phase == 80) state.Wheel = new Vector2(0, -1);
         }

@@ -27,8 +27,8 @@ public static class GameSettings
     // A school that runs its service with a certificate of its own authority names that authority's certificate here.
     static void TrustCertificateAuthorities(Settings settings)
     {
-        var file = settings.Get("trusted-certificate");
-        if (string.IsNullOrWhiteSpace(file))
+        var file = settings.GetPath("trusted-certificate");
+        if (file is null)
         {
             HttpRequest.TrustCertificateAuthorities([]);
             return;
@@ -42,7 +42,7 @@ public static class GameSettings
         }
         catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException)
         {
-            settings.Problems.Add($"Setting 'trusted-certificate': '{file}' cannot be read as a certificate ({e.Message}); only the system's authorities are trusted.");
+            settings.Refuse("trusted-certificate", $"names '{Settings.Shown(file)}', which cannot be read as a certificate ({e.Message}); only the system's authorities are trusted");
             HttpRequest.TrustCertificateAuthorities([]);
         }
     }
@@ -54,7 +54,7 @@ public static class GameSettings
         if (string.IsNullOrWhiteSpace(value)) return null;
         if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             return uri.AbsoluteUri;
-        settings.Problems.Add($"Setting '{key}' should be an http or https address, not '{value}'.");
+        settings.Refuse(key, $"should be an http or https address, not '{Settings.Shown(value)}'");
         return null;
     }
 }

@@ -29,7 +29,7 @@ public sealed class LocalService : IDisposable
         var dll = FindServer(settings.Get("server-dll"));
         if (dll is null)
         {
-            Debug.LogWarning("The training service is not built here (server/Tessel.Server); the game plays offline. Build it with ./tessel or set service-url.");
+            Debug.LogWarning($"The training service is not beside the game ({BesideTheGame}); the game plays offline. Build the game with ./tessel, or set service-url.");
             return null;
         }
         var folder = Path.Combine(Application.PersistentDataPath, "service");
@@ -95,20 +95,13 @@ public sealed class LocalService : IDisposable
         catch (Exception e) when (e is SocketException or AggregateException) { return false; }
     }
 
-    /// <summary>The service built beside the game: a setting, else the checkout's Release or Debug build.</summary>
+    /// <summary>Where the build and <c>dotnet publish</c> of the game put the service: service/ beside the game's own files.</summary>
+    public static string BesideTheGame => Path.Combine(AppContext.BaseDirectory, "service", "Tessel.Server.dll");
+
+    /// <summary>The service the setting <c>server-dll</c> names, else the one beside the game; null when there is none.</summary>
     static string? FindServer(string? configured)
     {
-        if (!string.IsNullOrWhiteSpace(configured)) return File.Exists(configured) ? Path.GetFullPath(configured) : null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) continue;
-            foreach (var configuration in new[] { "Release", "Debug" })
-            {
-                var dll = Path.Combine(dir.FullName, "server", "Tessel.Server", "bin", configuration, "net10.0", "Tessel.Server.dll");
-                if (File.Exists(dll)) return dll;
-            }
-            return null;
-        }
-        return null;
+        var dll = string.IsNullOrWhiteSpace(configured) ? BesideTheGame : Path.GetFullPath(configured);
+        return File.Exists(dll) ? dll : null;
     }
 }

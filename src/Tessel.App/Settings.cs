@@ -8,15 +8,24 @@ namespace Tessel.App;
 /// command-line flags, each overriding the one before. Keys are lower-case with dashes
 /// ("service-url"); the environment form is upper-case with underscores ("TESSEL_SERVICE_URL").
 /// </summary>
+/// <remarks>A value that cannot be used is reported with where it came from (the file, the variable or the command
+/// line), the key and the problem, and the default is used instead.</remarks>
 public sealed class Settings
 {
+    const string CommandLine = "command line";
+
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    // Where each value came from, for the messages about it.
+    readonly Dictionary<string, string> origins = new(StringComparer.Ordinal);
 
     /// <summary>Where the settings file was looked for.</summary>
     public string? FilePath { get; private set; }
 
     /// <summary>Problems met while reading: shown in the log, never fatal.</summary>
     public List<string> Problems { get; } = new();
+
+    /// <summary>True once a value given on the command line has been refused: the person who typed it is there to fix it.</summary>
+    public bool HasCommandLineProblem { get; private set; }
 
     public static Settings Load(string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
@@ -33,8 +42,8 @@ public sealed class Settings
 
         foreach (var (key, value) in environment)
             if (key.StartsWith("TESSEL_", StringComparison.Ordinal) && value is not null)
-                s.values[key["TESSEL_".Length..].ToLowerInvariant().Replace('_', '-')] = value;
-        foreach (var (key, value) in flags) s.values[key] = value;
+                s.Set(key["TESSEL_".Length..].ToLowerInvariant().Replace('_', '-'), value, key);
+        foreach (var (key, value) in flags) s.Set(key, value, CommandLine);
         return s;
     }
 
@@ -54,6 +63,12 @@ public sealed class Settings
         return flags;
     }
 
+    void Set(string key, string value, string origin)
+    {
+        values[key] = value;
+        origins[key] = origin;
+    }
+
     void ReadFile(string path)
     {
         if (!File.Exists(path)) return;
@@ -61,13 +76,53 @@ public sealed class Settings
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { Problems.Add($"{path}: the settings file must hold one JSON object."); return; }
-            foreach (var p in doc.RootElement.EnumerateObject())
-                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            foreach (var p in doc.RootElement.EnumerateObject()) ReadEntry(path, p);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Problems.Add($"{path}: {e.Message}");
         }
+    }
+
+    // Names and texts are decoded only when read; one that is not valid Unicode (a lone surrogate escape) costs
+    // only its own entry.
+    void ReadEntry(string path, JsonProperty p)
+    {
+        string key;
+        try
+        {
+            key = p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            Problems.Add($"{path}: the entry {Shown(p.ToString())} has a key that is not valid Unicode (a lone surrogate); it is ignored.");
+            return;
+        }
+        try
+        {
+            Set(key, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText(), path);
+        }
+        catch (InvalidOperationException)
+        {
+            Problems.Add($"{path}: setting '{Shown(key)}' is not valid Unicode (a lone surrogate); the default is used.");
+        }
+    }
+
+    /// <summary>Reports that the value of <paramref name="key"/> cannot be used, naming where it came from.</summary>
+    public void Refuse(string key, string problem)
+    {
+        var origin = origins.GetValueOrDefault(key, "settings");
+        if (origin == CommandLine) HasCommandLineProblem = true;
+        Problems.Add($"{origin}: setting '{Shown(key)}' {problem}.");
+    }
+
+    /// <summary>A value as it may be shown in a message: control characters escaped, long values cut.</summary>
+    public static string Shown(string value)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(value.Length, 80));
+        foreach (var c in value.Length > 80 ? value[..77] + "..." : value)
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        return sb.ToString();
     }
 
     public string? Get(string key) => values.TryGetValue(key, out var v) ? v : null;
@@ -78,7 +133,7 @@ public sealed class Settings
         var v = Get(key);
         if (v is null) return fallback;
         if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
-        Problems.Add($"Setting '{key}' should be a whole number, not '{v}'.");
+        Refuse(key, $"should be a whole number, not '{Shown(v)}'");
         return fallback;
     }
 
@@ -88,7 +143,33 @@ public sealed class Settings
         if (v is null) return fallback;
         if (v is "1" || v.Equals("true", StringComparison.OrdinalIgnoreCase) || v.Equals("yes", StringComparison.OrdinalIgnoreCase)) return true;
         if (v is "0" || v.Equals("false", StringComparison.OrdinalIgnoreCase) || v.Equals("no", StringComparison.OrdinalIgnoreCase)) return false;
-        Problems.Add($"Setting '{key}' should be true or false, not '{v}'.");
+        Refuse(key, $"should be true or false, not '{Shown(v)}'");
         return fallback;
+    }
+
+    /// <summary>The value as a full path; null when absent or empty, or when it names no possible path (reported).</summary>
+    public string? GetPath(string key)
+    {
+        var v = Get(key);
+        if (string.IsNullOrEmpty(v)) return null;
+        if (v.Contains('\0'))
+        {
+            Refuse(key, "holds a NUL character, which no path can");
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(v))
+        {
+            Refuse(key, "is blank");
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(v);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Refuse(key, $"is not a usable path ({e.Message})");
+            return null;
+        }
     }
 }

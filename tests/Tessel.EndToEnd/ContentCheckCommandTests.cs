@@ -1,3 +1,5 @@
+using Tessel.TestSupport;
+
 namespace Tessel.EndToEnd;
 
 /// <summary>The app's content-check verb as an author runs it: no window, a report, an exit code.</summary>
@@ -20,7 +22,7 @@ public class ContentCheckCommandTests
     {
         using var game = new GameProcess();
         var copy = Path.Combine(game.Root, "content");
-        CopyFolder(Path.Combine(GameProcess.RepoRoot, "content"), copy);
+        CopyFolder(Path.Combine(Repository.Root, "content"), copy);
         var scenario = Directory.GetFiles(Path.Combine(copy, "scenarios"), "*.yaml").First();
         File.AppendAllText(scenario, "\n  : [unclosed\n");
 

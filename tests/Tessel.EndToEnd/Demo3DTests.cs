@@ -83,16 +83,19 @@ public sealed class Demo3DTests
     }
 
     [Fact]
-    public void HoveringTheLeaf_ShowsTheTextureCoordinateAndTriangleUnderThePointer()
+    public void HoveringTheLeaf_SaysWhichSideOfTheLeafIsUnderThePointer_AndNoDeveloperData()
     {
         using var host = Demo(out var view);
+        host.Step(2);
+        var offLeaf = host.Graphics.Commands.Where(c => c.Text is not null).Select(c => c.Text!).ToList();
         var at = LeafCentre(view);
         host.Input.Move(host.Input.NextFrame, at.X, at.Y);
         host.Step(2);
 
         var texts = host.Graphics.Commands.Where(c => c.Text is not null).Select(c => c.Text!).ToList();
-        Assert.Contains(texts, t => t.StartsWith("u 0.", StringComparison.Ordinal) && t.Contains("v 0."));
-        Assert.Contains(texts, t => t.EndsWith($" of {view.LeafMesh.TriangleCount}", StringComparison.Ordinal));
+        Assert.Contains("–", offLeaf);
+        Assert.Contains(texts, t => t is "Upper side of the leaf" or "Underside of the leaf");
+        Assert.DoesNotContain(texts, t => t.StartsWith("u 0.", StringComparison.Ordinal) || t.Contains(" of " + view.LeafMesh.TriangleCount) || t == "Triangle");
         Assert.InRange(view.LeafMesh.TriangleCount, 2000, 4000);
     }
 
@@ -210,18 +213,6 @@ public sealed class Demo3DTests
         Assert.Equal(0.0, camera.Fraction(new Region(0, 0, 64, 64), p => Is(p, 255, 0, 255, 60)));
     }
 
-    static Screenshot Shoot(GameProcess game, string name, params string[] extra)
-    {
-        var png = Path.Combine(game.Root, "shots", name);
-        var run = game.Run(Timeout, ["--scene", Demo3DScene.Name, "--hidden", "--screenshot", png, "--screenshot-frame", "40", "--exit-after-screenshot", .. extra]);
-        Assert.False(run.TimedOut, run.ToString());
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("[error]", run.Errors);
-        Assert.True(File.Exists(png), "no screenshot was written\n" + run);
-        GameProcess.KeepArtifact(png);
-        return Screenshot.Load(png);
-    }
-
     static bool Leafy(uint p)
     {
         int r = (int)(p >> 16 & 0xFF), g = (int)(p >> 8 & 0xFF), b = (int)(p & 0xFF);
@@ -235,13 +226,17 @@ public sealed class Demo3DTests
         return (r > g + 12 && g > b + 8 && r < 170) || (r > 150 && g > 140 && b < 110 && r > g - 12);
     }
 
+    /// <summary>scripts/demo3d.txt shoots the leaf untouched, then clicks it at window pixel (700, 330) and shoots again.</summary>
     [WindowFact]
     public void ClickedLeaf_ShowsTheLesionWhereItWasClicked_OnTheLitLeaf()
     {
         using var game = new GameProcess();
         const int x = 700, y = 330;
-        var clicked = Shoot(game, "demo3d-clicked.png", "--demo-click", $"{x},{y}", "--demo-click-frame", "10");
-        var untouched = Shoot(game, "demo3d.png");
+        game.Play("demo3d.txt", "--scene", Demo3DScene.Name);
+        var untouchedPng = game.Shot("demo3d.png", "demo3d.png");
+        var clickedPng = game.Shot("demo3d-clicked.png", "demo3d-clicked.png");
+        var untouched = Screenshot.Load(untouchedPng);
+        var clicked = Screenshot.Load(clickedPng);
 
         Assert.Equal((1280, 720), (clicked.Width, clicked.Height));
         var middle = new Region(400, 120, 480, 480);
@@ -254,5 +249,8 @@ public sealed class Demo3DTests
         Assert.True(untouched.Fraction(spot, Leafy) > 0.9, "the click point is not on the leaf");
         // The readout panel in the top-left corner holds light text on a dark panel.
         Assert.InRange(clicked.Fraction(new Region(30, 30, 300, 120), p => Screenshot.Luminance(p) > 170), 0.01, 0.3);
+
+        ReferenceImages.Committed.AssertMatches(untouchedPng, "demo3d");
+        ReferenceImages.Committed.AssertMatches(clickedPng, "demo3d-clicked");
     }
 }

@@ -26,17 +26,9 @@ public class GalleryTests
     static void CheckGallery(int width, int height)
     {
         using var game = new GameProcess();
-        var png = Path.Combine(game.Root, "shots", $"gallery-{width}x{height}.png");
-
-        var run = game.Run(TimeSpan.FromSeconds(60),
-            "--scene", "gallery", "--width", $"{width}", "--height", $"{height}",
-            "--screenshot", png, "--screenshot-frame", "30", "--exit-after-screenshot");
-
-        Assert.False(run.TimedOut, run.ToString());
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("[error]", run.Errors);
-        Assert.True(File.Exists(png), "no screenshot was written\n" + run);
-        GameProcess.KeepArtifact(png);
+        var reference = $"gallery-{width}x{height}";
+        game.Play("still.txt", "--scene", "gallery", "--width", $"{width}", "--height", $"{height}");
+        var png = game.Shot("still.png", reference + ".png");
         var shot = Screenshot.Load(png);
         Assert.Equal((width, height), (shot.Width, shot.Height));
 
@@ -69,21 +61,54 @@ public class GalleryTests
         // Nothing reaches the window's edges: every panel and its text lie inside.
         foreach (var edge in new[] { new Region(0, 0, width, 3), new Region(0, height - 3, width, 3), new Region(0, 0, 3, height), new Region(width - 3, 0, 3, height) })
             Assert.Equal(0.0, shot.Fraction(edge, p => Screenshot.Luminance(p) > 70));
+
+        ReferenceImages.Committed.AssertMatches(png, reference);
     }
 
     /// <summary>
-    /// Drives the real window with xdotool: drags the Leaf card to the lab bench, turns the wheel over the
-    /// card row, and types into the password field; the screenshot taken afterwards shows each result.
+    /// A script drags the Leaf card to the lab bench, turns the wheel over the card row, and types into the
+    /// password field (scripts/gallery-driven.txt); the shot taken afterwards shows each result.
+    /// </summary>
+    [WindowFact]
+    public void Gallery_DrivenByAScript_MovesCardsScrollsAndTypes()
+    {
+        using var game = new GameProcess();
+        game.Play("gallery-driven.txt", "--scene", "gallery", "--width", "1280", "--height", "720");
+        var png = game.Shot("gallery-driven.png", "gallery-driven.png");
+        CheckDriven(Screenshot.Load(png));
+        ReferenceImages.Committed.AssertMatches(png, "gallery-driven");
+    }
+
+    /// <summary>What the drag, the wheel and the typing leave on screen, at 1280 × 720 (layout scale 2/3).</summary>
+    static void CheckDriven(Screenshot shot)
+    {
+        Region At(float x, float y, float w, float h) => new((int)(x * 2 / 3f), (int)(y * 2 / 3f), (int)(w * 2 / 3f), (int)(h * 2 / 3f));
+
+        // The bench now holds two cards (its second slot has a label), the field tray's last slot is empty.
+        Assert.True(shot.Fraction(At(718, 592, 170, 52), Bright) > 0.03, "no card landed on the lab bench");
+        Assert.Equal(0.0, shot.Fraction(At(128, 658, 170, 52), Bright));
+        // Three wheel notches of 40 units moved the first card's dot (reference x 1030) out of view.
+        Assert.True(shot.Fraction(At(1024, 574, 40, 40), p => Near(p, 0xB08455, 30)) < 0.05, "the card row did not scroll");
+        // The password field has the focus ring and ten stars.
+        Assert.True(shot.Fraction(At(846, 324, 406, 68), p => Near(p, 0x9CC87A, 40)) > 0.02, "the password field has no focus ring");
+    }
+
+    /// <summary>
+    /// The one test through real X events, as a user's mouse and keyboard make them: xdotool drags the Leaf card to
+    /// the lab bench, turns the wheel over the card row, and types into the password field. Every other window test
+    /// replays a script; this one keeps the window's own input honest, so it waits in real time.
     /// </summary>
     [WindowFact]
     public void Gallery_DrivenByTheMouseAndKeyboard_MovesCardsScrollsAndTypes()
     {
         using var game = new GameProcess();
-        var png = Path.Combine(game.Root, "shots", "gallery-driven.png");
+        var png = Path.Combine(game.Root, "shots", "gallery-xdotool.png");
+        var driven = DateTime.MaxValue;
         var driver = Task.Run(() =>
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tessel$").Split('\n')[0].Trim();
-            Thread.Sleep(1500);
+            // The window is mapped before its first frames are drawn; give the scene a moment to build.
+            Thread.Sleep(500);
             // Leaf: the first card of the field tray (reference 213, 618); the bench at (713, 636). Scale 2/3 at 1280 × 720.
             Xdotool("mousemove", "--window", window, "142", "412");
             Thread.Sleep(200);
@@ -109,26 +134,21 @@ public class GalleryTests
             Xdotool("type", "--delay", "60", "42");
             Thread.Sleep(200);
             Xdotool("mousemove", "--window", window, "1200", "60");
+            driven = DateTime.UtcNow;
         });
 
+        // About three seconds of driving after the window shows; the shot comes at six seconds or later (60 fps at most).
         var run = game.Run(TimeSpan.FromSeconds(90),
             "--scene", "gallery", "--width", "1280", "--height", "720",
-            "--screenshot", png, "--screenshot-frame", "600", "--exit-after-screenshot");
+            "--screenshot", png, "--screenshot-frame", "360", "--exit-after-screenshot");
+        var ended = DateTime.UtcNow;
         Assert.True(driver.Wait(TimeSpan.FromSeconds(30)), "xdotool did not finish");
         Assert.False(run.TimedOut, run.ToString());
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(driven < ended, "the shot was taken before xdotool had finished: the machine is too slow for --screenshot-frame 360");
         Assert.True(File.Exists(png), "no screenshot was written\n" + run);
         GameProcess.KeepArtifact(png);
-        var shot = Screenshot.Load(png);
-        Region At(float x, float y, float w, float h) => new((int)(x * 2 / 3f), (int)(y * 2 / 3f), (int)(w * 2 / 3f), (int)(h * 2 / 3f));
-
-        // The bench now holds two cards (its second slot has a label), the field tray's last slot is empty.
-        Assert.True(shot.Fraction(At(718, 592, 170, 52), Bright) > 0.03, "no card landed on the lab bench");
-        Assert.Equal(0.0, shot.Fraction(At(128, 658, 170, 52), Bright));
-        // Three wheel notches of 40 units moved the first card's dot (reference x 1030) out of view.
-        Assert.True(shot.Fraction(At(1024, 574, 40, 40), p => Near(p, 0xB08455, 30)) < 0.05, "the card row did not scroll");
-        // The password field has the focus ring and ten stars.
-        Assert.True(shot.Fraction(At(846, 324, 406, 68), p => Near(p, 0x9CC87A, 40)) > 0.02, "the password field has no focus ring");
+        CheckDriven(Screenshot.Load(png));
     }
 
     static string Xdotool(params string[] args)
@@ -143,8 +163,5 @@ public class GalleryTests
 
     static bool Bright(uint p) => Screenshot.Luminance(p) > 170;
 
-    static bool Near(uint a, uint b, int tolerance = 6) =>
-        Math.Abs((int)(a >> 16 & 0xFF) - (int)(b >> 16 & 0xFF)) <= tolerance
-        && Math.Abs((int)(a >> 8 & 0xFF) - (int)(b >> 8 & 0xFF)) <= tolerance
-        && Math.Abs((int)(a & 0xFF) - (int)(b & 0xFF)) <= tolerance;
+    static bool Near(uint a, uint b, int tolerance = 6) => Screenshot.Near(a, b, tolerance);
 }

@@ -22,16 +22,8 @@ public class GraphGalleryTests
     public void GraphGallery_At1280x720_DrawsEveryWidgetGrownIn()
     {
         using var game = new GameProcess();
-        var png = Path.Combine(game.Root, "shots", "graphs-1280x720.png");
-        var run = game.Run(TimeSpan.FromSeconds(60),
-            "--scene", "graphs", "--width", "1280", "--height", "720",
-            "--screenshot", png, "--screenshot-frame", "90", "--exit-after-screenshot");
-
-        Assert.False(run.TimedOut, run.ToString());
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("[error]", run.Errors);
-        Assert.True(File.Exists(png), "no screenshot was written\n" + run);
-        GameProcess.KeepArtifact(png);
+        game.Play("graphs.txt", "--scene", "graphs", "--width", "1280", "--height", "720");
+        var png = game.Shot("graphs.png", "graphs-1280x720.png");
         var shot = Screenshot.Load(png);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         static Region At(float x, float y, float w, float h) => new((int)(x * 2 / 3f), (int)(y * 2 / 3f), (int)(w * 2 / 3f), (int)(h * 2 / 3f));
@@ -69,14 +61,13 @@ public class GraphGalleryTests
 
         foreach (var edge in new[] { new Region(0, 0, 1280, 3), new Region(0, 717, 1280, 3), new Region(0, 0, 3, 720), new Region(1277, 0, 3, 720) })
             Assert.Equal(0.0, shot.Fraction(edge, p => Screenshot.Luminance(p) > 70));
+
+        ReferenceImages.Committed.AssertMatches(png, "graphs-1280x720");
     }
 
     static bool Bright(uint p) => Screenshot.Luminance(p) > 170;
 
     static bool Greenish(uint p) => (int)(p >> 8 & 0xFF) > (int)(p >> 16 & 0xFF) + 40 && (int)(p >> 8 & 0xFF) > (int)(p & 0xFF) + 40;
 
-    static bool Near(uint a, uint b, int tolerance = 6) =>
-        Math.Abs((int)(a >> 16 & 0xFF) - (int)(b >> 16 & 0xFF)) <= tolerance
-        && Math.Abs((int)(a >> 8 & 0xFF) - (int)(b >> 8 & 0xFF)) <= tolerance
-        && Math.Abs((int)(a & 0xFF) - (int)(b & 0xFF)) <= tolerance;
+    static bool Near(uint a, uint b, int tolerance = 6) => Screenshot.Near(a, b, tolerance);
 }

@@ -13,6 +13,38 @@ public sealed class Screenshot
 
     Screenshot(int width, int height, uint[] pixels) { Width = width; Height = height; this.pixels = pixels; }
 
+    /// <summary>An image made in code: <paramref name="pixel"/> gives 0xRRGGBB at (x, y), top-left origin.</summary>
+    public static Screenshot Create(int width, int height, Func<int, int, uint> pixel)
+    {
+        var pixels = new uint[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                pixels[y * width + x] = pixel(x, y) & 0xFFFFFF;
+        return new Screenshot(width, height, pixels);
+    }
+
+    /// <summary>The image as an opaque RGBA PNG file.</summary>
+    public byte[] ToPng()
+    {
+        var rgba = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            rgba[i * 4] = (byte)(pixels[i] >> 16);
+            rgba[i * 4 + 1] = (byte)(pixels[i] >> 8);
+            rgba[i * 4 + 2] = (byte)pixels[i];
+            rgba[i * 4 + 3] = 255;
+        }
+        return Engine.Rendering.Png.Encode(Width, Height, rgba);
+    }
+
+    /// <summary>Whether every channel of two colours (0xRRGGBB) is within <paramref name="tolerance"/>.</summary>
+    public static bool Near(uint a, uint b, int tolerance = 6) => ChannelDelta(a, b) <= tolerance;
+
+    /// <summary>The largest difference between the channels of two colours.</summary>
+    public static int ChannelDelta(uint a, uint b) =>
+        Math.Max(Math.Abs((int)(a >> 16 & 0xFF) - (int)(b >> 16 & 0xFF)),
+            Math.Max(Math.Abs((int)(a >> 8 & 0xFF) - (int)(b >> 8 & 0xFF)), Math.Abs((int)(a & 0xFF) - (int)(b & 0xFF))));
+
     /// <summary>The pixel at (x, y), top-left origin, as 0xRRGGBB (alpha dropped: the screen is opaque).</summary>
     public uint this[int x, int y] => pixels[y * Width + x];
 

@@ -1,6 +1,8 @@
+using Engine;
 using Engine.Hosting;
 using Framework;
 using Tessel.App;
+using Tessel.Game.Progress;
 
 namespace Tessel.EndToEnd;
 
@@ -39,11 +41,47 @@ public sealed class StartupTests : IDisposable
     [Theory]
     [InlineData("[1, 2]", "one JSON object")]
     [InlineData("{ broken", "settings.json")]
+    [InlineData("{\"width\": \"\\ud800\"}", "setting 'width' is not valid Unicode")]
+    [InlineData("{\"\\ud800\": 1, \"height\": 600}", "has a key that is not valid Unicode")]
+    [InlineData("{\"data-dir\": \"a\\u0000b\"}", "setting 'data-dir' holds a NUL")]
+    [InlineData("{\"content-dir\": \"a\\u0000b\"}", "setting 'content-dir' holds a NUL")]
+    [InlineData("{\"screenshot\": \"a\\u0000b\"}", "setting 'screenshot' holds a NUL")]
     public void DamagedSettingsFile_IsReportedAndIgnored(string json, string expected)
     {
         var s = Load(json, new(), "--width", "900");
-        Assert.Contains(s.Problems, p => p.Contains(expected));
+        var startup = AppStartup.Configure(s);
+        Assert.Contains(s.Problems, p => p.Contains(expected) && p.Contains(Path.Combine(folder, "settings.json")));
         Assert.Equal(900, s.GetInt("width", 0));
+        Assert.Equal(900, startup.Window.Width);
+        Assert.Null(startup.Window.ScreenshotPath);
+        Assert.False(s.HasCommandLineProblem);
+    }
+
+    [Theory]
+    [InlineData("file", "settings.json: setting 'height' should be a whole number, not 'a\\u0000b'")]
+    [InlineData("environment", "TESSEL_HEIGHT: setting 'height' should be a whole number, not 'a\\u0000b'")]
+    [InlineData("command line", "command line: setting 'height' should be a whole number, not 'a\\u0000b'")]
+    public void BadValue_IsReportedWithWhereItCameFrom_AndOnlyOneOnTheCommandLineIsFatal(string origin, string expected)
+    {
+        var environment = new Dictionary<string, string?>();
+        if (origin == "environment") environment["TESSEL_HEIGHT"] = "a\0b";
+        var s = Load(origin == "file" ? "{\"height\": \"a\\u0000b\"}" : null, environment,
+            origin == "command line" ? new[] { "--height", "a\0b" } : []);
+
+        Assert.Equal(720, AppStartup.Configure(s).Window.Height);
+
+        Assert.Contains(s.Problems, p => p.EndsWith(expected + ".", StringComparison.Ordinal));
+        Assert.Equal(origin == "command line", s.HasCommandLineProblem);
+    }
+
+    [Fact]
+    public void BadValueOnTheCommandLine_EndsTheGameWithExitCodeTwo_NamingTheSetting()
+    {
+        using var game = new GameProcess();
+        var run = game.Run(TimeSpan.FromSeconds(60), "--hidden", "--max-frames", "1", "--height", "tall");
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("command line: setting 'height' should be a whole number, not 'tall'", run.Output + run.Errors);
     }
 
     [Theory]
@@ -67,6 +105,30 @@ public sealed class StartupTests : IDisposable
         Assert.True(Path.IsPathRooted(window.ScreenshotPath));
         Assert.True(window.ExitAfterScreenshot);
         Assert.Contains(s.Problems, p => p.Contains("'height'"));
+    }
+
+    [Fact]
+    public void Configure_RegistersTheAppsPrefabs_AndTheInputScriptReachesTheWindow()
+    {
+        GameLoop.ResetEngine();
+        var startup = AppStartup.Configure(Load(null, new(), "--data-dir", folder, "--input-script", "drive.txt", "--shots-dir", "shots"));
+
+        Assert.NotNull(Templates.Find(PersistantData.LOADING_OVERLAY_RESOURCE));
+        Assert.Equal(Path.GetFullPath("drive.txt"), startup.Window.InputScript);
+        Assert.Equal(Path.GetFullPath("shots"), startup.Window.ShotsFolder);
+    }
+
+    [WindowFact]
+    public void BrokenInputScript_EndsTheRunBeforeAnyFrame_NamingTheLine()
+    {
+        using var game = new GameProcess();
+        var script = Path.Combine(game.Root, "broken.txt");
+        File.WriteAllText(script, "wait 10\nmove 5 five\nquit\n");
+
+        var run = game.Run(TimeSpan.FromSeconds(60), "--scene", "gallery", "--hidden", "--input-script", script);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"{script}:2: 'move' wants X Y [over FRAMES] in window pixels, not '5 five'", run.Errors);
     }
 
     [Fact]
@@ -100,6 +162,7 @@ public sealed class StartupTests : IDisposable
         GameSettings.Apply(s);
 
         Assert.Equal(readable, !s.Problems.Any(p => p.Contains("'trusted-certificate'")));
+        Assert.Equal(!readable, s.HasCommandLineProblem);
         Engine.Platform.HttpRequest.TrustCertificateAuthorities([]);
     }
 

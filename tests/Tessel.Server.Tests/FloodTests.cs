@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using Tessel.TestSupport;
 
 namespace Tessel.Server.Tests;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.RegularExpressions;
+using Tessel.TestSupport;
 
 namespace Tessel.Server.Tests;
 

@@ -1,9 +1,8 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Tessel.TestSupport;
 
 namespace Tessel.Server.Tests;
 
@@ -17,17 +16,15 @@ public sealed class ServiceProcess : IAsyncDisposable
 
     readonly StringBuilder output = new();
     readonly TestCertificate? https;
-    Process? process;
+    ServiceProgram? process;
 
     /// <summary>A service on http://, or on https:// with <paramref name="https"/>'s certificate, which its client then trusts.</summary>
     public ServiceProcess(TestCertificate? https = null)
     {
         this.https = https;
-        ServerDll = Path.Combine(RepoRoot(), "server", "Tessel.Server", "bin", "Debug", "net10.0", "Tessel.Server.dll");
-        Assert.True(File.Exists(ServerDll), "the service is not built: " + ServerDll);
         DataDir = Path.Combine(Path.GetTempPath(), "tessel-server-process-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Port = FreePort();
+        Port = Ports.Free();
         // No pooled connection may outlive a killed process for long, and a stuck call must not stall the run.
         var handler = new SocketsHttpHandler { PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5) };
         if (https is not null) handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) => https.Trusts(certificate, errors);
@@ -38,7 +35,6 @@ public sealed class ServiceProcess : IAsyncDisposable
         };
     }
 
-    public string ServerDll { get; }
     /// <summary>A hard limit on the files the process may open (soft and hard), set by the shell that starts it; null for none.</summary>
     public int? OpenFileLimit { get; init; }
     public string Url => $"{(https is null ? "http" : "https")}://127.0.0.1:{Port}";
@@ -53,8 +49,8 @@ public sealed class ServiceProcess : IAsyncDisposable
         get
         {
             Assert.NotNull(process);
-            process.Refresh();
-            return process.TotalProcessorTime;
+            process.Process.Refresh();
+            return process.Process.TotalProcessorTime;
         }
     }
 
@@ -69,22 +65,16 @@ public sealed class ServiceProcess : IAsyncDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
-            var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            var started = Launch(line =>
-            {
-                if (line.Contains("Tessel training service on", StringComparison.Ordinal)) ready.TrySetResult();
-            }, ["--urls", Url, "--data-dir", DataDir, "--pbkdf2-iterations", "100000",
+            var started = Launch(["--urls", Url, "--data-dir", DataDir, "--pbkdf2-iterations", "100000",
                 .. (extra.Contains("--content") ? [] : new[] { "--content", TestContent.Folder }),
                 .. (https is null ? [] : new[] { "--certificate", https.CertificateFile, "--certificate-key", https.KeyFile }), .. extra]);
-            var exited = started.WaitForExitAsync();
-            var first = await Task.WhenAny(ready.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
-            if (first == ready.Task)
+            var exited = started.Process.WaitForExitAsync();
+            var first = await Task.WhenAny(started.Ready, exited, Task.Delay(TimeSpan.FromSeconds(60)));
+            if (first == started.Ready)
             {
                 process = started;
                 return;
             }
-            if (!started.HasExited) started.Kill();
-            await started.WaitForExitAsync();
             started.Dispose();
             Assert.True(attempt < 5 && first == exited, "the service did not start:\n" + Output);
             await Task.Delay(500);
@@ -95,53 +85,31 @@ public sealed class ServiceProcess : IAsyncDisposable
     public async Task<(int ExitCode, string Output)> RunAsync(params string[] args)
     {
         var before = Output.Length;
-        using var run = Launch(_ => { }, args);
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await run.WaitForExitAsync(limit.Token);
+        using var run = Launch(args);
+        Assert.True(await run.WaitForExitAsync(TimeSpan.FromSeconds(60)), "the service did not end:\n" + Output);
         // The asynchronous readers deliver the last lines once the streams close.
-        run.WaitForExit();
-        return (run.ExitCode, Output[before..]);
+        run.Process.WaitForExit();
+        return (run.Process.ExitCode, Output[before..]);
     }
 
     /// <summary>Waits for the service to end by itself; false if it still runs after the time-out.</summary>
     public async Task<bool> WaitForExitAsync(TimeSpan timeout)
     {
         Assert.NotNull(process);
-        using var limit = new CancellationTokenSource(timeout);
-        try { await process.WaitForExitAsync(limit.Token); return true; }
-        catch (OperationCanceledException) { return false; }
+        return await process.WaitForExitAsync(timeout);
     }
 
     /// <summary>Ends the process at once with SIGKILL: no shutdown code of the service runs.</summary>
     public async Task KillAsync()
     {
         Assert.NotNull(process);
-        process.Kill();
-        await process.WaitForExitAsync();
+        await process.KillAsync();
         process.Dispose();
         process = null;
     }
 
-    Process Launch(Action<string> onLine, params string[] args)
-    {
-        var start = new ProcessStartInfo(OpenFileLimit is null ? "dotnet" : "bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (OpenFileLimit is { } files)
-            foreach (var a in new[] { "-c", $"ulimit -n {files} && exec \"$0\" \"$@\"", "dotnet" }) start.ArgumentList.Add(a);
-        start.ArgumentList.Add(ServerDll);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        var started = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        void Record(string? line)
-        {
-            if (line is null) return;
-            lock (output) output.AppendLine(line);
-            onLine(line);
-        }
-        started.OutputDataReceived += (_, e) => Record(e.Data);
-        started.ErrorDataReceived += (_, e) => Record(e.Data);
-        started.BeginOutputReadLine();
-        started.BeginErrorReadLine();
-        return started;
-    }
+    ServiceProgram Launch(string[] args) =>
+        ServiceProgram.Start(args, line => { lock (output) output.AppendLine(line); }, openFileLimit: OpenFileLimit);
 
     public async Task<JsonObject> PostFormAsync(string method, params (string Key, string Value)[] fields)
     {
@@ -172,27 +140,10 @@ public sealed class ServiceProcess : IAsyncDisposable
     {
         if (process is not null)
         {
-            if (!process.HasExited) process.Kill();
-            await process.WaitForExitAsync();
+            await process.KillAsync();
             process.Dispose();
         }
         Http.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    internal static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Tessel.sln not found above " + AppContext.BaseDirectory);
     }
 }

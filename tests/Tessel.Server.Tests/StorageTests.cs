@@ -50,6 +50,28 @@ public sealed class Postgres : IAsyncDisposable
     }
 }
 
+/// <summary>A throw-away data folder for the SQLite store.</summary>
+public sealed class SqliteFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tessel-store-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Runs one statement on the store's file behind its back, as a newer or damaged file would have it.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + System.IO.Path.Combine(Path, "tessel.db"));
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(Path)) Directory.Delete(Path, true);
+    }
+}
+
 /// <summary>The same storage behaviour on both databases.</summary>
 public class StorageTests
 {
@@ -199,60 +221,32 @@ public class StorageTests
     [Fact]
     public async Task Sqlite_ReopensWithItsDataAndRefusesANewerSchema()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tessel-store-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new SqliteFolder();
+        var options = new ServerOptions { DataDir = folder.Path };
+        using (var store = SqlStore.Open(options))
         {
-            var options = new ServerOptions { DataDir = dir };
-            using (var store = SqlStore.Open(options))
-            {
-                await store.MigrateAsync();
-                await store.CreateUserAsync("k", "k@example.org", "h", 1, "Other", true, DateTimeOffset.UnixEpoch);
-            }
-            using (var store = SqlStore.Open(options))
-            {
-                await store.MigrateAsync();
-                Assert.NotNull(await store.FindUserByEmailAsync("k@example.org"));
-            }
-            await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "tessel.db")))
-            {
-                await connection.OpenAsync();
-                await using var command = connection.CreateCommand();
-                command.CommandText = "INSERT INTO schema_version (version) VALUES (99)";
-                await command.ExecuteNonQueryAsync();
-            }
-            using (var store = SqlStore.Open(options))
-                await Assert.ThrowsAsync<InvalidOperationException>(store.MigrateAsync);
+            await store.MigrateAsync();
+            await store.CreateUserAsync("k", "k@example.org", "h", 1, "Other", true, DateTimeOffset.UnixEpoch);
         }
-        finally
+        using (var store = SqlStore.Open(options))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, true);
+            await store.MigrateAsync();
+            Assert.NotNull(await store.FindUserByEmailAsync("k@example.org"));
         }
+        await folder.ExecuteAsync("INSERT INTO schema_version (version) VALUES (99)");
+        using (var store = SqlStore.Open(options))
+            await Assert.ThrowsAsync<InvalidOperationException>(store.MigrateAsync);
     }
 
     [Fact]
     public async Task Migrate_RefusesAPlaysTableWithoutAColumnForEveryPlayField()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tessel-store-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var options = new ServerOptions { DataDir = dir };
-            using (var store = SqlStore.Open(options)) await store.MigrateAsync();
-            await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(dir, "tessel.db")))
-            {
-                await connection.OpenAsync();
-                await using var command = connection.CreateCommand();
-                command.CommandText = "ALTER TABLE plays DROP COLUMN selected_major_cause";
-                await command.ExecuteNonQueryAsync();
-            }
-            using (var store = SqlStore.Open(options))
-                Assert.Contains("selected_major_cause", (await Assert.ThrowsAsync<InvalidOperationException>(store.MigrateAsync)).Message);
-        }
-        finally
-        {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(dir, true);
-        }
+        using var folder = new SqliteFolder();
+        var options = new ServerOptions { DataDir = folder.Path };
+        using (var store = SqlStore.Open(options)) await store.MigrateAsync();
+        await folder.ExecuteAsync("ALTER TABLE plays DROP COLUMN selected_major_cause");
+        using (var store = SqlStore.Open(options))
+            Assert.Contains("selected_major_cause", (await Assert.ThrowsAsync<InvalidOperationException>(store.MigrateAsync)).Message);
     }
 
     [PostgresFact]

@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Tessel.Scoring;
 using Tessel.Server;
 using Tessel.Server.Storage;
+using Tessel.TestSupport;
 
 namespace Tessel.Server.Tests;
 
@@ -218,7 +219,7 @@ public static class TestContent
     public static string Folder => folder.Value;
 
     /// <summary>The content the game ships, for tests of real plays.</summary>
-    public static string Shipped => Path.Combine(ServiceProcess.RepoRoot(), "content");
+    public static string Shipped => Repository.Path("content");
 
     /// <summary>The description ability whose play, with nothing else found, gives exactly <paramref name="points"/>.</summary>
     public static float DescriptionAbilityFor(int points)
@@ -247,28 +248,4 @@ public static class TestContent
         };
         return root;
     }
-}
-
-/// <summary>Clients that connect from a chosen loopback address (all of 127.0.0.0/8 reaches the service on Linux).</summary>
-public static class LoopbackClient
-{
-    public static HttpClient From(string localAddress, Uri baseAddress) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, token) =>
-        {
-            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream,
-                System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
-            try
-            {
-                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(localAddress), 0));
-                await socket.ConnectAsync(context.DnsEndPoint, token);
-                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    }) { BaseAddress = baseAddress };
 }

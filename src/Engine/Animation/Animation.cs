@@ -106,6 +106,8 @@ public sealed class Animation : Behaviour
         if (PlayAutomatically && Clip is not null && !IsPlaying) Play();
     }
 
+    protected internal override bool NeedsFrames => IsPlaying;
+
     protected internal override void Update()
     {
         float dt = Engine.Time.DeltaTime;

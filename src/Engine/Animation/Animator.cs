@@ -135,6 +135,10 @@ public sealed class Animator : Behaviour
         if (current is null && DefaultState is not null) Play(DefaultState);
     }
 
+    /// <summary>While a transition runs or the current state has not reached its end (a looping state never does).</summary>
+    protected internal override bool NeedsFrames =>
+        current is not null && (inTransition || current.Loops || (time < current.Clip.Length && time >= 0));
+
     protected internal override void Update()
     {
         var state = current;

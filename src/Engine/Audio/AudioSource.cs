@@ -47,7 +47,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 }
 
 /// <summary>The global audio state: the backend in use and the master volume.</summary>
-public static class Audio
+public static class AudioOutput
 {
     static IAudioBackend backend = new SilentAudioBackend();
     static float volume = 1f;
@@ -71,7 +71,7 @@ public static class Audio
 /// <summary>The ear of the scene; its <see cref="Volume"/> is the global volume.</summary>
 public sealed class AudioListener : Behaviour
 {
-    public static float Volume { get => Audio.Volume; set => Audio.Volume = value; }
+    public static float Volume { get => AudioOutput.Volume; set => AudioOutput.Volume = value; }
 }
 
 /// <summary>Plays a clip (optionally looping) and one-shot sounds that overlap it.</summary>
@@ -88,11 +88,11 @@ public sealed class AudioSource : Behaviour
     public float Volume
     {
         get => volume;
-        set { volume = Math.Clamp(value, 0f, 1f); if (voice != 0) Audio.Backend.SetVolume(voice, volume); }
+        set { volume = Math.Clamp(value, 0f, 1f); if (voice != 0) AudioOutput.Backend.SetVolume(voice, volume); }
     }
 
     /// <summary>True while the main clip plays (not paused, not finished).</summary>
-    public bool IsPlaying => voice != 0 && Audio.Backend.IsPlaying(voice);
+    public bool IsPlaying => voice != 0 && AudioOutput.Backend.IsPlaying(voice);
     public bool IsPaused { get; private set; }
 
     protected internal override void Start() { if (PlayOnAwake) Play(); }
@@ -102,7 +102,7 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         if (Clip is null) return;
-        voice = Audio.Backend.Play(Clip, volume, Loop);
+        voice = AudioOutput.Backend.Play(Clip, volume, Loop);
         IsPaused = false;
     }
 
@@ -110,28 +110,28 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null) return;
-        oneShots.RemoveAll(static v => !Audio.Backend.IsPlaying(v));
-        oneShots.Add(Audio.Backend.Play(clip, volume * volumeScale, false));
+        oneShots.RemoveAll(static v => !AudioOutput.Backend.IsPlaying(v));
+        oneShots.Add(AudioOutput.Backend.Play(clip, volume * volumeScale, false));
     }
 
     /// <summary>Pauses the main clip and the one-shots still sounding.</summary>
     public void Pause()
     {
-        if (voice != 0) Audio.Backend.Pause(voice);
-        foreach (var v in oneShots) Audio.Backend.Pause(v);
+        if (voice != 0) AudioOutput.Backend.Pause(voice);
+        foreach (var v in oneShots) AudioOutput.Backend.Pause(v);
         IsPaused = true;
     }
 
     public void UnPause()
     {
-        if (voice != 0) Audio.Backend.Resume(voice);
-        foreach (var v in oneShots) Audio.Backend.Resume(v);
+        if (voice != 0) AudioOutput.Backend.Resume(voice);
+        foreach (var v in oneShots) AudioOutput.Backend.Resume(v);
         IsPaused = false;
     }
 
     public void Stop()
     {
-        if (voice != 0) Audio.Backend.Stop(voice);
+        if (voice != 0) AudioOutput.Backend.Stop(voice);
         voice = 0;
         IsPaused = false;
     }
@@ -139,7 +139,7 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnDestroy()
     {
         Stop();
-        foreach (var v in oneShots) Audio.Backend.Stop(v);
+        foreach (var v in oneShots) AudioOutput.Backend.Stop(v);
         oneShots.Clear();
     }
 }

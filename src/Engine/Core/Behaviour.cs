@@ -33,6 +33,13 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
 
+    /// <summary>
+    /// True while this behaviour's updates change what is shown without input: animations, timers, polling.
+    /// A window host draws frames while any active behaviour with an update says so, and otherwise waits for
+    /// input. Behaviours that only react to input return false while nothing of theirs is in motion.
+    /// </summary>
+    protected internal virtual bool NeedsFrames => true;
+
     /// <summary>Starts a step routine on this behaviour. It runs at once up to its first yield, then resumes
     /// each frame after the updates. It ends when the object is deactivated or destroyed.</summary>
     /// <remarks>Yield <c>null</c> for the next frame, a <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,

@@ -57,7 +57,7 @@ public sealed class Routine
             var top = stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch (Exception e) { Stop(); World.Report(e); return; }
+            catch (Exception e) { Stop(); World.Report(e, Owner); return; }
             if (!more)
             {
                 stack.Pop();
@@ -121,6 +121,23 @@ public static class Routines
     }
 
     public static int RunningCount => running.Count;
+
+    /// <summary>True while a routine runs or waits on anything but the real clock (scaled time only moves with frames).</summary>
+    internal static bool NeedFrames()
+    {
+        foreach (var r in running)
+            if (!r.IsDone && !(r.waitingOn is WaitForSecondsRealtime && r.Waiting)) return true;
+        return false;
+    }
+
+    /// <summary>The earliest real time a routine waiting on the real clock resumes; infinity when none waits so.</summary>
+    internal static float NextRealTimeResume()
+    {
+        float next = float.PositiveInfinity;
+        foreach (var r in running)
+            if (!r.IsDone && r.waitingOn is WaitForSecondsRealtime && r.resumeAt < next) next = r.resumeAt;
+        return next;
+    }
 
     internal static void StopAll(Behaviour owner)
     {

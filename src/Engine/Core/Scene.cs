@@ -70,6 +70,8 @@ public static class SceneManager
         return op;
     }
 
+    internal static bool LoadPending => pending is not null;
+
     internal static void ApplyPendingLoad()
     {
         if (pending is null) return;

@@ -32,12 +32,15 @@ public static class World
         Routines.Reset();
         SceneManager.Reset();
         Time.Reset();
+        ExceptionLog.Reset();
+        FrameDemand.Reset();
         ExceptionThrown = null;
     }
 
-    internal static void Report(Exception e)
+    /// <summary>Hands an exception to the listeners, or logs it (repeats counted, not repeated) when there are none.</summary>
+    internal static void Report(Exception e, object? source = null)
     {
-        if (ExceptionThrown is null) Debug.LogException(e);
+        if (ExceptionThrown is null) ExceptionLog.Report(source, e);
         else ExceptionThrown(e);
     }
 
@@ -125,7 +128,7 @@ public static class World
     static void Call(Component c, Action<Component> callback)
     {
         try { callback(c); }
-        catch (Exception e) { Report(e); }
+        catch (Exception e) { Report(e, c); }
     }
 
     internal static void SetActive(GameObject go, bool value)
@@ -265,8 +268,17 @@ public static class World
                 if (kind == UpdateKinds.Update) b.Update();
                 else b.LateUpdate();
             }
-            catch (Exception e) { Report(e); }
+            catch (Exception e) { Report(e, b); }
         }
+    }
+
+    /// <summary>True while behaviours wait to start, a scene load is pending, or an active behaviour with an update needs frames.</summary>
+    internal static bool NeedsFrames()
+    {
+        if (pendingStarts.Count > 0 || SceneManager.LoadPending || Routines.NeedFrames()) return true;
+        foreach (var b in behaviours)
+            if (b.started && UpdateKinds.Of(b.GetType()) != 0 && b.IsActiveAndEnabled && b.NeedsFrames) return true;
+        return false;
     }
 
     /// <summary>Applies destroys requested this frame, then any scene load that is due.</summary>
@@ -288,6 +300,7 @@ public static class World
             behaviours.RemoveAll(static b => b.destroyed);
             compactNeeded = false;
         }
+        ExceptionLog.EndFrame();
     }
 
     // ---- look-ups ----------------------------------------------------------------------------

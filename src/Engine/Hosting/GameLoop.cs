@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Input;
 using Engine.Rendering;
 
@@ -26,15 +27,16 @@ public sealed class GameLoop(IGraphicsBackend graphics, IInputSource input, IRen
     public void RunFrame(float deltaSeconds, float realTimeSinceStart)
     {
         Time.BeginFrame(deltaSeconds, realTimeSinceStart);
+        FrameDemand.BeginFrame();
         Renderer?.BeginFrame();
         Screen.SetSize(Graphics.Width, Graphics.Height);
-        Engine.Input.Input.Poll(InputSource);
+        UserInput.Poll(InputSource);
         World.RunStarts();
         World.RunUpdates();
         Routines.RunAll();
         World.RunLateUpdates();
         World.ApplyDeferred();
-        Engine.Audio.Audio.Backend.Update();
+        AudioOutput.Backend.Update();
         FrameUpdated?.Invoke();
         if (Renderer is not null) RenderPipeline.RenderFrame(Renderer);
         DrawList.DrawAll(Graphics);
@@ -48,8 +50,8 @@ public sealed class GameLoop(IGraphicsBackend graphics, IInputSource input, IRen
         World.Reset();
         DrawList.Reset();
         RenderPipeline.Reset();
-        Engine.Input.Input.Reset();
-        Engine.Audio.Audio.Reset();
+        UserInput.Reset();
+        AudioOutput.Reset();
         Engine.Platform.Resources.Reset();
         Engine.Platform.Application.ResetQuit();
     }

@@ -1,4 +1,5 @@
 using Engine.UI;
+using Engine.UI.Controls;
 using Raylib_cs;
 
 namespace Engine.Hosting;

@@ -21,7 +21,11 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     readonly List<GlyphAtlas> stale = new();
     readonly List<(FontFace, int)> unused = new();
     // Atlases not drawn from for this many frames are freed: resizing the window leaves one per size passed through.
-    const int AtlasIdleFrames = 600;
+    const int AtlasIdleFrames = 120;
+    // And never more than this many at once, however fast the sizes change: the least recently drawn go first.
+    const int MostAtlases = 40;
+    // Smaller text cannot be read, and glyphs rasterised that small overflow their atlas rows (raylib warns for each).
+    const int SmallestEmPixels = 6;
     readonly List<(int X, int Y, int W, int H)> clips = new();
     GlyphDraw[] textGlyphs = new GlyphDraw[128];
     ImmediateVertex[] materialVertices = new ImmediateVertex[96];
@@ -48,23 +52,32 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Presenting.Invoke();
         }
+        ScreenshotKey.BlockBuiltInCapture();
         Raylib.EndDrawing();
         // Atlases replaced during the frame may still be referenced by drawing queued before the swap.
         foreach (var font in retired) Raylib.UnloadFont(font);
         retired.Clear();
         FramesDrawn++;
-        if (FramesDrawn % 120 == 0) FreeIdleAtlases();
+        if (FramesDrawn % 30 == 0 || atlases.Count > MostAtlases) FreeIdleAtlases();
     }
 
     void FreeIdleAtlases()
     {
         foreach (var (key, atlas) in atlases)
             if (FramesDrawn - atlas.LastUsedFrame > AtlasIdleFrames) unused.Add(key);
+        if (atlases.Count - unused.Count > MostAtlases)
+        {
+            // Rare (a storm of sizes): sort the survivors by last use and drop the oldest beyond the cap.
+            var survivors = atlases.Where(a => !unused.Contains(a.Key) && a.Value.LastUsedFrame < FramesDrawn).OrderBy(a => a.Value.LastUsedFrame).ToList();
+            foreach (var (key, _) in survivors.Take(atlases.Count - unused.Count - MostAtlases)) unused.Add(key);
+        }
         foreach (var key in unused)
         {
             atlases[key].Unload();
             atlases.Remove(key);
         }
+        // What the atlases held goes back to the system, not to the allocator's free lists.
+        if (unused.Count > 0) NativeHeap.Trim();
         unused.Clear();
     }
 
@@ -162,6 +175,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < glyphs.Length; i++)
         {
             var g = glyphs[i];
+            if (g.PixelSize < SmallestEmPixels) continue;
             if (atlas is null || atlas.Face != g.Face || atlas.EmPixels != g.PixelSize)
             {
                 atlas = Atlas(g.Face, g.PixelSize);
@@ -175,7 +189,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < glyphs.Length; i++)
         {
             var g = glyphs[i];
-            if (g.Color.A == 0) continue;
+            if (g.Color.A == 0 || g.PixelSize < SmallestEmPixels) continue;
             if (atlas is null || atlas.Face != g.Face || atlas.EmPixels != g.PixelSize) atlas = Atlas(g.Face, g.PixelSize);
             atlas.Draw(g.Codepoint, g.Pen, new RColor(g.Color.R, g.Color.G, g.Color.B, g.Color.A));
         }

@@ -12,13 +12,43 @@ public sealed class RaylibInput : IInputSource
     static readonly KeyboardKey[] Keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null && (int)k < InputState.KeyCount).ToArray();
     static readonly RMouseButton[] Buttons = [RMouseButton.Left, RMouseButton.Right, RMouseButton.Middle];
 
-    readonly bool[] pressedThisFrame = new bool[InputState.KeyCount];
     readonly Dictionary<int, Vector2> touchesBefore = new();
     readonly Dictionary<int, Vector2> touchesNow = new();
     readonly List<int> touchIds = new();
+    // raylib's queues empty as they are read: what Arrived saw waits here for the frame's Poll.
+    readonly List<int> keysPressed = new();
+    readonly List<int> charsTyped = new();
+    bool onScreen, focused;
+
+    /// <summary>
+    /// True when raylib's last input poll brought anything: a key, text, a button, pointer movement, the wheel,
+    /// a touch, a resize, the pointer leaving or entering, the window gaining or losing the focus.
+    /// </summary>
+    /// <remarks>Reads nothing away: the next <see cref="Poll"/> still reports all of it.</remarks>
+    public bool Arrived()
+    {
+        Drain();
+        bool arrived = keysPressed.Count > 0 || charsTyped.Count > 0
+            || Raylib.GetMouseDelta() != Vector2.Zero || Raylib.GetMouseWheelMoveV() != Vector2.Zero
+            || Raylib.GetTouchPointCount() > 0 || touchesBefore.Count > 0 || Raylib.IsWindowResized()
+            || Raylib.IsCursorOnScreen() != onScreen || Raylib.IsWindowFocused() != focused;
+        for (int b = 0; b < Buttons.Length && !arrived; b++)
+            arrived = Raylib.IsMouseButtonPressed(Buttons[b]) || Raylib.IsMouseButtonReleased(Buttons[b]);
+        for (int k = 0; k < Keys.Length && !arrived; k++) arrived = Raylib.IsKeyReleased(Keys[k]);
+        return arrived;
+    }
+
+    void Drain()
+    {
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) keysPressed.Add(key);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) charsTyped.Add(c);
+    }
 
     public void Poll(InputState state)
     {
+        Drain();
+        onScreen = Raylib.IsCursorOnScreen();
+        focused = Raylib.IsWindowFocused();
         float height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
@@ -35,25 +65,32 @@ public sealed class RaylibInput : IInputSource
             state.SetButton(button, held);
         }
 
-        // The pressed-key queue keeps presses that were released again before this poll; key state alone loses them.
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if ((uint)key < InputState.KeyCount) pressedThisFrame[key] = true;
+        // The pressed-key queue keeps presses that were released again before this poll; key state alone
+        // loses them. Replayed in order, each press keeps the modifiers pressed before it (Ctrl, then A),
+        // so a chord released within the frame still counts; releases are only known at the end.
+        bool f12Before = state.keysHeld[(int)Key.F12], f12Pressed = false;
+        foreach (int key in keysPressed)
+        {
+            if ((uint)key >= InputState.KeyCount) continue;
+            state.SetKey((Key)key, true);
+            f12Pressed |= key == (int)KeyboardKey.F12;
+        }
         foreach (var key in Keys)
         {
-            int k = (int)key;
-            bool held = Raylib.IsKeyDown(key);
-            if (pressedThisFrame[k] && !held) state.SetKey((Key)k, true);
-            state.SetKey((Key)k, held);
-            pressedThisFrame[k] = false;
+            // F12 always reads as down (that keeps raylib's own capture off): only a release since the last poll clears it.
+            bool held = key == KeyboardKey.F12 ? (f12Before || f12Pressed) && Raylib.IsKeyDown(key) : Raylib.IsKeyDown(key);
+            state.SetKey((Key)(int)key, held);
         }
 
         Span<char> pair = stackalloc char[2];
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        foreach (int c in charsTyped)
         {
             if (c < 32 || c == 127 || !Rune.TryCreate(c, out var rune)) continue;
             int written = rune.EncodeToUtf16(pair);
             for (int i = 0; i < written; i++) state.AddText(pair[i]);
         }
+        keysPressed.Clear();
+        charsTyped.Clear();
 
         PollTouches(state, height);
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Platform;
@@ -11,10 +12,16 @@ namespace Engine.Hosting;
 /// Runs the game in a native raylib window: opens it, installs the audio backend, lets the app build its
 /// first scene, then runs <see cref="GameLoop"/> frames until the window closes or the game quits.
 /// </summary>
-/// <remarks>raylib keeps one window per process: run one host at a time, on the thread that will draw.</remarks>
+/// <remarks>
+/// raylib keeps one window per process: run one host at a time, on the thread that will draw. With an
+/// <see cref="WindowOptions.InputScript"/> the window's own mouse and keyboard are ignored: the script is the only
+/// input, and each frame moves the clock by exactly <see cref="ScriptFrameStep"/>, so a replay draws the same frames
+/// however fast the machine is.
+/// </remarks>
 public sealed class WindowHost(WindowOptions options)
 {
     const float LongestFrame = 0.1f;
+    public const float ScriptFrameStep = 1f / 60f;
 
     public WindowOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
 
@@ -29,13 +36,24 @@ public sealed class WindowHost(WindowOptions options)
             Console.Error.WriteLine("No display to open a window on (DISPLAY is not set). Run from a desktop session, or under xvfb-run.");
             return 1;
         }
+        InputScript? script = null;
+        if (Options.InputScript is { } scriptPath)
+        {
+            try { script = InputScript.Load(scriptPath); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.ReturnLargeBlocksOnFree();
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
+        Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title ?? Application.Identity.Name);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?).");
@@ -49,7 +67,11 @@ public sealed class WindowHost(WindowOptions options)
         var graphics = new RaylibGraphics();
         var renderer = new RaylibRenderer();
         var audio = StartAudio();
+        var screenshots = new ScreenshotKey();
+        graphics.Presenting += screenshots.OnPresenting;
         bool stop = false;
+        // Ended by the system (logout, kill): close the window and devices as a click on its close button would.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => { context.Cancel = true; Volatile.Write(ref stop, true); });
         if (Options.ScreenshotPath is { } path)
             graphics.Presenting += () =>
             {
@@ -57,32 +79,56 @@ public sealed class WindowHost(WindowOptions options)
                 Capture(path);
                 if (Options.ExitAfterScreenshot) stop = true;
             };
+        if (script is not null)
+            graphics.Presenting += () =>
+            {
+                int frame = graphics.FramesDrawn + 1;
+                foreach (var (at, file) in script.Shots)
+                    if (at == frame) Capture(Path.Combine(Options.ShotsFolder ?? Environment.CurrentDirectory, file));
+            };
         try
         {
-            var loop = new GameLoop(graphics, new RaylibInput(), renderer);
+            var windowInput = new RaylibInput();
+            // A replayed script draws every frame; the window's own input waits while nothing moves.
+            var pacing = script is null ? new FramePacing(windowInput) : null;
+            var loop = new GameLoop(graphics, script is null ? windowInput : script.PlayOn(new ScriptedInput()), renderer);
             Screen.SetSize(graphics.Width, graphics.Height);
             Screen.FullScreen = Options.Fullscreen || Screen.FullScreen;
-            Engine.UI.Clipboard.Current = new RaylibClipboard();
+            Engine.UI.Controls.Clipboard.Current = new RaylibClipboard();
             setup();
 
             var clock = Stopwatch.StartNew();
-            while (!stop && !Raylib.WindowShouldClose() && !Application.QuitRequested)
+            float Now() => (float)clock.Elapsed.TotalSeconds;
+            bool Stopping() => Volatile.Read(ref stop) || Raylib.WindowShouldClose() || Application.QuitRequested;
+            // Frames that tests and benchmarks count come one after another, never waiting.
+            bool counted = Options.ScreenshotPath is not null || Options.MaxFrames > 0 || Options.PrintFirstFrame;
+            while (!Stopping())
             {
                 ApplyFullScreen();
-                loop.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame), (float)clock.Elapsed.TotalSeconds);
+                if (script is not null) loop.RunFrame(ScriptFrameStep, (graphics.FramesDrawn + 1) * ScriptFrameStep);
+                // After a wait raylib's frame time holds the whole wait; the game's clock moves one frame.
+                else loop.RunFrame(pacing!.Waited ? 1f / Math.Max(1, Options.TargetFps) : Math.Min(Raylib.GetFrameTime(), LongestFrame), Now());
                 // Read from the frame's polled input, which keeps a press released within the same frame.
-                if (Engine.Input.Input.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+                if (UserInput.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+                if (UserInput.GetKeyDown(Key.F12)) screenshots.Request();
+                screenshots.LogFinished();
                 if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
+                if (script?.QuitFrame is { } last && graphics.FramesDrawn >= last) break;
+                pacing?.AfterFrame(Now, counted || screenshots.Wanted, Stopping);
             }
+            if (Options.PrintFrameCount) Console.Out.WriteLine("frames-drawn: " + graphics.FramesDrawn.ToString(CultureInfo.InvariantCulture));
             return 0;
         }
         finally
         {
-            Engine.UI.Clipboard.Current = new Engine.UI.InMemoryClipboard();
+            // A screenshot asked for just before closing is still written.
+            SpinWait.SpinUntil(() => !screenshots.Busy, 3000);
+            screenshots.LogFinished();
+            Engine.UI.Controls.Clipboard.Current = new Engine.UI.Controls.InMemoryClipboard();
             renderer.Dispose();
             graphics.Dispose();
-            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            AudioOutput.Backend = new SilentAudioBackend();
             if (audio is not null)
             {
                 audio.Dispose();
@@ -96,16 +142,18 @@ public sealed class WindowHost(WindowOptions options)
     {
         // miniaudio reports each backend it fails to open; one line of our own says it better.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Silence(true);
         Raylib.InitAudioDevice();
+        AlsaMessages.Silence(false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Debug.LogWarning("No audio device could be opened: the game runs without sound.");
-            Engine.Audio.Audio.Backend = new SilentAudioBackend();
+            AudioOutput.Backend = new SilentAudioBackend();
             return null;
         }
         var audio = new RaylibAudio();
-        Engine.Audio.Audio.Backend = audio;
+        AudioOutput.Backend = audio;
         return audio;
     }
 

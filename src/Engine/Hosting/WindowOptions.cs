@@ -5,7 +5,8 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Tessel";
+    /// <summary>The window's title; null for the application's name (<see cref="Engine.Platform.Application.Identity"/>).</summary>
+    public string? Title { get; init; }
     /// <summary>Starts in borderless full screen; F11 and <c>Screen.FullScreen</c> switch it later.</summary>
     public bool Fullscreen { get; init; }
     /// <summary>Runs with the window never shown (it still renders, so screenshots work).</summary>
@@ -19,6 +20,12 @@ public sealed record WindowOptions
     public bool ExitAfterScreenshot { get; init; }
     /// <summary>Prints <c>first-frame-ms: N</c> (milliseconds since the process started) once the first frame is shown.</summary>
     public bool PrintFirstFrame { get; init; }
+    /// <summary>Prints <c>frames-drawn: N</c> when the window closes.</summary>
+    public bool PrintFrameCount { get; init; }
     /// <summary>Stops after this many frames; 0 runs until the window closes.</summary>
     public int MaxFrames { get; init; }
+    /// <summary>An <see cref="Engine.Hosting.InputScript"/> file to replay instead of the window's own input; null for none.</summary>
+    public string? InputScript { get; init; }
+    /// <summary>Where an input script's shots with a relative path are written; the working folder when null.</summary>
+    public string? ShotsFolder { get; init; }
 }

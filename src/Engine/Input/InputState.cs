@@ -5,7 +5,9 @@ namespace Engine.Input;
 
 /// <summary>
 /// What an input source reports for one frame. Sources write held states and the edges they saw;
-/// a press and release inside one frame are both kept, so short clicks are never lost.
+/// a press and release inside one frame are both kept, so short clicks are never lost. Each key press
+/// keeps the modifiers held at that moment, so a chord pressed and released within one frame still counts:
+/// sources report a frame's presses in the order they happened.
 /// </summary>
 public sealed class InputState
 {
@@ -15,6 +17,7 @@ public sealed class InputState
     internal readonly bool[] keysHeld = new bool[KeyCount];
     internal readonly bool[] keysDown = new bool[KeyCount];
     internal readonly bool[] keysUp = new bool[KeyCount];
+    internal readonly KeyModifiers[] downModifiers = new KeyModifiers[KeyCount];
     internal readonly bool[] buttonsHeld = new bool[ButtonCount];
     internal readonly bool[] buttonsDown = new bool[ButtonCount];
     internal readonly bool[] buttonsUp = new bool[ButtonCount];
@@ -32,7 +35,12 @@ public sealed class InputState
     {
         int k = (int)key;
         if ((uint)k >= KeyCount) return;
-        if (held && !keysHeld[k]) keysDown[k] = true;
+        if (held && !keysHeld[k])
+        {
+            // A second press within the frame keeps the first one's modifiers.
+            if (!keysDown[k]) downModifiers[k] = Modifiers;
+            keysDown[k] = true;
+        }
         if (!held && keysHeld[k]) keysUp[k] = true;
         keysHeld[k] = held;
     }
@@ -44,6 +52,15 @@ public sealed class InputState
         if (!held && buttonsHeld[b]) buttonsUp[b] = true;
         buttonsHeld[b] = held;
     }
+
+    /// <summary>The modifiers held now, in the order the source has reported this frame so far.</summary>
+    public KeyModifiers Modifiers =>
+        (Held(Key.LeftShift) || Held(Key.RightShift) ? KeyModifiers.Shift : 0)
+        | (Held(Key.LeftControl) || Held(Key.RightControl) ? KeyModifiers.Control : 0)
+        | (Held(Key.LeftAlt) || Held(Key.RightAlt) ? KeyModifiers.Alt : 0)
+        | (Held(Key.LeftSuper) || Held(Key.RightSuper) ? KeyModifiers.Super : 0);
+
+    bool Held(Key key) => keysHeld[(int)key];
 
     public void AddText(string text) => typed.Append(text);
     public void AddText(char c) => typed.Append(c);

@@ -52,6 +52,15 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput KeyDown(int atFrame, Key key) => At(atFrame, s => s.SetKey(key, true));
     public ScriptedInput KeyUp(int atFrame, Key key) => At(atFrame, s => s.SetKey(key, false));
     public ScriptedInput Tap(int atFrame, Key key) => KeyDown(atFrame, key).KeyUp(atFrame + 1, key);
+
+    /// <summary>Presses the modifiers, then the key, and releases all again within one frame, as a fast typist or xdotool does.</summary>
+    public ScriptedInput Chord(int atFrame, Key key, params Key[] modifiers) => At(atFrame, s =>
+    {
+        foreach (var m in modifiers) s.SetKey(m, true);
+        s.SetKey(key, true);
+        s.SetKey(key, false);
+        foreach (var m in modifiers) s.SetKey(m, false);
+    });
     public ScriptedInput Type(int atFrame, string text) => At(atFrame, s => s.AddText(text));
     public ScriptedInput TouchAt(int atFrame, Touch touch) => At(atFrame, s => s.AddTouch(touch));
 

@@ -12,13 +12,11 @@ public enum NetworkReachability { NotReachable, ReachableViaLocalAreaNetwork }
 /// <summary>The running program and its place on the machine: data folder, version, quitting, links, network, device id.</summary>
 public static class Application
 {
-    const string FolderName = "Tessel";
     const string DeviceIdFile = "device-id";
-    // Keyed so the identifier cannot be matched against the raw machine id or other programs' hashes of it.
-    static readonly byte[] DeviceIdKey = "Tessel device identifier v1"u8.ToArray();
     static readonly string[] LinkSchemes = ["http", "https", "mailto", "file"];
 
     static readonly object gate = new();
+    static volatile ApplicationIdentity? identity;
     static string? dataPath;
     static string? version;
     static string? deviceId;
@@ -34,16 +32,30 @@ public static class Application
     /// <summary>True once <see cref="Quit"/> has been called.</summary>
     public static bool QuitRequested { get; private set; }
 
-    /// <summary>The folder for files the learner keeps (preferences, profiles, queued results); created on first use.</summary>
-    /// <remarks><c>TESSEL_DATA_DIR</c> if set, else <c>$XDG_DATA_HOME/Tessel</c>, else <c>~/.local/share/Tessel</c>,
-    /// unless <see cref="SetPersistentDataPath"/> chose another.</remarks>
+    /// <summary>Who the engine runs for; the app sets it at start, before the engine needs a name it gives.</summary>
+    /// <exception cref="InvalidOperationException">Read before it was set.</exception>
+    public static ApplicationIdentity Identity
+    {
+        get => identity ?? throw new InvalidOperationException(
+            "Application.Identity is not set: the app sets it at start, before the data folder, the content folder, a web request or the window needs it.");
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            value.Validate();
+            identity = value;
+        }
+    }
+
+    /// <summary>The folder for files the user keeps (preferences, profiles, queued results); created on first use.</summary>
+    /// <remarks>The identity's <c>{prefix}_DATA_DIR</c> if set, else <c>$XDG_DATA_HOME/{folder}</c>, else
+    /// <c>~/.local/share/{folder}</c>, unless <see cref="SetPersistentDataPath"/> chose another.</remarks>
     public static string PersistentDataPath
     {
         get
         {
             lock (gate)
             {
-                dataPath ??= DefaultDataPath(Environment.GetEnvironmentVariable,
+                dataPath ??= DefaultDataPath(Identity, Environment.GetEnvironmentVariable,
                     Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
                 try
                 {
@@ -76,16 +88,16 @@ public static class Application
         }
     }
 
-    internal static string DefaultDataPath(Func<string, string?> environment, string home)
+    internal static string DefaultDataPath(ApplicationIdentity identity, Func<string, string?> environment, string home)
     {
-        var explicitDir = environment("TESSEL_DATA_DIR");
+        var explicitDir = environment(identity.DataDirVariable);
         if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
         // Relative values of XDG_DATA_HOME are invalid by the base-directory rules and are ignored.
         var xdg = environment("XDG_DATA_HOME");
         var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(home, ".local", "share");
-        return Path.GetFullPath(Path.Combine(baseDir, FolderName));
+        return Path.GetFullPath(Path.Combine(baseDir, identity.DataFolderName));
     }
 
     /// <summary>Forgets the chosen data folder and device id, for tests.</summary>
@@ -246,12 +258,12 @@ public static class Application
             {
                 if (deviceId is not null) return deviceId;
             }
-            var id = ComputeDeviceIdentifier("/etc/machine-id", PersistentDataPath);
+            var id = ComputeDeviceIdentifier("/etc/machine-id", PersistentDataPath, Identity.DeviceIdKey);
             lock (gate) return deviceId ??= id;
         }
     }
 
-    internal static string ComputeDeviceIdentifier(string machineIdFile, string dataFolder)
+    internal static string ComputeDeviceIdentifier(string machineIdFile, string dataFolder, string key)
     {
         string machineId = "";
         try
@@ -263,7 +275,7 @@ public static class Application
             Debug.LogWarning($"Cannot read '{machineIdFile}': {e.Message}");
         }
         if (machineId.Length > 0)
-            return Convert.ToHexStringLower(HMACSHA256.HashData(DeviceIdKey, Encoding.UTF8.GetBytes(machineId)));
+            return Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(machineId)));
         return StoredRandomIdentifier(Path.Combine(dataFolder, DeviceIdFile));
     }
 

@@ -87,6 +87,7 @@ public sealed class HttpRequest
     public IYieldInstruction Send()
     {
         if (sent) throw new InvalidOperationException("A request can be sent once.");
+        var agent = new ProductInfoHeaderValue(Application.Identity.Name, Application.Version);
         sent = true;
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
@@ -95,7 +96,7 @@ public sealed class HttpRequest
         else if (!IsDone)
         {
             var seconds = Timeout;
-            _ = Task.Run(() => RunAsync(uri, seconds));
+            _ = Task.Run(() => RunAsync(uri, seconds, agent));
         }
         return new Waiting(this);
     }
@@ -159,13 +160,13 @@ public sealed class HttpRequest
         Volatile.Write(ref result, r);
     }
 
-    async Task RunAsync(Uri uri, int timeoutSeconds)
+    async Task RunAsync(Uri uri, int timeoutSeconds, ProductInfoHeaderValue agent)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
         if (timeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         try
         {
-            using var message = BuildMessage(uri);
+            using var message = BuildMessage(uri, agent);
             using var response = await Volatile.Read(ref client).SendAsync(message, HttpCompletionOption.ResponseContentRead, limit.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
@@ -191,9 +192,11 @@ public sealed class HttpRequest
         }
     }
 
-    HttpRequestMessage BuildMessage(Uri uri)
+    HttpRequestMessage BuildMessage(Uri uri, ProductInfoHeaderValue agent)
     {
         var message = new HttpRequestMessage(new HttpMethod(Method), uri) { Content = content };
+        // A user agent set by the caller replaces the app's own.
+        if (!headers.Any(h => h.Key.Equals("User-Agent", StringComparison.OrdinalIgnoreCase))) message.Headers.UserAgent.Add(agent);
         foreach (var (name, value) in headers)
         {
             if (content is not null && name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
@@ -301,7 +304,6 @@ public sealed class HttpRequest
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = MaxResponseBytes,
         };
-        c.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Tessel", Application.Version));
         return c;
     }
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Engine.Platform;
 
 /// <summary>
-/// The learner's small settings as typed key-value pairs (int, float, string), kept in
+/// The user's small settings as typed key-value pairs (int, float, string), kept in
 /// <c>preferences.json</c> in <see cref="Application.PersistentDataPath"/>. Loaded on first use;
 /// changes are written atomically by <see cref="Save"/> or by the frame loop's <see cref="FlushIfDirty"/>.
 /// </summary>
@@ -245,8 +245,10 @@ public static class Preferences
     // File shape: { "key": { "int": 3 }, "other": { "float": 0.5 }, "name": { "string": "x" } }
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null if they are sound.</summary>
+    /// <remarks>Nothing enters the store unless the whole file is sound.</remarks>
     static string? Parse(byte[] bytes)
     {
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
@@ -255,14 +257,20 @@ public static class Preferences
             {
                 var entry = ParseEntry(property.Value);
                 if (entry is null) return $"the value of '{property.Name}' is not one typed int, float or string";
-                entries[property.Name] = entry.Value;
+                read[property.Name] = entry.Value;
             }
-            return null;
         }
         catch (JsonException e)
         {
             return e.Message;
         }
+        // Names and texts are decoded only when read: a lone surrogate escape or bytes that are not UTF-8 surface here.
+        catch (InvalidOperationException)
+        {
+            return "a key or text is not valid Unicode";
+        }
+        foreach (var (key, entry) in read) entries[key] = entry;
+        return null;
     }
 
     static Entry? ParseEntry(JsonElement value)

@@ -1,12 +1,12 @@
+using System.Runtime.CompilerServices;
 using Engine.Audio;
-using Engine.Rendering;
 
 namespace Engine.Platform;
 
 /// <summary>
-/// Assets loaded by a path relative to <see cref="ContentRoot"/>, with or without extension: text, PNG textures,
-/// WAV clips, registered templates, generated assets and any type with a registered loader. Each asset is loaded
-/// once and shared; a missing asset is null and the caller decides what to log.
+/// Assets loaded by a path relative to <see cref="ContentRoot"/>, with or without extension: text, WAV clips,
+/// registered templates, generated assets and any type with a registered loader (PNG textures register theirs).
+/// Each asset is loaded once and shared; a missing asset is null and the caller decides what to log.
 /// </summary>
 /// <remarks>Paths come from content files, so they are confined: a rooted path or one leading out of the
 /// content root is refused with a warning.</remarks>
@@ -21,22 +21,20 @@ public static class Resources
     {
         [typeof(TextAsset)] = new([".txt", ".json", ".tsv", ".csv", ".xml", ".md"], true,
             file => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))),
-        [typeof(Texture2D)] = new([".png"], false,
-            file => Texture2D.FromPng(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))),
         [typeof(AudioClip)] = new([".wav"], false,
             file => AudioClip.FromWav(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))),
     };
     static string? contentRoot;
 
     /// <summary>The folder content paths are relative to.</summary>
-    /// <remarks>By default <c>TESSEL_CONTENT_DIR</c>, else the first folder named <c>content</c> walking up from the
-    /// program's folder, else <c>content</c> in the working folder. Setting it empties the cache.</remarks>
+    /// <remarks>By default the identity's <c>{prefix}_CONTENT_DIR</c>, else the first folder named <c>content</c> walking up
+    /// from the program's folder, else <c>content</c> in the working folder. Setting it empties the cache.</remarks>
     public static string ContentRoot
     {
         get
         {
             lock (gate)
-                return contentRoot ??= DefaultContentRoot(Environment.GetEnvironmentVariable("TESSEL_CONTENT_DIR"),
+                return contentRoot ??= DefaultContentRoot(Environment.GetEnvironmentVariable(Application.Identity.ContentDirVariable),
                     AppContext.BaseDirectory, Environment.CurrentDirectory);
         }
         set
@@ -69,6 +67,7 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(type);
+        RegisterOwnLoader(type);
         lock (gate)
         {
             var root = ContentRoot;
@@ -129,17 +128,27 @@ public static class Resources
     }
 
     /// <summary>Loads a further type (or replaces a built-in loader) from a file's full path; null means "not loadable".</summary>
-    /// <remarks>A path without extension finds any file of that name in its folder.</remarks>
-    public static void RegisterLoader(Type type, Func<string, object?> loader)
+    /// <remarks>With extensions, a path may leave one of them out and only those are tried; without, a path without
+    /// extension finds any file of that name in its folder.</remarks>
+    public static void RegisterLoader(Type type, Func<string, object?> loader, params string[] extensions)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(loader);
+        ArgumentNullException.ThrowIfNull(extensions);
+        // The type's own loader goes in first, so a replacement given here is not overwritten by it later.
+        RegisterOwnLoader(type);
         lock (gate)
         {
-            loaders[type] = new Loader([], true, loader);
+            loaders[type] = new Loader([.. extensions], extensions.Length == 0, loader);
             foreach (var key in cache.Keys.Where(k => k.Type == type).ToList()) cache.Remove(key);
         }
     }
+
+    /// <summary>Runs the type's static constructor, where a type of a higher layer (a texture) registers the loader
+    /// that reads it; this layer cannot name such types itself.</summary>
+    /// <remarks>Called outside the lock: a constructor running on another thread waits for the lock, so holding it while
+    /// waiting for that constructor would deadlock.</remarks>
+    static void RegisterOwnLoader(Type type) => RuntimeHelpers.RunClassConstructor(type.TypeHandle);
 
     /// <summary>Forgets every loaded asset; the next load reads the file again.</summary>
     public static void ClearCache()

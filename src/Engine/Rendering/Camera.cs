@@ -61,8 +61,8 @@ public sealed class Camera : Behaviour
     public float OrthographicSize { get => orthographicSize; set => orthographicSize = MathF.Max(value, 1e-6f); }
 
     /// <summary>Pixel size of the target: the screen, unless <see cref="SetTargetSize"/> gave one.</summary>
-    public int PixelWidth => targetWidth > 0 ? targetWidth : Math.Max(Engine.Input.Screen.Width, 1);
-    public int PixelHeight => targetHeight > 0 ? targetHeight : Math.Max(Engine.Input.Screen.Height, 1);
+    public int PixelWidth => targetWidth > 0 ? targetWidth : Math.Max(Screen.Width, 1);
+    public int PixelHeight => targetHeight > 0 ? targetHeight : Math.Max(Screen.Height, 1);
 
     /// <summary>Width over height of the target.</summary>
     public float Aspect => (float)PixelWidth / PixelHeight;

@@ -74,7 +74,7 @@ public static class GL
     public static void LoadPixelMatrix()
     {
         var target = RenderTexture.Active;
-        LoadOrtho(0, target?.Width ?? Engine.Input.Screen.Width, 0, target?.Height ?? Engine.Input.Screen.Height);
+        LoadOrtho(0, target?.Width ?? Screen.Width, 0, target?.Height ?? Screen.Height);
     }
 
     /// <summary>An orthographic view over the given rectangle; with bottom above top, y runs downwards.</summary>

@@ -11,7 +11,7 @@ public record struct UIVertex(Vector2 Position, Color32 Color, Vector2 UV);
 
 /// <summary>One glyph to draw: the face and pixel size it is rasterised at, where its pen sits on the baseline, its colour.</summary>
 /// <remarks>The backend places the glyph's bitmap from the pen the way the face's metrics say; the pen is in window pixels (top-left origin).</remarks>
-public readonly record struct GlyphDraw(Engine.UI.FontFace Face, int Codepoint, int PixelSize, Vector2 Pen, Color32 Color);
+public readonly record struct GlyphDraw(FontFace Face, int Codepoint, int PixelSize, Vector2 Pen, Color32 Color);
 
 /// <summary>
 /// The drawing surface a host gives the frame. 2D calls take window pixels with the origin at the
@@ -75,7 +75,7 @@ public static class DrawList
         for (int i = 0; i < drawers.Count; i++)
         {
             try { drawers[i].Draw(graphics); }
-            catch (Exception e) { World.Report(e); }
+            catch (Exception e) { World.Report(e, drawers[i]); }
         }
         graphics.EndFrame();
     }

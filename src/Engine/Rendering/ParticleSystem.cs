@@ -107,6 +107,8 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnable() => enabledSystems.Add(this);
     protected internal override void OnDisable() => enabledSystems.Remove(this);
 
+    protected internal override bool NeedsFrames => alive > 0;
+
     protected internal override void Update() => Simulate(Time.DeltaTime);
 
     /// <summary>Advances every particle by <paramref name="seconds"/>, dropping those whose life is over.</summary>

@@ -267,7 +267,7 @@ public static class Png
     };
 
     /// <summary>Encodes RGBA8 pixels (4 bytes per pixel, row 0 at the top) as a PNG file.</summary>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, PngFilter filter = PngFilter.Adaptive)
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, PngFilter filter = PngFilter.Adaptive, CompressionLevel compression = CompressionLevel.Optimal)
     {
         if (width < 1 || height < 1 || width > MaxDimension || height > MaxDimension || (long)width * height > MaxPixels)
             throw new ArgumentOutOfRangeException(nameof(width), $"A PNG of {width} × {height} pixels cannot be written.");
@@ -275,7 +275,7 @@ public static class Png
             throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA pixels, got {rgba.Length}.", nameof(rgba));
 
         using var data = new MemoryStream();
-        using (var z = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true))
+        using (var z = new ZLibStream(data, compression, leaveOpen: true))
         {
             int rowBytes = width * 4;
             var candidates = new byte[5][];

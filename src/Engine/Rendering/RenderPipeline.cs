@@ -79,7 +79,7 @@ public static class RenderPipeline
     static void TryRender(Camera camera, IRenderBackend backend)
     {
         try { RenderCamera(camera, backend); }
-        catch (Exception e) { World.Report(e); }
+        catch (Exception e) { World.Report(e, camera); }
     }
 
     /// <summary>Clears the camera's target as its flags say and draws what it sees.</summary>

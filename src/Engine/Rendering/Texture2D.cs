@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Platform;
 
 namespace Engine.Rendering;
 
@@ -17,6 +18,10 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 public sealed class Texture2D : Texture
 {
     readonly byte[] pixels;
+
+    // Resources runs this before it loads or replaces a texture loader.
+    static Texture2D() => Resources.RegisterLoader(typeof(Texture2D),
+        file => FromPng(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)), ".png");
 
     public Texture2D(int width, int height, string name = "")
     {

@@ -142,6 +142,7 @@ public abstract class Graphic : Behaviour
         fadeDuration = duration;
         fadeUnscaled = ignoreTimeScale;
         fading = true;
+        FrameDemand.Request();
     }
 
     /// <summary>Advances a running cross-fade by one frame; called by the canvas before it draws.</summary>
@@ -152,6 +153,7 @@ public abstract class Graphic : Behaviour
         float t = Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
         tint = Color.Lerp(fadeFrom, fadeTo, t);
         if (t >= 1f) fading = false;
+        else FrameDemand.Request();
     }
 
     protected internal override void OnEnable()

@@ -39,11 +39,15 @@ public sealed class TextGenerator
     /// <summary>True when no line was cut and, with wrapping, no word had to be broken.</summary>
     public bool Fits { get; private set; }
 
+    /// <summary>UTF-16 units laid out by every generator since start, for tests that check layout happens only on change.</summary>
+    internal static long UnitsLaidOut;
+
     /// <summary>Lays out the text in a local rectangle (y up).</summary>
     public void Populate(string text, in TextSettings settings, Rect rect)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(settings.Font);
+        UnitsLaidOut += text.Length;
         if (!settings.ResizeForBestFit)
         {
             Layout(text, settings, rect, settings.FontSize);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 using Tessel.App.Scenes;
@@ -17,12 +16,6 @@ public static class LoadingOverlayPrefab
     /// <summary>Frames at 32 per second: a quarter-second fade each way, with a short hold on black.</summary>
     const int FADE_FRAMES = 8;
     const int FADE_OUT_START = FADE_FRAMES + 2;
-
-    // Registered as the app starts, before any scene asks for it.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterOnStart() => Register();
 
     public static Template Register() => Templates.Register(PersistantData.LOADING_OVERLAY_RESOURCE, Build);
 

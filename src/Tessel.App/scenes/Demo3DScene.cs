@@ -14,9 +14,7 @@ namespace Tessel.App.Scenes;
 /// texture the leaf's material lays over its own texture) at that coordinate and puffs a few spores.
 /// </summary>
 /// <remarks>
-/// Command-line options for tests: <c>--demo-click X,Y</c> clicks at window pixel (X, Y) from the top-left on frame
-/// <c>--demo-click-frame</c> (10); <c>--rt-selftest DIR</c> builds the render-texture self-test instead (see
-/// <see cref="RenderTextureSelfTest"/>).
+/// The setting <c>rt-selftest</c> (a folder) builds the render-texture self-test instead (see <see cref="RenderTextureSelfTest"/>).
 /// </remarks>
 public static class Demo3DScene
 {
@@ -24,10 +22,12 @@ public static class Demo3DScene
     /// <summary>The physics layer of surfaces whose hits carry texture coordinates.</summary>
     public const int SurfaceLayer = 11;
 
-    public static void Build(Scene scene)
+    /// <summary>The demo as it starts with no settings.</summary>
+    public static void Build(Scene scene) => Build(scene, new Settings());
+
+    public static void Build(Scene scene, Settings settings)
     {
-        var args = Environment.GetCommandLineArgs();
-        if (Option(args, "rt-selftest") is { Length: > 0 } dir)
+        if (settings.Get("rt-selftest") is { Length: > 0 } dir)
         {
             RenderTextureSelfTest.Build(dir);
             return;
@@ -110,8 +110,6 @@ public static class Demo3DScene
         view.Spores = spores;
         view.Stamp = new Material(lesionShader) { Name = "Lesion Stamp", MainTexture = LeafArt.LesionTexture(128) };
         view.DrawOrder = 1000;
-        view.ScriptedClick = ParseClick(Option(args, "demo-click"));
-        view.ScriptedClickFrame = int.TryParse(Option(args, "demo-click-frame"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : 10;
     }
 
     static GameObject MeshObject(string name, Mesh mesh, Material material)
@@ -120,30 +118,6 @@ public static class Demo3DScene
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
         return go;
-    }
-
-    /// <summary>The value after <c>--name</c> (or in <c>--name=value</c>), or null.</summary>
-    internal static string? Option(string[] args, string name)
-    {
-        var flag = "--" + name;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == flag) return i + 1 < args.Length ? args[i + 1] : "";
-            if (args[i].StartsWith(flag + "=", StringComparison.Ordinal)) return args[i][(flag.Length + 1)..];
-        }
-        return null;
-    }
-
-    static Vector2? ParseClick(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return null;
-        var parts = text.Split(',');
-        if (parts.Length == 2
-            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-            return new Vector2(x, y);
-        Debug.LogWarning($"--demo-click wants X,Y in window pixels, not '{text}'.");
-        return null;
     }
 }
 
@@ -163,21 +137,16 @@ public sealed class LeafSampleView : OverlayBehaviour
     public RenderTexture Spots = null!;
     public ParticleSystem Spores = null!;
     public Material Stamp = null!;
-    /// <summary>A click to make at a window pixel (top-left origin) on <see cref="ScriptedClickFrame"/>, for tests.</summary>
-    public Vector2? ScriptedClick;
-    public int ScriptedClickFrame = 10;
 
     float yaw = -24, elevation = 24, distance = 1.9f;
     Vector2 pressAt;
     bool pressed, dragging;
-    Vector2? pointerOverride;
     readonly System.Random random = new(7);
 
     // Readout: the strings are remade only when what they show changes.
-    bool hovering;
-    Vector2 shownUv = new(-1, -1);
-    int shownTriangle = -1, shownSpots = -1;
-    string uvText = "", triangleText = "", spotsText = "";
+    bool hovering, upperSide;
+    int shownSpots = -1;
+    string spotsText = "";
     float missMessageUntil = -1;
 
     public int SpotCount { get; private set; }
@@ -193,38 +162,34 @@ public sealed class LeafSampleView : OverlayBehaviour
         PlaceCamera();
     }
 
+    /// <summary>Moves only with the mouse, except while a miss message shows.</summary>
+    protected override bool NeedsFrames => pressed || Time.TimeSinceStart < missMessageUntil;
+
     protected override void Update()
     {
-        var mouse = Input.MousePosition;
-        if (Input.GetMouseButtonDown(MouseButton.Left)) { pressed = true; dragging = false; pressAt = mouse; }
-        if (pressed && Input.GetMouseButton(MouseButton.Left))
+        var mouse = UserInput.MousePosition;
+        if (UserInput.GetMouseButtonDown(MouseButton.Left)) { pressed = true; dragging = false; pressAt = mouse; }
+        if (pressed && UserInput.GetMouseButton(MouseButton.Left))
         {
             if (!dragging && Vector2.DistanceSquared(mouse, pressAt) > DragThreshold * DragThreshold) dragging = true;
             if (dragging)
             {
-                var delta = Input.MouseDelta;
+                var delta = UserInput.MouseDelta;
                 yaw -= delta.X * 0.35f;
                 elevation = Math.Clamp(elevation - delta.Y * 0.25f, 6f, 72f);
             }
         }
-        if (pressed && Input.GetMouseButtonUp(MouseButton.Left))
+        if (pressed && UserInput.GetMouseButtonUp(MouseButton.Left))
         {
             if (!dragging) Click(mouse);
             pressed = dragging = false;
         }
-        float wheel = Input.MouseScrollDelta.Y;
+        float wheel = UserInput.MouseScrollDelta.Y;
         if (wheel != 0) distance = Math.Clamp(distance * MathF.Pow(0.9f, wheel), 0.7f, 3.2f);
-
-        if (ScriptedClick is { } at && Time.FrameCount == ScriptedClickFrame)
-        {
-            var bottomLeft = new Vector2(at.X, Screen.Height - at.Y);
-            pointerOverride = bottomLeft;
-            Click(bottomLeft);
-        }
 
         Turntable.LocalRotation = MathEx.Euler(0, yaw, 0);
         PlaceCamera();
-        Hover(pointerOverride ?? mouse);
+        Hover(mouse);
     }
 
     void PlaceCamera()
@@ -241,20 +206,12 @@ public sealed class LeafSampleView : OverlayBehaviour
     void Hover(Vector2 screen)
     {
         hovering = Cast(screen, out var hit) && hit.Collider == Leaf;
-        if (!hovering) return;
-        // Three decimals are what the readout shows; finer movement would only remake the same text.
-        var uv = new Vector2(MathF.Round(hit.TextureCoord.X, 3), MathF.Round(hit.TextureCoord.Y, 3));
-        if (uv != shownUv)
-        {
-            shownUv = uv;
-            uvText = string.Create(CultureInfo.InvariantCulture, $"u {uv.X:0.000}   v {uv.Y:0.000}");
-        }
-        if (hit.TriangleIndex != shownTriangle)
-        {
-            shownTriangle = hit.TriangleIndex;
-            triangleText = string.Create(CultureInfo.InvariantCulture, $"{hit.TriangleIndex} of {LeafMesh.TriangleCount}");
-        }
+        // Which face the learner looks at: many symptoms show on one side of a leaf only.
+        if (hovering) upperSide = Vector3.Dot(hit.Normal, Camera.Transform.Position - hit.Point) >= 0;
     }
+
+    /// <summary>What the readout says is under the pointer.</summary>
+    public string PointerText => !hovering ? "–" : upperSide ? "Upper side of the leaf" : "Underside of the leaf";
 
     void Click(Vector2 screen)
     {
@@ -284,21 +241,18 @@ public sealed class LeafSampleView : OverlayBehaviour
     {
         float scale = Math.Clamp(Math.Min(g.Width / 1280f, g.Height / 720f), 0.6f, 2f);
         float pad = 18 * scale, x = 24 * scale, y = 24 * scale;
-        float title = MathF.Round(22 * scale), body = MathF.Round(17 * scale), small = MathF.Round(15 * scale);
+        float title = MathF.Round(22 * scale), body = MathF.Round(17 * scale), hintSize = MathF.Round(18 * scale);
         float line = body * 1.55f;
-        var panel = new Rect(x, y, 330 * scale, pad * 2 + title * 1.4f + line * 3);
+        var panel = new Rect(x, y, 360 * scale, pad * 2 + title * 1.4f + line * 2);
         g.FillRoundedRect(new Rect(panel.X + 3 * scale, panel.Y + 4 * scale, panel.Width, panel.Height), 12 * scale, new Color(0, 0, 0, 0.25f));
         g.FillRoundedRect(panel, 12 * scale, Palette.Band.WithAlpha(0.94f));
         g.FillRect(new Rect(panel.X, panel.Y + pad + title * 1.25f, panel.Width, 1), Palette.Line);
 
-        float left = panel.X + pad, valueX = panel.X + 168 * scale, row = panel.Y + pad;
+        float left = panel.X + pad, valueX = panel.X + 150 * scale, row = panel.Y + pad;
         g.DrawText("Leaf sample", new Vector2(left, row), title, Palette.Text, FontStyle.Bold);
         row += title * 1.4f + line * 0.25f;
-        g.DrawText("Texture coordinate", new Vector2(left, row), body, Palette.TextMuted);
-        g.DrawText(hovering ? uvText : "–", new Vector2(valueX, row), body, Palette.Text);
-        row += line;
-        g.DrawText("Triangle", new Vector2(left, row), body, Palette.TextMuted);
-        g.DrawText(hovering ? triangleText : "–", new Vector2(valueX, row), body, Palette.Text);
+        g.DrawText("Under the pointer", new Vector2(left, row), body, Palette.TextMuted);
+        g.DrawText(PointerText, new Vector2(valueX, row), body, Palette.Text);
         row += line;
         if (SpotCount != shownSpots)
         {
@@ -309,10 +263,12 @@ public sealed class LeafSampleView : OverlayBehaviour
         g.DrawText(spotsText, new Vector2(valueX, row), body, Palette.Text);
 
         const string hint = "Drag to turn  ·  Scroll to zoom  ·  Click the leaf to mark a lesion";
-        var size = g.MeasureText(hint, small);
-        var hintBox = new Rect((g.Width - size.X) / 2 - 16 * scale, g.Height - 20 * scale - size.Y - 12 * scale, size.X + 32 * scale, size.Y + 12 * scale);
-        g.FillRoundedRect(hintBox, hintBox.Height / 2, Palette.Band.WithAlpha(0.85f));
-        g.DrawText(hint, new Vector2(hintBox.X + 16 * scale, hintBox.Y + 6 * scale), small, Palette.TextMuted);
+        // Full-strength text on an almost opaque pill: the hint sits over the busy soil and must read at a glance.
+        var size = g.MeasureText(hint, hintSize);
+        var hintBox = new Rect((g.Width - size.X) / 2 - 22 * scale, g.Height - 22 * scale - size.Y - 16 * scale, size.X + 44 * scale, size.Y + 16 * scale);
+        g.FillRoundedRect(new Rect(hintBox.X + 2 * scale, hintBox.Y + 3 * scale, hintBox.Width, hintBox.Height), hintBox.Height / 2, new Color(0, 0, 0, 0.3f));
+        g.FillRoundedRect(hintBox, hintBox.Height / 2, Palette.Band.WithAlpha(0.97f));
+        g.DrawText(hint, new Vector2(hintBox.X + 22 * scale, hintBox.Y + 8 * scale), hintSize, Palette.Text);
 
         if (Time.TimeSinceStart < missMessageUntil)
         {

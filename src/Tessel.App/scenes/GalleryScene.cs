@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 
 namespace Tessel.App.Scenes;
 
@@ -82,7 +84,7 @@ public static class GalleryScene
         panel.Label("EmailLabel", "Email", 26, Palette.TextMuted).At(32, 84, 150, 60);
         var email = panel.InputField("Email", "name@example.org", ContentType.EmailAddress).At(180, 84, 398, 60);
         panel.Label("PasswordLabel", "Password", 26, Palette.TextMuted).At(32, 164, 150, 60);
-        var password = panel.InputField("Password", "8 to 32 characters", ContentType.Password).At(180, 164, 398, 60);
+        var password = panel.InputField("Password", "8 to 32 characters", ContentType.Password, limit: 32).At(180, 164, 398, 60);
         panel.Label("Hint", "Tab moves to the next field.", 22, Palette.TextMuted).At(32, 236, 560, 32);
         var emailField = email.GameObject.GetComponentInChildren<InputField>(true)!;
         emailField.Text = "grower@example.org";
@@ -134,16 +136,17 @@ public static class GalleryScene
         view.Add<RectMask2D>();
         var scroll = view.Add<ScrollRect>();
         scroll.Vertical = false;
-        const float cardWidth = 240, gap = 16, pad = 12;
+        const float cardWidth = 264, gap = 16, pad = 12;
         var content = view.Child("Content").At(0, 0, pad * 2 + Symptoms.Length * cardWidth + (Symptoms.Length - 1) * gap, 170);
         scroll.Content = content.Rect;
         for (int i = 0; i < Symptoms.Length; i++)
         {
             var (title, caption, dot) = Symptoms[i];
             var card = content.Button(title, "", Palette.Card, Palette.Text).At(pad + i * (cardWidth + gap), pad, cardWidth, 170 - 2 * pad);
-            card.Image("Dot", dot, UiSprites.Rounded(14), raycastTarget: false).At(16, 16, 28, 28);
-            card.Label("Title", title, 26, Palette.Text, style: FontStyle.Bold).At(54, 12, cardWidth - 64, 36);
-            card.Label("Caption", caption, 21, Palette.TextMuted, TextAnchor.UpperLeft).At(16, 56, cardWidth - 32, 84);
+            card.Image("Dot", dot, UiSprites.Rounded(14), raycastTarget: false).At(16, 28, 28, 28);
+            // Two lines for the title: a long name wraps between words rather than being cut.
+            card.Label("Title", title, 25, Palette.Text, TextAnchor.MiddleLeft, FontStyle.Bold).At(54, 6, cardWidth - 66, 72);
+            card.Label("Caption", caption, 20, Palette.TextMuted, TextAnchor.UpperLeft).At(16, 82, cardWidth - 32, 58);
         }
     }
 
@@ -194,12 +197,18 @@ public sealed class CardTray : Behaviour, IDropHandler, IPointerEnterHandler, IP
         if (fill is not null) fill.Color = on ? Palette.Leaf.WithAlpha(0.55f) : restColor;
     }
 
-    /// <summary>Takes a card into the tray and lays out both trays' cards again.</summary>
-    public void Adopt(SampleCard card)
+    /// <summary>Takes a card into the tray at <paramref name="index"/> (the end when null) and lays out both trays' cards again; the card glides from where it was let go.</summary>
+    public void Adopt(SampleCard card, int? index = null)
     {
         var previous = card.Home;
         card.Home = this;
-        card.Transform.SetParent(Slots, false);
+        var rt = (RectTransform)card.Transform;
+        var letGo = rt.Position;
+        rt.SetParent(Slots, false);
+        if (index is { } at) rt.SetSiblingIndex(Math.Min(at, Slots!.ChildCount - 1));
+        Shape(rt);
+        rt.Position = letGo;
+        card.GlideFrom(rt.AnchoredPosition);
         Layout();
         if (previous is not null && previous != this) previous.Layout();
     }
@@ -210,17 +219,26 @@ public sealed class CardTray : Behaviour, IDropHandler, IPointerEnterHandler, IP
         for (int i = 0; i < Slots.ChildCount; i++)
         {
             var rt = (RectTransform)Slots.GetChild(i);
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-            rt.Pivot = new Vector2(0, 1);
-            rt.SizeDelta = new Vector2(CardWidth, CardHeight);
-            rt.AnchoredPosition = new Vector2(Pad + i % 2 * (CardWidth + Gap), -(i / 2) * (CardHeight + Gap));
+            Shape(rt);
+            var slot = new Vector2(Pad + i % 2 * (CardWidth + Gap), -(i / 2) * (CardHeight + Gap));
+            if (rt.GameObject.GetComponent<SampleCard>() is { } card) card.GlideTo(slot);
+            else rt.AnchoredPosition = slot;
         }
+    }
+
+    static void Shape(RectTransform rt)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(CardWidth, CardHeight);
     }
 }
 
-/// <summary>A card that follows the pointer when dragged and lands in the tray it is dropped on, or back home.</summary>
+/// <summary>A card that follows the pointer when dragged and glides into the tray it is dropped on, or back to its own place in its tray.</summary>
 public sealed class SampleCard : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
 {
+    const float GlideSeconds = 0.22f;
+
     public CardTray? Home;
     /// <summary>Where the card rides while dragged, above every panel.</summary>
     public RectTransform? DragLayer;
@@ -230,7 +248,10 @@ public sealed class SampleCard : Behaviour, IBeginDragHandler, IDragHandler, IEn
     CanvasGroup? group;
     Image? image;
     Vector2 grab;
-    bool dragging;
+    bool dragging, gliding, placed;
+    int homeIndex;
+    Vector2 glideFrom, glideTo;
+    float glideTime;
 
     protected override void Awake()
     {
@@ -242,6 +263,8 @@ public sealed class SampleCard : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         dragging = true;
         DroppedOn = null;
+        gliding = false;
+        homeIndex = Transform.GetSiblingIndex();
         // Rays pass through the card in flight, so the tray under it sees the drop.
         if (group is not null) { group.BlocksRaycasts = false; group.Alpha = 0.92f; }
         Transform.SetParent(DragLayer, true);
@@ -261,9 +284,41 @@ public sealed class SampleCard : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         dragging = false;
         if (group is not null) { group.BlocksRaycasts = true; group.Alpha = 1; }
-        (DroppedOn ?? Home)?.Adopt(this);
+        // Let go outside every tray: back to the place it was taken from, not to the end of the tray.
+        if (DroppedOn is { } tray) tray.Adopt(this);
+        else Home?.Adopt(this, homeIndex);
         DroppedOn = null;
         Tint(false);
+    }
+
+    /// <summary>Starts the next glide from this anchored position.</summary>
+    public void GlideFrom(Vector2 from)
+    {
+        glideFrom = from;
+        gliding = placed = true;
+        glideTime = 0;
+    }
+
+    /// <summary>Moves the card to its slot: at once the first time, else gliding there from where it is.</summary>
+    public void GlideTo(Vector2 slot)
+    {
+        var rt = (RectTransform)Transform;
+        glideTo = slot;
+        if (!placed) { placed = true; rt.AnchoredPosition = slot; return; }
+        if (!gliding && rt.AnchoredPosition != slot) GlideFrom(rt.AnchoredPosition);
+        if (!gliding) rt.AnchoredPosition = slot;
+    }
+
+    protected override bool NeedsFrames => gliding;
+
+    protected override void Update()
+    {
+        if (!gliding || dragging) return;
+        glideTime += Time.UnscaledDeltaTime;
+        float t = MathF.Min(1f, glideTime / GlideSeconds);
+        float eased = 1 - (1 - t) * (1 - t) * (1 - t);
+        ((RectTransform)Transform).AnchoredPosition = Vector2.Lerp(glideFrom, glideTo, eased);
+        if (t >= 1) gliding = false;
     }
 
     public void OnPointerEnter(PointerEventData eventData) => Tint(true);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
 using Tessel.Game.Visuals;
 
 namespace Tessel.App.Scenes;
@@ -269,6 +270,8 @@ public sealed class PercentCaptions : Behaviour
 {
     public FillLineGraph? Graph;
     bool written;
+
+    protected override bool NeedsFrames => !written;
 
     protected override void LateUpdate()
     {

@@ -44,15 +44,17 @@ public sealed class SplashView : OverlayBehaviour
         float gap = 24 * scale;
         float top = (h - titleSizeMeasured.Y - gap - subMeasured.Y) / 2;
 
-        // The leaf mark: three overlapping rounded tiles left of the name.
+        // The leaf mark: three overlapping rounded tiles left of the name; mark and name together are centred.
         float tile = 54 * scale;
-        float markX = (w - titleSizeMeasured.X) / 2 - tile * 2.2f;
+        float markWidth = tile * 1.6f, markGap = tile * 0.6f;
+        float markX = (w - (markWidth + markGap + titleSizeMeasured.X)) / 2;
+        float titleX = markX + markWidth + markGap;
         float markY = top + (titleSizeMeasured.Y - tile * 1.6f) / 2;
         g.FillRoundedRect(new Rect(markX, markY, tile, tile), tile * 0.3f, Palette.Leaf);
         g.FillRoundedRect(new Rect(markX + tile * 0.6f, markY + tile * 0.6f, tile, tile), tile * 0.3f, Palette.LeafLight);
         g.FillRoundedRect(new Rect(markX, markY + tile * 1.2f, tile * 0.5f, tile * 0.5f), tile * 0.15f, Palette.Soil);
 
-        g.DrawText(Title, new((w - titleSizeMeasured.X) / 2, top), titleSize, Palette.Text, FontStyle.Bold);
+        g.DrawText(Title, new(titleX, top), titleSize, Palette.Text, FontStyle.Bold);
         g.DrawText(Subtitle, new((w - subMeasured.X) / 2, top + titleSizeMeasured.Y + gap), subSize, Palette.TextMuted);
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 
 namespace Tessel.App.Scenes;
 
@@ -152,15 +154,16 @@ public sealed class UiBuilder
 
     /// <summary>Tints within 0..1: the canvas can only darken, so the resting state sits below full colour.</summary>
     public static ColorBlock ButtonColors { get; } = new(
-        Normal: new Color(0.86f, 0.86f, 0.86f),
+        // Far enough apart that a pointer over a button is seen at a glance.
+        Normal: new Color(0.76f, 0.76f, 0.76f),
         Highlighted: Color.White,
-        Pressed: new Color(0.68f, 0.68f, 0.68f),
-        Selected: new Color(0.92f, 0.92f, 0.92f),
+        Pressed: new Color(0.6f, 0.6f, 0.6f),
+        Selected: new Color(0.84f, 0.84f, 0.84f),
         Disabled: new Color(0.55f, 0.55f, 0.55f, 0.55f),
         FadeDuration: 0.08f);
 
-    /// <summary>A one-line text input on a light field, with a placeholder and a ring that shows while it has the focus.</summary>
-    public UiBuilder InputField(string name, string placeholder, ContentType type, int size = 30)
+    /// <summary>A one-line text input on a light field, with a placeholder and a ring that shows while it has the focus; <paramref name="limit"/> 0 keeps the field's default character limit.</summary>
+    public UiBuilder InputField(string name, string placeholder, ContentType type, int size = 30, int limit = 0)
     {
         var child = Child(name);
         var ring = child.Rounded("Focus", Palette.LeafLight, 12, raycastTarget: false).Fill(-4);
@@ -168,6 +171,7 @@ public sealed class UiBuilder
         field.Fill();
         var input = field.GameObject.AddComponent<InputField>();
         input.ContentType = type;
+        if (limit > 0) input.CharacterLimit = limit;
         input.Colors = new ColorBlock(
             Normal: new Color(0.93f, 0.93f, 0.93f),
             Highlighted: Color.White,
@@ -218,12 +222,15 @@ public sealed class FitReference : Behaviour
         Fit();
     }
 
+    // A new window size is input: the frame it brings refits.
+    protected override bool NeedsFrames => false;
+
     protected override void Update() => Fit();
 
     void Fit()
     {
-        if (scaler is null || Engine.Input.Screen.Height <= 0) return;
-        float aspect = Engine.Input.Screen.Width / (float)Engine.Input.Screen.Height;
+        if (scaler is null || Screen.Height <= 0) return;
+        float aspect = Screen.Width / (float)Screen.Height;
         scaler.MatchWidthOrHeight = aspect > UiBuilder.Reference.X / UiBuilder.Reference.Y ? 1 : 0;
     }
 }
@@ -236,6 +243,8 @@ public sealed class DimWhenDisabled : Behaviour
     bool dimmed;
 
     protected override void Awake() => graphic = GetComponent<Graphic>();
+
+    protected override bool NeedsFrames => false;
 
     protected override void LateUpdate()
     {
@@ -257,6 +266,8 @@ public sealed class FocusOutline : Behaviour
         ring = GetComponent<Image>();
         if (ring is not null) ring.Enabled = false;
     }
+
+    protected override bool NeedsFrames => false;
 
     protected override void LateUpdate()
     {

@@ -1,6 +1,6 @@
 using Engine;
 using Framework.Content;
-using Framework.Localization;
+using Tessel.Game.Localization;
 
 namespace Tessel.Game.Content;
 
@@ -26,7 +26,7 @@ public sealed class ContentCheckReport(List<ContentProblem> problems)
 public sealed class ContentCheck
 {
     /// <summary>The localization table, relative to the content folder.</summary>
-    public const string LocalizationTableFile = "Localization.txt";
+    public const string LocalizationTableFile = "Text/Localization.txt";
 
     /// <summary>Where resource paths and templates are looked for.</summary>
     public IResourceProvider Resources { get; init; } = new EngineResourceProvider();

@@ -1,6 +1,6 @@
 using Engine;
 using Framework.Content;
-using Framework.Localization;
+using Tessel.Game.Localization;
 using Tessel.Scoring;
 
 namespace Tessel.Game.Content;

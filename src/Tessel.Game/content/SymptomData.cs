@@ -1,5 +1,5 @@
 using Framework.Content;
-using Framework.Localization;
+using Tessel.Game.Localization;
 
 namespace Tessel.Game.Content;
 

@@ -64,6 +64,8 @@ public sealed class SymptomMarker : Behaviour
         SetAlpha(0);
     }
 
+    protected override bool NeedsFrames => tweening;
+
     protected override void Update()
     {
         if (tweening)

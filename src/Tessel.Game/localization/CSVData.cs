@@ -1,4 +1,4 @@
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>A parsed tab-separated table: the header cells and the rows, each row as long as the header.</summary>
 public sealed class CSVData

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>
 /// Reads the localization table: a header line split at tabs, then cells separated by tabs or line feeds,

@@ -1,8 +1,9 @@
 using System.Collections.ObjectModel;
 using Engine;
 using Engine.Platform;
+using Framework;
 
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>
 /// The localization service: reads the table once on first use (a downloaded copy wins over the built-in
@@ -30,7 +31,7 @@ public sealed class LocalizationManager : GameService
     /// <summary>The preference holding the last chosen language as its <see cref="LanguageKeys"/> value.</summary>
     public const string LANGUAGE_PREF = "language";
     /// <summary>The built-in table, a text resource under the content folder.</summary>
-    public const string BUILT_IN_TABLE = "Localization";
+    public const string BUILT_IN_TABLE = "Text/Localization";
     /// <summary>The text resource whose text, a language code, names the language of a first start.</summary>
     public const string DEFAULT_LANGUAGE_RESOURCE = "DefaultLanguage";
 
@@ -149,7 +150,7 @@ public sealed class LocalizationManager : GameService
             Logger.LogError($"The downloaded localization table cannot be used ({problem}); the built-in table is used instead.");
         }
 
-        var builtIn = Content.ResourceManager.Get().Load<TextAsset>(BUILT_IN_TABLE);
+        var builtIn = Framework.Content.ResourceManager.Get().Load<TextAsset>(BUILT_IN_TABLE);
         if (builtIn is null)
         {
             Logger.LogError($"The built-in localization table '{BUILT_IN_TABLE}' is missing; texts show as {UNDEFINED_TEXT}.");
@@ -233,7 +234,7 @@ public sealed class LocalizationManager : GameService
         if (Preferences.HasKey(LANGUAGE_PREF))
             Logger.LogWarning($"The stored language {stored} is not in the localization table; the default language is used.");
 
-        var reference = Content.ResourceManager.Get().Load<TextAsset>(DEFAULT_LANGUAGE_RESOURCE);
+        var reference = Framework.Content.ResourceManager.Get().Load<TextAsset>(DEFAULT_LANGUAGE_RESOURCE);
         if (reference is null)
         {
             Logger.LogWarning($"No default language is configured ('{DEFAULT_LANGUAGE_RESOURCE}'); English is used.");

@@ -1,10 +1,11 @@
 using Engine;
 using Engine.UI;
+using Framework.UI;
 
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>Binds the text field on its object to a localization key, and shows the key's text in the current language.</summary>
-public sealed class LocalizeLabel : Behaviour
+public sealed class LocalizeLabel : Behaviour, ILocalizedText
 {
     /// <summary>The localization key whose text the field shows.</summary>
     public string Key { get; set; } = "";

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>Checks that a text fits its field; every text the game puts into a field goes through here.</summary>
 /// <remarks>Main thread only: one layout buffer is shared by all checks, so checking every frame allocates nothing.</remarks>

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Framework.Localization;
+namespace Tessel.Game.Localization;
 
 /// <summary>A check for translators: turns the text on its object red while it does not fit its field.</summary>
 public sealed class ValidateSize : Behaviour
@@ -11,6 +11,9 @@ public sealed class ValidateSize : Behaviour
     bool marked;
 
     protected override void Start() => field = GetComponent<Text>();
+
+    // Texts change in frames of their own.
+    protected override bool NeedsFrames => false;
 
     protected override void Update()
     {

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Framework;
-using static Tessel.Game.Progress.JsonFields;
+using Framework.Web;
+using static Framework.Web.JsonFields;
 
 namespace Tessel.Game.Progress;
 

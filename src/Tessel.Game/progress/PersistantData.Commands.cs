@@ -10,7 +10,7 @@ public sealed partial class PersistantData
 {
     static void ConsoleLog(string text) => CommandConsole.Get().Log(text);
 
-    [Command("Enables or disables the network connection of the web client")]
+    [Command("Simulates internet enabled")]
     void SetNetwork(bool enabled) => WebAPIService.EmulateNoConnection = !enabled;
 
     [Command("Clears all player prefs")]

@@ -17,3 +17,10 @@ public interface IMainMenu
 {
     void GotoState(MainMenuState state);
 }
+
+/// <summary>The loading overlay in the overlay template, as the persistent data service has it change scenes behind a black screen.</summary>
+public interface ILoadingOverlay
+{
+    /// <summary>Names the scene to load once the screen is black.</summary>
+    void BeginLoad(string levelName);
+}

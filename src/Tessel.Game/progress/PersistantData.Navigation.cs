@@ -3,7 +3,6 @@ using Engine.Platform;
 using Framework;
 using Framework.DataStore;
 using Framework.Web;
-using Tessel.Game.Screens;
 
 namespace Tessel.Game.Progress;
 
@@ -16,8 +15,9 @@ public sealed partial class PersistantData
     public const string PREF_UNLOCK_MODE = "UnlockMode";
     public const string PREF_IS_APPROVED = "SetIsApproved";
     public const string PREF_LAST_USER_NAME = "LastUserName";
-    public const string PREF_LAST_USER_ID = "LastUserId";
-    public const string PREF_LAST_TOKEN = "LastToken";
+    // The web client recovers a restarted app's session from these two, so they are its keys.
+    public const string PREF_LAST_USER_ID = WebAPI.PREF_LAST_USER_ID;
+    public const string PREF_LAST_TOKEN = WebAPI.PREF_LAST_TOKEN;
     public const string PREF_LAST_REG_ID = "LastRegId";
 
     Template? loadingOverlayPrefab;
@@ -71,7 +71,7 @@ public sealed partial class PersistantData
     {
         var template = LoadingOverlayPrefab;
         var instance = template is null ? null : Instantiate(template);
-        var overlay = instance?.GetComponentInChildren<UILoadingOverlay>(includeInactive: true);
+        var overlay = instance?.GetComponentInChildren<ILoadingOverlay>(includeInactive: true);
         if (overlay is null)
         {
             // Without an overlay the scene change must still happen, only without the fade.

@@ -47,8 +47,12 @@ public sealed partial class PersistantData
 
     public void SwitchScreenMode(ScreenMode mode) => currentScreenMode = mode;
 
+    // The play clocks count game time, which moves only with frames.
+    protected override bool NeedsFrames => currentScreenMode is ScreenMode.Investigation or ScreenMode.Diagnosis;
+
     protected override void Update()
     {
+        Framework.DataStore.OfflineDataManager.RetryUnsavedProfiles();
         if (ServicesContainer.Get() is { IsGamePaused: true }) return;
         if (currentScreenMode == ScreenMode.Investigation) totalInvestigationTime += Time.DeltaTime;
         else if (currentScreenMode == ScreenMode.Diagnosis) totalDiagnosisTime += Time.DeltaTime;

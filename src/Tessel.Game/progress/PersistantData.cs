@@ -41,8 +41,17 @@ public sealed partial class PersistantData : GameService
     float totalDiagnosisTime;
     bool bUnlockAllLevels;
 
+    bool shouldPlayTutorial;
+
     /// <summary>Set by the main menu when the learner asks for the tutorial.</summary>
-    public static bool ShouldPlayTutorial;
+    public static bool ShouldPlayTutorial
+    {
+        get => Get().shouldPlayTutorial;
+        set => Get().shouldPlayTutorial = value;
+    }
+
+    /// <summary>True while a catch-up of the current profile with the server runs; there is one at a time.</summary>
+    internal bool IsCatchingUp { get; set; }
 
     public static PersistantData Get() => ServicesContainer.GetService<PersistantData>();
 
@@ -98,18 +107,9 @@ public sealed partial class PersistantData : GameService
     /// <summary>Whether results of plays are saved in the current unlock mode.</summary>
     public bool ShouldSave => GetUnlockMode() is UnlockMode.TrainerMode or UnlockMode.Workshop or UnlockMode.OfflineTrainerMode;
 
-    protected override void Awake()
-    {
-        StoredLevelResults.ScenarioSource = FindScenarioQuietly;
-        CommandConsole.Get().AddScopeBindings(this);
-    }
+    protected override void Awake() => CommandConsole.Get().AddScopeBindings(this);
 
     protected override void Start() => _ = GameData;
-
-    protected override void OnDestroy()
-    {
-        if (StoredLevelResults.ScenarioSource == FindScenarioQuietly) StoredLevelResults.ScenarioSource = null;
-    }
 
     public override void OnPauseStateChanged(bool isPaused) => GlobalAnimationController.PauseAllAnimations = isPaused;
 
@@ -136,7 +136,8 @@ public sealed partial class PersistantData : GameService
                     Logger.LogError("Duplicate scenario id: " + scenario.ID);
     }
 
-    ScenarioData? FindScenarioQuietly(int id)
+    /// <summary>The tutorial scenario or the scenario of a group with that id; null, without a message, when there is none.</summary>
+    internal ScenarioData? FindScenario(int id)
     {
         var data = GameData;
         if (data.TutorialScenario is { } tutorial && tutorial.ID == id) return tutorial;
@@ -146,7 +147,7 @@ public sealed partial class PersistantData : GameService
     /// <summary>The tutorial scenario or the scenario of a group with that id; null, with an error, when there is none.</summary>
     public ScenarioData? GetScenarioById(int id)
     {
-        var found = FindScenarioQuietly(id);
+        var found = FindScenario(id);
         if (found is null) Debug.LogError("Could not find scenario with id: " + id);
         return found;
     }

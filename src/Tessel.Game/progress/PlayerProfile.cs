@@ -4,7 +4,7 @@ using Framework;
 using Framework.DataStore;
 using Framework.Web;
 using Tessel.Game.Content;
-using static Tessel.Game.Progress.JsonFields;
+using static Framework.Web.JsonFields;
 
 namespace Tessel.Game.Progress;
 
@@ -12,7 +12,7 @@ namespace Tessel.Game.Progress;
 /// What is known of one learner: the server identity, the best record of every level played, and the records
 /// still to be sent. Filled from the server or the device, written back to the device after every change that matters.
 /// </summary>
-public class PlayerProfile : WebAPIResponse, ILocalDataStore
+public class PlayerProfile : WebAPIResponse, IDeviceProfile
 {
     public const int DEVICE_FORMAT_VERSION = 1;
 
@@ -35,6 +35,13 @@ public class PlayerProfile : WebAPIResponse, ILocalDataStore
 
     /// <summary>Null when the last device read was whole; otherwise what stopped it (the records before it were kept).</summary>
     public string? LoadProblem { get; private set; }
+
+    // The device store sets it too, when the bytes read differ from the checksum saved with them.
+    string? IDeviceProfile.LoadProblem
+    {
+        get => LoadProblem;
+        set => LoadProblem = value;
+    }
 
     /// <summary>True when any kept record is complete.</summary>
     public bool HasPlayedTutorial

@@ -18,11 +18,8 @@ public sealed class ProfileSync : Behaviour
     public const string LOG_NEWER_THAN_ONLINE = "LOCAL DATA IS NEWER THAN ONLINE!??!?!?!";
     public const string LOG_HAS_DATA_TO_UPLOAD = "HAS DATA TO UPLOAD!";
 
-    // One catch-up at a time: two would both upload the same queue.
-    static bool catchUpRunning;
-
-    /// <summary>True while a catch-up is between its first call and its end.</summary>
-    public static bool IsCatchingUp => catchUpRunning;
+    /// <summary>True while a catch-up, started here or by another component, is between its first call and its end.</summary>
+    public bool IsCatchingUp => ServicesContainer.FindService<PersistantData>() is { IsCatchingUp: true };
 
     /// <summary>
     /// Saves the record of a scored play: nothing in a mode that saves nothing or without a signed-in player;
@@ -77,17 +74,19 @@ public sealed class ProfileSync : Behaviour
     /// </summary>
     public void SyncProfile(Action<bool>? completion = null)
     {
-        if (catchUpRunning)
+        // One catch-up at a time: two would both upload the same queue.
+        var data = PersistantData.Get();
+        if (data.IsCatchingUp)
         {
             Logger.LogWeb("A data sync is already running");
             completion?.Invoke(false);
             return;
         }
-        catchUpRunning = true;
-        var profile = PersistantData.Get().CurrentProfile;
+        data.IsCatchingUp = true;
+        var profile = data.CurrentProfile;
         void End(bool loaded)
         {
-            catchUpRunning = false;
+            data.IsCatchingUp = false;
             completion?.Invoke(loaded);
         }
 
@@ -202,7 +201,7 @@ public sealed class ProfileSync : Behaviour
         ArgumentNullException.ThrowIfNull(username);
         var data = PersistantData.Get();
         if (OfflineDataManager.HasProfileForUsername(username)
-            && OfflineDataManager.LoadProfile(username, out var device) && device is not null)
+            && OfflineDataManager.LoadProfile(username, out PlayerProfile? device) && device is not null)
         {
             device.Username = username;
             data.CurrentProfile = device;
@@ -224,11 +223,6 @@ public sealed class ProfileSync : Behaviour
 
     static bool SameUser(string a, string b) => a.Length > 0 && string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
-    static void SaveToDevice(PlayerProfile profile)
-    {
-        if (!OfflineDataManager.SaveProfile(profile))
-            Logger.LogError("The profile could not be written to the device; its results are kept in memory until the next save");
-    }
-
-    internal static void ResetForTests() => catchUpRunning = false;
+    // A failed write is reported and retried by the store and never throws, so every completion call still runs.
+    static void SaveToDevice(PlayerProfile profile) => OfflineDataManager.SaveProfile(profile);
 }

@@ -3,7 +3,7 @@ using Framework;
 using Framework.DataStore;
 using Tessel.Game.Content;
 using Tessel.Scoring;
-using static Tessel.Game.Progress.JsonFields;
+using static Framework.Web.JsonFields;
 
 namespace Tessel.Game.Progress;
 
@@ -14,10 +14,6 @@ namespace Tessel.Game.Progress;
 public sealed partial class StoredLevelResults : ILocalDataStore
 {
     public const int DEVICE_FORMAT_VERSION = 1;
-
-    /// <summary>Finds a scenario by id for records that were not made from one (server and device records).</summary>
-    /// <remarks>The persistent data service sets it to its scenario look-up when it starts.</remarks>
-    public static Func<int, ScenarioData?>? ScenarioSource { get; set; }
 
     // The scenario the record was made from, so a fresh play scores without a look-up.
     ScenarioData? scenario;
@@ -183,15 +179,16 @@ public sealed partial class StoredLevelResults : ILocalDataStore
         return true;
     }
 
+    // Records from the server or the device carry only the level id: the content of the persistent data service has the scenario.
     ScenarioData? GetScenario()
     {
         if (scenario is not null && scenario.ID == LevelID) return scenario;
-        if (ScenarioSource is null)
+        if (ServicesContainer.FindService<PersistantData>() is not { } data)
         {
             Logger.LogError("No scenario look-up to score level " + Text(LevelID) + " with");
             return null;
         }
-        return ScenarioSource(LevelID);
+        return data.FindScenario(LevelID);
     }
 
     int Points(float percent) => GetScenario() is { } s ? ScoreRules.Points(percent, s.Score) : 0;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Tessel.Game.Progress;
 using Tessel.Game.Visuals;
 
 namespace Tessel.Game.Screens;
@@ -10,7 +11,7 @@ namespace Tessel.Game.Screens;
 /// </summary>
 /// <remarks>The ends of the two segments call <see cref="OnFadeInComplete"/> and <see cref="OnFadeOutComplete"/>;
 /// without an animation player, or a segment, the step completes at once.</remarks>
-public sealed class UILoadingOverlay : Behaviour
+public sealed class UILoadingOverlay : Behaviour, ILoadingOverlay
 {
     public const string FADE_IN_LABEL = "FadeIn";
     public const string FADE_OUT_LABEL = "FadeOut";

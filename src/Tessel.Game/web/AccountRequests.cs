@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine.Platform;
-using static Tessel.Game.Progress.JsonFields;
+using static Framework.Web.JsonFields;
 
 namespace Framework.Web;
 
@@ -10,9 +9,6 @@ namespace Framework.Web;
 public sealed class LoginRequest(string username, string password) : WebAPIRequest<LoginResponse>
 {
     public const int MAX_DEVICE_ID_LENGTH = 64;
-
-    /// <summary>Where the device id comes from; tests stand in other ids.</summary>
-    internal static Func<string> DeviceIdentifierSource = () => Application.DeviceIdentifier;
 
     public string Username { get; } = username ?? throw new ArgumentNullException(nameof(username));
     public string Password { get; } = password ?? throw new ArgumentNullException(nameof(password));
@@ -26,7 +22,7 @@ public sealed class LoginRequest(string username, string password) : WebAPIReque
         var form = new WebAPIRequestDataForm();
         form.Add("email", Username);
         form.Add("password", Password);
-        var device = DeviceIdentifierSource() ?? "";
+        var device = WebAPI.Get().DeviceIdentifierSource() ?? "";
         form.Add("duid", device.Length > MAX_DEVICE_ID_LENGTH ? device[..MAX_DEVICE_ID_LENGTH] : device);
         form.Add("v_api", WebAPI.API_VERSION);
         form.Add("v_maj", BuildSettings.VersionMajor);

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using static Tessel.Game.Progress.JsonFields;
+using static Framework.Web.JsonFields;
 
 namespace Framework.Web;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Platform;
-using Tessel.Game.Progress;
 
 namespace Framework.Web;
 
@@ -9,15 +8,28 @@ public sealed class WebAPI : WebAPIService
 {
     public const int API_VERSION = 1;
 
+    /// <summary>The preferences a login stores its session under, from which a restarted app recovers it.</summary>
+    public const string PREF_LAST_TOKEN = "LastToken";
+    public const string PREF_LAST_USER_ID = "LastUserId";
+
     string sessionToken = "";
     int userID;
     int playSessionID;
     int serverVerMajor;
     int serverVerMinor;
     int serverVerPatch;
+    bool isOnline = true;
 
     /// <summary>Whether the learner plays signed in to the service; set by login, logout and the menus.</summary>
-    public static bool IsOnline { get; set; } = true;
+    /// <remarks>State of the service in the container: the service is made on first use, which sets it to the device's reachability.</remarks>
+    public static bool IsOnline
+    {
+        get => Get().isOnline;
+        set => Get().isOnline = value;
+    }
+
+    /// <summary>Where the login call's device id comes from; tests stand in other ids.</summary>
+    internal Func<string> DeviceIdentifierSource { get; set; } = () => Application.DeviceIdentifier;
 
     /// <summary>The service, made on first request.</summary>
     public static WebAPI Get() => ServicesContainer.GetService<WebAPI>();
@@ -34,7 +46,7 @@ public sealed class WebAPI : WebAPIService
     /// <summary>True when a session token is held in memory; the token itself is never handed out.</summary>
     public bool HasSessionToken => sessionToken.Length > 0;
 
-    protected override void Awake() => IsOnline = IsNetworkReachable;
+    protected override void Awake() => isOnline = IsNetworkReachable;
 
     internal static bool IsNetworkReachable => Application.InternetReachability != NetworkReachability.NotReachable;
 
@@ -49,10 +61,10 @@ public sealed class WebAPI : WebAPIService
     public override void AppendSessionInfo(WebAPIRequestData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (sessionToken.Length == 0) sessionToken = Preferences.GetString(PersistantData.PREF_LAST_TOKEN, "");
+        if (sessionToken.Length == 0) sessionToken = Preferences.GetString(PREF_LAST_TOKEN, "");
         if (userID == 0)
         {
-            userID = Preferences.GetInt(PersistantData.PREF_LAST_USER_ID, 0);
+            userID = Preferences.GetInt(PREF_LAST_USER_ID, 0);
             playSessionID = 0;
         }
 
@@ -84,7 +96,7 @@ public sealed class WebAPI : WebAPIService
             serverVerMajor = response.Server_VerMajor;
             serverVerMinor = response.Server_VerMinor;
             serverVerPatch = response.Server_VerPatch;
-            IsOnline = true;
+            isOnline = true;
             Logger.LogWeb(" == LOGIN RESPONSE SESSION DATA == ");
             Logger.LogWeb("UserID: " + Text(userID));
             Logger.LogWeb("PlaySessionID: " + Text(playSessionID));
@@ -94,11 +106,4 @@ public sealed class WebAPI : WebAPIService
     }
 
     static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetForTests()
-    {
-        IsOnline = true;
-        EmulateNoConnection = false;
-        LoginRequest.DeviceIdentifierSource = () => Application.DeviceIdentifier;
-    }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.Platform;
-using Framework.Localization;
+using Tessel.Game.Localization;
 
 namespace Framework.Web;
 
@@ -22,8 +22,18 @@ public abstract class WebAPIService : GameService
     static readonly string[] UnreachableHostErrors =
         ["Could not resolve host", "java.net.UnknownHostException", HttpRequest.CannotResolveHost, HttpRequest.CannotConnect];
 
+    bool emulateNoConnection;
+
     /// <summary>While set, every call fails at once as if there were no network, and nothing is sent.</summary>
-    public static bool EmulateNoConnection { get; set; }
+    /// <remarks>The switch of the web client in the service container, made on first use like any service.</remarks>
+    public static bool EmulateNoConnection
+    {
+        get => Client.emulateNoConnection;
+        set => Client.emulateNoConnection = value;
+    }
+
+    // The web client is the one service of this kind in the container.
+    static WebAPIService Client => WebAPI.Get();
 
     /// <summary>Raised when a call starts; the menus show the processing dialog.</summary>
     public event Action<IWebAPIRequest>? WebRequestStarted;
@@ -50,7 +60,7 @@ public abstract class WebAPIService : GameService
     protected IEnumerator CallAPI<T>(WebAPIRequest<T> request, Action<T>? success, Action<WebAPIErrorType, string>? error)
         where T : WebAPIResponse, new()
     {
-        if (EmulateNoConnection)
+        if (emulateNoConnection)
         {
             Fail(WebAPIErrorType.NetworkError, NO_CONNECTION, error);
             yield break;

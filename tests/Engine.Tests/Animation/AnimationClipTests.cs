@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Hosting;
+using static Tessel.TestSupport.Approx;
 
 namespace Engine.Tests.Animation;
 
@@ -22,9 +23,6 @@ public sealed class Glow : Behaviour
 
 public class AnimationClipTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     static (GameObject root, Transform arm, Transform hand) Rig()
     {
         var root = new GameObject("root");

@@ -12,11 +12,11 @@ public class InputTests
         public readonly List<string> Seen = new();
         protected internal override void Update()
         {
-            if (Input.Input.GetMouseButtonDown(0)) Seen.Add($"down@{Input.Input.MousePosition}");
-            if (Input.Input.GetMouseButtonUp(0)) Seen.Add("up");
-            if (Input.Input.GetKeyDown(Key.A)) Seen.Add("A");
-            if (Input.Input.InputString.Length > 0) Seen.Add("typed:" + Input.Input.InputString);
-            if (Input.Input.MouseScrollDelta.Y != 0) Seen.Add($"wheel:{Input.Input.MouseScrollDelta.Y}");
+            if (UserInput.GetMouseButtonDown(0)) Seen.Add($"down@{UserInput.MousePosition}");
+            if (UserInput.GetMouseButtonUp(0)) Seen.Add("up");
+            if (UserInput.GetKeyDown(Key.A)) Seen.Add("A");
+            if (UserInput.InputString.Length > 0) Seen.Add("typed:" + UserInput.InputString);
+            if (UserInput.MouseScrollDelta.Y != 0) Seen.Add($"wheel:{UserInput.MouseScrollDelta.Y}");
         }
     }
 
@@ -28,7 +28,7 @@ public class InputTests
         host.Input.Click(2, 100, 50).Tap(4, Key.A).Type(5, "héllo").Wheel(6, -1);
         host.Step(6);
         Assert.Equal(new[] { $"down@{new Vector2(100, 50)}", "up", "A", "typed:héllo", "wheel:-1" }, w.Seen);
-        Assert.False(Input.Input.GetMouseButton(0));
+        Assert.False(UserInput.GetMouseButton(0));
     }
 
     [Fact]
@@ -47,10 +47,10 @@ public class InputTests
         using var host = new HeadlessHost();
         host.Input.Drag(1, new Vector2(0, 0), new Vector2(100, 0), frames: 4);
         host.Step(3);
-        Assert.True(Input.Input.GetMouseButton(0));
-        Assert.Equal(new Vector2(50, 0), Input.Input.MousePosition);
-        Assert.Equal(new Vector2(25, 0), Input.Input.MouseDelta);
+        Assert.True(UserInput.GetMouseButton(0));
+        Assert.Equal(new Vector2(50, 0), UserInput.MousePosition);
+        Assert.Equal(new Vector2(25, 0), UserInput.MouseDelta);
         host.Step(3);
-        Assert.False(Input.Input.GetMouseButton(0));
+        Assert.False(UserInput.GetMouseButton(0));
     }
 }

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using static Tessel.TestSupport.Approx;
 
 namespace Engine.Tests.Core;
 
 public class TransformTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     [Fact]
     public void WorldPosition_ComposesParentRotationScaleAndTranslation()
     {

@@ -6,14 +6,10 @@ using Engine.Rendering;
 namespace Engine.Tests.Physics;
 
 using Physics = Engine.Physics.Physics;
+using static Tessel.TestSupport.Approx;
 
 public class MeshColliderTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-    static void Near(Vector2 expected, Vector2 actual, float eps = 1e-4f) =>
-        Assert.True(Vector2.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     static MeshCollider MakeQuad(bool twoSubMeshes = false)
     {
         var mesh = Shapes.Quad(2);

@@ -6,12 +6,10 @@ using Engine.Rendering;
 namespace Engine.Tests.Physics;
 
 using Physics = Engine.Physics.Physics;
+using static Tessel.TestSupport.Approx;
 
 public class RaycastTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     static T Make<T>(string name, Vector3 position, int layer = 0) where T : Collider, new()
     {
         var go = new GameObject(name) { Layer = layer };

@@ -8,6 +8,10 @@ namespace Engine.Tests.Platform;
 
 public sealed class ApplicationTests : IDisposable
 {
+    static readonly ApplicationIdentity Identity = new()
+    {
+        Name = "Tessel", DataFolderName = "Tessel", EnvironmentPrefix = "TESSEL", DeviceIdKey = "Tessel device identifier v1",
+    };
     readonly TempFolder folder = new();
     readonly LogCapture log = new();
     readonly Func<ProcessStartInfo, Process?> realStart = Application.StartProcess;
@@ -36,7 +40,37 @@ public sealed class ApplicationTests : IDisposable
     public void DefaultDataPath_PrefersTheVariableThenXdgThenHome(string? tesselDir, string? xdgHome, string expected)
     {
         var env = new Dictionary<string, string?> { ["TESSEL_DATA_DIR"] = tesselDir, ["XDG_DATA_HOME"] = xdgHome };
-        Assert.Equal(expected, Application.DefaultDataPath(name => env.GetValueOrDefault(name), "/home/ana"));
+        Assert.Equal(expected, Application.DefaultDataPath(Identity, name => env.GetValueOrDefault(name), "/home/ana"));
+    }
+
+    [Fact]
+    public void DataFolderAndDeviceId_AreNamedAndKeyedByTheIdentity()
+    {
+        var other = Identity with { DataFolderName = "Orchard", EnvironmentPrefix = "ORCHARD", DeviceIdKey = "Orchard device identifier v1" };
+        var env = new Dictionary<string, string?> { ["TESSEL_DATA_DIR"] = "/srv/tessel-data" };
+        Assert.Equal("/home/ana/.local/share/Orchard", Application.DefaultDataPath(other, env.GetValueOrDefault, "/home/ana"));
+        env["ORCHARD_DATA_DIR"] = "/srv/orchard";
+        Assert.Equal("/srv/orchard", Application.DefaultDataPath(other, env.GetValueOrDefault, "/home/ana"));
+
+        // Ids already known to the service stay what they were before the key came from the app.
+        var machineId = folder.Write("machine-id", "3d1219c7c4c5404aaa1f6d2a48adfda4\n"u8.ToArray());
+        Assert.Equal("b3ac9c43d286a25280b6e09f6e88eb449c50b78a2956072e5725418aa6a4e1f2",
+            Application.ComputeDeviceIdentifier(machineId, folder.File("data"), Identity.DeviceIdKey));
+        Assert.Equal("48109a7956ac135b585d5360b3dc0127464086304f5d9e1bc77deb7cb8ab493d",
+            Application.ComputeDeviceIdentifier(machineId, folder.File("data"), other.DeviceIdKey));
+    }
+
+    [Theory]
+    [InlineData("Two words", "Tessel", "TESSEL")]
+    [InlineData("Tessel", "../elsewhere", "TESSEL")]
+    [InlineData("Tessel", "Tessel", "tessel")]
+    [InlineData("Tessel", "", "TESSEL")]
+    public void Identity_RefusesNamesItCannotUseAsTheyAre(string name, string folderName, string prefix)
+    {
+        var before = Application.Identity;
+        Assert.Throws<ArgumentException>(() =>
+            Application.Identity = Identity with { Name = name, DataFolderName = folderName, EnvironmentPrefix = prefix });
+        Assert.Same(before, Application.Identity);
     }
 
     [Fact]
@@ -153,16 +187,16 @@ public sealed class ApplicationTests : IDisposable
     {
         var machineId = folder.Write("machine-id", "3d1219c7c4c5404aaa1f6d2a48adfda4\n"u8.ToArray());
         var otherMachine = folder.Write("other-id", "0123456789abcdef0123456789abcdef\n"u8.ToArray());
-        var fromMachine = Application.ComputeDeviceIdentifier(machineId, folder.File("data"));
+        var fromMachine = Application.ComputeDeviceIdentifier(machineId, folder.File("data"), Identity.DeviceIdKey);
         Assert.Matches("^[0-9a-f]{64}$", fromMachine);
-        Assert.Equal(fromMachine, Application.ComputeDeviceIdentifier(machineId, folder.File("elsewhere")));
-        Assert.NotEqual(fromMachine, Application.ComputeDeviceIdentifier(otherMachine, folder.File("data")));
+        Assert.Equal(fromMachine, Application.ComputeDeviceIdentifier(machineId, folder.File("elsewhere"), Identity.DeviceIdKey));
+        Assert.NotEqual(fromMachine, Application.ComputeDeviceIdentifier(otherMachine, folder.File("data"), Identity.DeviceIdKey));
 
         var noMachineId = folder.File("absent");
-        var random = Application.ComputeDeviceIdentifier(noMachineId, folder.File("data"));
+        var random = Application.ComputeDeviceIdentifier(noMachineId, folder.File("data"), Identity.DeviceIdKey);
         Assert.Matches("^[0-9a-f]{64}$", random);
-        Assert.Equal(random, Application.ComputeDeviceIdentifier(noMachineId, folder.File("data"))); // a later run
-        Assert.NotEqual(random, Application.ComputeDeviceIdentifier(noMachineId, folder.File("fresh")));
+        Assert.Equal(random, Application.ComputeDeviceIdentifier(noMachineId, folder.File("data"), Identity.DeviceIdKey)); // a later run
+        Assert.NotEqual(random, Application.ComputeDeviceIdentifier(noMachineId, folder.File("fresh"), Identity.DeviceIdKey));
 
         Assert.Equal(Application.DeviceIdentifier, Application.DeviceIdentifier);
         Assert.Matches("^[0-9a-f]{64}$", Application.DeviceIdentifier);

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Tests.Platform;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
@@ -50,5 +52,41 @@ sealed class LogCapture : IDisposable
     {
         Debug.MessageLogged -= Add;
         Debug.EchoToConsole = echo;
+    }
+}
+
+/// <summary>While alive, atomic writes fail as on a full disk: the temporary file takes a few bytes, then no more.</summary>
+sealed class FullDisk : IDisposable
+{
+    public const int ENOSPC = 28;
+
+    public FullDisk() => AtomicFile.WrapTemporaryStream = stream => new Filling(stream);
+
+    public void Dispose() => AtomicFile.WrapTemporaryStream = stream => stream;
+
+    sealed class Filling(Stream inner) : Stream
+    {
+        const int Room = 3;
+        long written;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => written;
+        public override long Position { get => written; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int fits = (int)Math.Min(buffer.Length, Room - written);
+            inner.Write(buffer[..fits]);
+            written += fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device", ENOSPC);
+        }
     }
 }

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Engine.Hosting;
 using Engine.Platform;
+using Tessel.TestSupport;
+using static Tessel.TestSupport.LoopbackHttpServer;
 
 namespace Engine.Tests.Platform;
 
@@ -19,7 +20,7 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void Get_Success_GivesStatusBodyAndHeaders_AndSendsOurHeaders()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, "OK", "leaf spot ü",
+        using var server = new LoopbackHttpServer(_ => Reply.Text(200, "leaf spot ü", "OK",
             "Content-Type: text/plain; charset=utf-8", "X-Answer: 42"));
         var request = HttpRequest.Get(server.Url("/sample?id=7"));
         request.SetRequestHeader("X-Session", "abc");
@@ -36,6 +37,20 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Null(request.GetResponseHeader("X-Missing"));
         var seen = Assert.Single(server.Requests);
         Assert.Equal(("GET", "/sample?id=7", "abc"), (seen.Method, seen.Target, seen.Headers["X-Session"]));
+        Assert.Equal($"{TestIdentity.EngineTests.Name}/{Application.Version}", seen.Headers["User-Agent"]);
+    }
+
+    [Fact]
+    public void UserAgentSetByTheCaller_ReplacesTheApplications()
+    {
+        using var server = new LoopbackHttpServer(_ => Reply.Text(200, ""));
+        var request = HttpRequest.Get(server.Url("/"));
+        request.SetRequestHeader("User-Agent", "probe/2");
+
+        request.Send();
+        WaitDone(request);
+
+        Assert.Equal("probe/2", Assert.Single(server.Requests).Headers["User-Agent"]);
     }
 
     [Theory]
@@ -44,7 +59,7 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData(418, "I'm a teapot")]
     public void ErrorStatus_IsAnErrorNamedByItsStatusLine_AndKeepsTheBody(int code, string reason)
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Response(code, reason, "{\"error\":\"oops\"}"));
+        using var server = new LoopbackHttpServer(_ => Reply.Text(code, "{\"error\":\"oops\"}", reason));
         var request = HttpRequest.Get(server.Url("/api/login?password=hunter2"));
 
         request.Send();
@@ -68,10 +83,10 @@ public sealed class HttpRequestTests : IDisposable
     [InlineData(Failure.NotHttp, "Invalid URL")]
     public void TransferFailure_IsReportedAsText(Failure failure, string error)
     {
-        using var silent = new LoopbackServer(_ => null);
+        using var silent = new LoopbackHttpServer(_ => null);
         var request = failure switch
         {
-            Failure.Refused => HttpRequest.Get($"http://127.0.0.1:{UnusedPort()}/"),
+            Failure.Refused => HttpRequest.Get($"http://127.0.0.1:{Ports.Free()}/"),
             Failure.UnknownHost => HttpRequest.Get("http://nosuch.invalid/status"),
             Failure.Timeout => HttpRequest.Get(silent.Url("/slow")),
             _ => HttpRequest.Get("ftp://example.org/file"),
@@ -89,19 +104,10 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Single(log.On(LogChannel.Warning));
     }
 
-    static int UnusedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     [Fact]
     public void Post_SendsTheFieldsFormEncoded_AndNeverLogsThem()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Response(401, "Unauthorized", ""));
+        using var server = new LoopbackHttpServer(_ => Reply.Text(401, "", "Unauthorized"));
         var fields = new Dictionary<string, string>
         {
             ["user"] = "ana maría",
@@ -126,7 +132,7 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void PostRaw_SendsTheBytesWithTheirContentType()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, "OK", "stored"));
+        using var server = new LoopbackHttpServer(_ => Reply.Text(200, "stored"));
         byte[] body = [0x7B, 0x00, 0xFF, 0x7D];
         var request = HttpRequest.PostRaw(server.Url("/results"), body, "application/json");
 
@@ -155,7 +161,7 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void StepRoutine_YieldingSend_ResumesOnTheFrameAfterCompletion()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, "OK", "scenario list"));
+        using var server = new LoopbackHttpServer(_ => Reply.Text(200, "scenario list"));
         using var host = new HeadlessHost();
         var caller = new GameObject("web").AddComponent<Caller>();
 
@@ -170,7 +176,7 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void Abort_FinishesAtOnceAndTheLateAnswerIsIgnored()
     {
-        using var server = new LoopbackServer(_ => null);
+        using var server = new LoopbackHttpServer(_ => null);
         var request = HttpRequest.Get(server.Url("/hang"));
         request.Send();
         Assert.True(SpinWait.SpinUntil(() => !server.Requests.IsEmpty, TimeSpan.FromSeconds(10)));

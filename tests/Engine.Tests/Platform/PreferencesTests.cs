@@ -116,8 +116,8 @@ public sealed class PreferencesTests : IDisposable
         Preferences.SetInt("level", 1);
         Preferences.Save();
         var before = File.ReadAllBytes(PrefsFile);
-        // A folder where the temporary file must go makes the write fail, whoever runs the test.
-        Directory.CreateDirectory(PrefsFile + ".tmp");
+        // A full disk makes the write fail, whoever runs the test.
+        var disk = new FullDisk();
 
         Preferences.SetInt("level", 2);
         Assert.False(Preferences.Save());
@@ -127,7 +127,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(log.On(LogChannel.Error), l => l.Contains(PrefsFile));
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("level"));
 
-        Directory.Delete(PrefsFile + ".tmp");
+        disk.Dispose();
         Assert.True(Preferences.Save());
         Preferences.Load();
         Assert.Equal(2, Preferences.GetInt("level"));
@@ -144,6 +144,12 @@ public sealed class PreferencesTests : IDisposable
         Encoding.UTF8.GetBytes("{\"a\": {\"colour\": \"red\"}}"),
         Array.Empty<byte>(),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x80, 0x22, 0xC3 },
+        Encoding.UTF8.GetBytes("{\"a\": {\"string\": \"\\ud800\"}}"),
+        Encoding.UTF8.GetBytes("{\"\\udc00a\": {\"int\": 1}}"),
+        // A key whose second byte is not UTF-8.
+        Convert.FromHexString("7b2261d1223a7b22696e74223a317d7d"),
+        // Sound entries before the broken one must not stay in the store either.
+        Encoding.UTF8.GetBytes("{\"a\": {\"int\": 1}, \"b\": {\"string\": \"x\\ud800\"}}"),
     };
 
     [Theory]

@@ -161,6 +161,37 @@ public sealed class ResourcesTests : IDisposable
         Assert.Same(this, Resources.Load<ResourcesTests>("hints/pinch"));
     }
 
+    // Stand for types of higher layers (textures): each registers its own loader in its static constructor.
+    sealed record Leaflet(string Text)
+    {
+        static Leaflet() => Resources.RegisterLoader(typeof(Leaflet), file => new Leaflet(File.ReadAllText(file)), ".leaf");
+    }
+
+    sealed record Pamphlet(string Text)
+    {
+        static Pamphlet() => Resources.RegisterLoader(typeof(Pamphlet), _ => new Pamphlet("own"), ".leaf");
+    }
+
+    [Fact]
+    public void TypeWithItsOwnLoader_IsLoadableOnFirstAsking_FromItsExtensionsOnly()
+    {
+        Put("notes/a.leaf", "first"u8.ToArray());
+        Put("notes/b.txt", "second"u8.ToArray());
+
+        Assert.Equal("first", Resources.Load<Leaflet>("notes/a")?.Text);
+        Assert.Null(Resources.Load<Leaflet>("notes/b"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void ReplacingTheOwnLoaderOfATypeNotYetLoaded_KeepsTheReplacement()
+    {
+        Put("notes/a.leaf", "first"u8.ToArray());
+        Resources.RegisterLoader(typeof(Pamphlet), _ => new Pamphlet("replaced"), ".leaf");
+
+        Assert.Equal("replaced", Resources.Load<Pamphlet>("notes/a")?.Text);
+    }
+
     [Fact]
     public void DefaultContentRoot_IsTheVariableThenTheNearestContentFolderAboveThenTheWorkingFolder()
     {

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
+using static Tessel.TestSupport.Approx;
 
 namespace Engine.Tests.Rendering;
 
 public class CameraTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     static Camera MakeCamera(Vector3 position, Vector3 euler, bool orthographic = false, string name = "cam")
     {
         var go = new GameObject(name);

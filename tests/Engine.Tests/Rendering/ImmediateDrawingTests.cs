@@ -2,14 +2,12 @@ using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
 using static Engine.Tests.Rendering.RenderFixtures;
+using static Tessel.TestSupport.Approx;
 
 namespace Engine.Tests.Rendering;
 
 public class ImmediateDrawingTests
 {
-    static void Near(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
-
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>Where a vertex lands in the target's unit square under the record's matrix.</summary>
@@ -36,9 +34,9 @@ public class ImmediateDrawingTests
         for (int i = 0; i < 6; i++)
         {
             var v = r.Vertices[i];
-            Near(corners[order[i]], OnTarget(r, v));
-            Near(corners[order[i]], v.Uv2);
-            Near(unit[order[i]], v.Uv);
+            Near(corners[order[i]], OnTarget(r, v), Fine);
+            Near(corners[order[i]], v.Uv2, Fine);
+            Near(unit[order[i]], v.Uv, Fine);
             Assert.Equal(new Color32(255, 255, 255), v.Color);
         }
     }
@@ -115,7 +113,7 @@ public class ImmediateDrawingTests
         var r = Assert.Single(host.Renderer.Immediates);
         Assert.Equal((target, 1, "lines"), (r.Target, r.Pass, r.MaterialName));
         Assert.Equal(3, r.Vertices.Length);
-        Near(new Vector2(1, 1), OnTarget(r, r.Vertices[2]));
+        Near(new Vector2(1, 1), OnTarget(r, r.Vertices[2]), Fine);
         Assert.All(r.Vertices, v => Assert.Equal((new Color32(255, 0, 0), new Vector2(0.5f, 0.5f)), (v.Color, v.Uv)));
         Assert.Equal(Matrix4x4.Identity, GL.Projection);
     }

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Engine.Rendering;
+using static Tessel.TestSupport.Approx;
 
 namespace Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-5f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
     /// <summary>A unit quad in the XY plane facing −Z (clockwise as seen from −Z), with u along +X.</summary>
     static Mesh Quad()
     {
@@ -74,15 +72,15 @@ public class MeshTests
     {
         var quad = Quad();
         quad.RecalculateNormals();
-        foreach (var n in quad.Normals) Near(-Vector3.UnitZ, n);
+        foreach (var n in quad.Normals) Near(-Vector3.UnitZ, n, Fine);
 
         // Vertex 0 is shared by a big face with normal −Z (area 2) and a small one with normal +Y (area 0.5).
         var mesh = new Mesh { Vertices = [Vector3.Zero, new(0, 2, 0), new(2, 0, 0), new(0, 0, 1), new(1, 0, 0)] };
         mesh.Triangles = [0, 1, 2, 0, 3, 4];
         mesh.RecalculateNormals();
-        Near(Vector3.Normalize(new Vector3(0, 0.5f, -2)), mesh.Normals[0]);
-        Near(-Vector3.UnitZ, mesh.Normals[1]);
-        Near(Vector3.UnitY, mesh.Normals[3]);
+        Near(Vector3.Normalize(new Vector3(0, 0.5f, -2)), mesh.Normals[0], Fine);
+        Near(-Vector3.UnitZ, mesh.Normals[1], Fine);
+        Near(Vector3.UnitY, mesh.Normals[3], Fine);
     }
 
     [Fact]
@@ -93,7 +91,7 @@ public class MeshTests
         quad.RecalculateTangents();
         foreach (var t in quad.Tangents)
         {
-            Near(Vector3.UnitX, new Vector3(t.X, t.Y, t.Z));
+            Near(Vector3.UnitX, new Vector3(t.X, t.Y, t.Z), Fine);
             // cross(n, t) is −Y while v grows along +Y, so w is −1.
             Assert.Equal(-1f, t.W);
         }

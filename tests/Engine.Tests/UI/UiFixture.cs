@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Tessel.TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -40,11 +41,10 @@ static class UiFixture
         return Engine.Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
     }
 
-    public static void Near(Rect expected, Rect actual, float eps = 0.01f) =>
-        Assert.True(MathF.Abs(expected.X - actual.X) < eps && MathF.Abs(expected.Y - actual.Y) < eps
-            && MathF.Abs(expected.Width - actual.Width) < eps && MathF.Abs(expected.Height - actual.Height) < eps,
+    public static void Near(Rect expected, Rect actual, float eps = Approx.Layout) =>
+        Assert.True(Approx.IsNear(expected.X, actual.X, eps) && Approx.IsNear(expected.Y, actual.Y, eps)
+            && Approx.IsNear(expected.Width, actual.Width, eps) && Approx.IsNear(expected.Height, actual.Height, eps),
             $"expected {expected}, got {actual}");
 
-    public static void Near(Vector2 expected, Vector2 actual, float eps = 0.01f) =>
-        Assert.True(Vector2.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+    public static void Near(Vector2 expected, Vector2 actual, float eps = Approx.Layout) => Approx.Near(expected, actual, eps);
 }

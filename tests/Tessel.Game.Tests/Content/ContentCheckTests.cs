@@ -79,19 +79,19 @@ public sealed class ContentCheckTests : IDisposable
         { "issues/blight.yaml", ContentFolder.Issue + "    textureDecals:\n      - minAmount: 4\n        maxAmount: 2\n",
             "issues/blight.yaml", 12, "minAmount: 4 with maxAmount 2" },
         { "groups/one.yaml", ContentFolder.Group.Replace("TIER_ONE", "TIER_UNKNOWN"),
-            "groups/one.yaml", 2, "name: the localization key 'TIER_UNKNOWN' is not in Localization.txt" },
+            "groups/one.yaml", 2, "name: the localization key 'TIER_UNKNOWN' is not in Text/Localization.txt" },
         { "groups/one.yaml", ContentFolder.Group.Replace("name: TIER_ONE\n", ""),
             "groups/one.yaml", 1, "name: no localization key is given" },
         { "scenarios/one.yaml", ContentFolder.Scenario.Replace("PREV_CROP_MAIZE", "PREV_CROP_CASSAVA"),
-            "scenarios/one.yaml", 5, "cropHistory: the localization key 'PREV_CROP_CASSAVA' is not in Localization.txt" },
+            "scenarios/one.yaml", 5, "cropHistory: the localization key 'PREV_CROP_CASSAVA' is not in Text/Localization.txt" },
         { "catalogue/symptoms.yaml", "symptoms:\n  - symptomType: Spot\n    name: S_Spot\n",
             "catalogue/symptoms.yaml", 1, "symptoms: Galls has no entry" },
         { "catalogue/causes.yaml", "causes:\n  - cause: Fungal\n    locName: C_Fungal\n    locDesc: C_Fungal_DESC\n  - cause: Fungal\n    locName: C_Fungal\n    locDesc: C_Fungal_DESC\n",
             "catalogue/causes.yaml", 5, "cause: Fungal is on the cause board twice" },
         { "groups/one.yaml", ContentFolder.Group.Replace("images/tier", "../../etc/passwd"),
             "groups/one.yaml", 3, "image: '../../etc/passwd' must be a path inside the content folder" },
-        { "Localization.txt", "key\teng\n\"TIER_ONE\tnever closed\n",
-            "Localization.txt", 0, "cannot read the localization table" },
+        { "Text/Localization.txt", "key\teng\n\"TIER_ONE\tnever closed\n",
+            "Text/Localization.txt", 0, "cannot read the localization table" },
     };
 
     [Theory]
@@ -149,7 +149,7 @@ public sealed class ContentCheckTests : IDisposable
 
         var report = Check();
 
-        Assert.Equal(["Localization.txt: missing: the localization table that every text key of the content must be in",
+        Assert.Equal(["Text/Localization.txt: missing: the localization table that every text key of the content must be in",
                       "game.yaml: missing: this file holds the game's root: its skill tiers, tutorial and demonstration tier"],
             report.Problems.Where(p => p.Severity == ContentSeverity.Error).Select(p => p.ToString()).Order(StringComparer.Ordinal));
     }

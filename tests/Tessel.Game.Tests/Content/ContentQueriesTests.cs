@@ -3,7 +3,7 @@ using System.Xml;
 using Engine;
 using Engine.Platform;
 using Tessel.Game.Content;
-using LocalizationManager = Framework.Localization.LocalizationManager;
+using LocalizationManager = Tessel.Game.Localization.LocalizationManager;
 using Tessel.Game.Tests.Framework;
 using static Tessel.Game.Content.SymptomType;
 
@@ -31,7 +31,7 @@ public sealed class ContentQueriesTests : IDisposable
 
     void ShipTable(string table) => new FakeResourceProvider()
         .With("DefaultLanguage", new TextAsset("DefaultLanguage", "eng\n"))
-        .With("Localization", new TextAsset("Localization", table))
+        .With(LocalizationManager.BUILT_IN_TABLE, new TextAsset("Localization", table))
         .Install();
 
     static PlantPartIssueData Part(SymptomType[] decal, SymptomType[] decalSecondary, SymptomType[] mesh, SymptomType[] meshSecondary) => new()

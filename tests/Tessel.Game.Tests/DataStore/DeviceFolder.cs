@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Platform;
-using Framework.DataStore;
 using Tessel.Game.Tests.Framework;
 
 namespace Tessel.Game.Tests.DataStore;
@@ -15,7 +14,6 @@ sealed class DeviceFolder : IDisposable
         Directory.CreateDirectory(Path);
         Application.SetPersistentDataPath(Path);
         Preferences.Reset();
-        OfflineDataManager.ResetForTests();
     }
 
     public FrameworkHost Fw { get; }
@@ -32,7 +30,6 @@ sealed class DeviceFolder : IDisposable
     public void Dispose()
     {
         Preferences.Reset();
-        OfflineDataManager.ResetForTests();
         Fw.Dispose();
         if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
     }

@@ -86,7 +86,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued());
 
-        Assert.True(OfflineDataManager.LoadProfile("ANN", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ANN", out PlayerProfile? profile));
 
         Assert.Equal(("ann", 7, 3), (profile!.Username, profile.UserID, profile.OnlineSyncID));
         var kept = Assert.Single(profile.HighscoreLevels).Value;
@@ -128,7 +128,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         Assert.False(OfflineDataManager.HasProfileForUsername("nobody"));
 
-        Assert.False(OfflineDataManager.LoadProfile("nobody", out var profile));
+        Assert.False(OfflineDataManager.LoadProfile("nobody", out PlayerProfile? profile));
 
         Assert.Null(profile);
         Assert.Contains("IO: File does not exist '" + folder.File("Profiles/nobody.profile") + "'", folder.Log);
@@ -154,7 +154,7 @@ public sealed class ProfileFileTests : IDisposable
         var bytes = Hex("02000000 03 616E6E 07000000 03000000 00000000 00000000");
         WriteProfileFile("ann", bytes);
 
-        Assert.False(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.False(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
 
         Assert.Null(profile);
         Assert.Equal(bytes, FileBytes("ann"));
@@ -175,7 +175,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         WriteProfileFile("ann", bytes);
 
-        bool loaded = OfflineDataManager.LoadProfile("ann", out var profile);
+        bool loaded = OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile);
 
         var error = Assert.Single(folder.Log, l => l.StartsWith("Error: "));
         Assert.Contains("could not be read in full", error);
@@ -193,7 +193,7 @@ public sealed class ProfileFileTests : IDisposable
         var secondRefused = "02000000" + KeptRecordBytes[8..];
         WriteProfileFile("ann", Hex("01000000 03 616E6E 07000000 03000000 02000000" + KeptRecordBytes + secondRefused + "01000000" + QueuedRecordBytes));
 
-        Assert.True(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
 
         Assert.Equal(2, Assert.Single(profile!.HighscoreLevels).Key);
         Assert.Empty(profile.LevelResultsToUpload);
@@ -207,7 +207,7 @@ public sealed class ProfileFileTests : IDisposable
     {
         WriteProfileFile("ann", Hex("01000000 03 616E6E 07000000 03000000 01000000" + KeptRecordBytes + "02000000" + QueuedRecordBytes + "01000000 01"));
 
-        Assert.True(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
 
         Assert.Single(profile!.HighscoreLevels);
         Assert.Single(profile.LevelResultsToUpload);
@@ -224,7 +224,7 @@ public sealed class ProfileFileTests : IDisposable
         File.WriteAllBytes(path + ".tmp", old[..(old.Length / 2)]);
 
         Assert.Equal(old, FileBytes("ann"));
-        Assert.True(OfflineDataManager.LoadProfile("ann", out var profile));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
         Assert.Single(profile!.HighscoreLevels);
 
         profile.LevelResultsToUpload.Clear();
@@ -244,6 +244,177 @@ public sealed class ProfileFileTests : IDisposable
 
         Assert.Equal(old, FileBytes("ann"));
         Assert.Single(Directory.GetFiles(folder.File("Profiles")));
+    }
+
+    [Fact]
+    public void EveryBitFlippedInASavedProfile_IsNoticed_AndTheFileKeptAside()
+    {
+        OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued());
+        var sound = FileBytes("ann");
+        var path = folder.File("Profiles/ann.profile");
+        var missed = new List<int>();
+
+        for (int bit = 0; bit < sound.Length * 8; bit++)
+        {
+            var flipped = (byte[])sound.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(path, flipped);
+
+            bool loaded = OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile);
+
+            if (loaded && profile!.LoadProblem is null) missed.Add(bit);
+            var aside = Directory.GetFiles(folder.File("Profiles"), "ann.profile.damaged-*");
+            Assert.True(aside.Length == 1 && File.ReadAllBytes(aside[0]).SequenceEqual(flipped), $"bit {bit}: no copy kept");
+            File.Delete(aside[0]);
+        }
+
+        Assert.Empty(missed);
+        File.WriteAllBytes(path, sound);
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? back));
+        Assert.Null(back!.LoadProblem);
+    }
+
+    [Fact]
+    public void ProfileSavedWithoutAChecksum_StillLoadsAsSound()
+    {
+        OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued());
+        var bytes = FileBytes("ann");
+        Directory.Delete(folder.File("Profiles/" + ProfileChecksum.FolderName), recursive: true);
+
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
+
+        Assert.Null(profile!.LoadProblem);
+        Assert.DoesNotContain(folder.Log, l => l.StartsWith("Error: "));
+        Assert.Equal(bytes, FileBytes("ann"));
+    }
+
+    [Fact]
+    public void CrashBetweenTheChecksumAndTheProfileWrite_LeavesAProfileThatLoadsEitherWay()
+    {
+        var path = folder.File("Profiles/ann.profile");
+        OfflineDataManager.SaveProfile(new PlayerProfile { Username = "ann", OnlineSyncID = 1 });
+        var newer = LocalDataManager.Encode(ProfileWithOneKeptAndOneQueued())!;
+
+        ProfileChecksum.Write(path, newer);
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? old));
+        Assert.Equal((1, null), (old!.OnlineSyncID, old.LoadProblem));
+
+        File.WriteAllBytes(path, newer);
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? renamed));
+        Assert.Equal((3, null), (renamed!.OnlineSyncID, renamed.LoadProblem));
+    }
+
+    [Fact]
+    public void ProfileThatIsALink_IsWrittenWhereItPoints_AndStaysALink()
+    {
+        var elsewhere = Path.Combine(folder.Path, "synced", "ann.profile");
+        Directory.CreateDirectory(Path.GetDirectoryName(elsewhere)!);
+        OfflineDataManager.SaveProfile(new PlayerProfile { Username = "ann" });
+        File.Move(folder.File("Profiles/ann.profile"), elsewhere);
+        File.CreateSymbolicLink(folder.File("Profiles/ann.profile"), elsewhere);
+
+        Assert.True(OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued()));
+
+        Assert.Equal(elsewhere, new FileInfo(folder.File("Profiles/ann.profile")).LinkTarget);
+        Assert.Equal(LocalDataManager.Encode(ProfileWithOneKeptAndOneQueued()), File.ReadAllBytes(elsewhere));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
+        Assert.Null(profile!.LoadProblem);
+    }
+
+    [Theory]
+    [DiskFault(DiskFault.ReadOnlyFolder, "the disk is read-only|the game may not write to its data folder")]
+    [DiskFault(DiskFault.FullDisk, "the disk is full")]
+    [DiskFault(DiskFault.FolderInTheWayOfTheFile, ".* is in the way")]
+    [DiskFault(DiskFault.FileInTheWayOfTheFolder, ".* is in the way")]
+    public void SaveOnAFaultyDisk_FailsWithoutThrowing_KeepsTheOldFile_TellsTheLearnerOnce_AndRecoversByItself(string fault, string why)
+    {
+        var path = folder.File("Profiles/ann.profile");
+        using var disk = new DiskFault(fault, folder.File("Profiles"), path);
+        bool hasOldFile = fault is DiskFault.ReadOnlyFolder or DiskFault.FullDisk;
+        if (hasOldFile) Assert.True(OfflineDataManager.SaveProfile(new PlayerProfile { Username = "ann", OnlineSyncID = 1 }));
+        var old = hasOldFile ? FileBytes("ann") : null;
+        disk.Break();
+        var profile = ProfileWithOneKeptAndOneQueued();
+        OfflineDataManager.RetryDelay = TimeSpan.Zero;
+
+        Assert.False(OfflineDataManager.SaveProfile(profile));
+        Assert.False(OfflineDataManager.SaveProfile(profile));
+
+        var notice = OfflineDataManager.TakeSaveNotice();
+        Assert.Matches("^Your progress could not be saved: (" + why + ")", notice);
+        Assert.Null(OfflineDataManager.TakeSaveNotice());
+        Assert.Equal(notice, OfflineDataManager.SaveProblem);
+        Assert.Contains(folder.Log, l => l.StartsWith("Error: Cannot save the profile 'Profiles/ann.profile'", StringComparison.Ordinal));
+        if (hasOldFile) Assert.Equal(old, FileBytes("ann"));
+        Assert.Single(profile.LevelResultsToUpload);
+
+        OfflineDataManager.RetryUnsavedProfiles();
+        Assert.NotNull(OfflineDataManager.SaveProblem);
+        disk.Mend();
+        OfflineDataManager.RetryUnsavedProfiles();
+
+        Assert.True(OfflineDataManager.SaveProblem is null, string.Join("\n", folder.Log));
+        Assert.Equal(LocalDataManager.Encode(profile), FileBytes("ann"));
+        Assert.True(OfflineDataManager.LoadProfile("ann", out PlayerProfile? back));
+        Assert.Null(back!.LoadProblem);
+    }
+
+    [Fact]
+    public void FolderLeftAtTheOldTemporaryName_NoLongerBlocksSaves()
+    {
+        var path = folder.File("Profiles/ann.profile");
+        using var disk = new DiskFault(DiskFault.LeftoverTemporaryFolder, folder.File("Profiles"), path);
+        disk.Break();
+
+        Assert.True(OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued()));
+        Assert.True(OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued()));
+
+        Assert.Null(OfflineDataManager.TakeSaveNotice());
+        Assert.True(Directory.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [DiskFault(DiskFault.LinkToNothing)]
+    [DiskFault(DiskFault.UnreadableFile)]
+    public void ProfileThatCannotBeRead_IsReportedAndMovedAside_AndANewSaveTakesItsPlace(string fault)
+    {
+        var path = folder.File("Profiles/ann.profile");
+        OfflineDataManager.SaveProfile(ProfileWithOneKeptAndOneQueued());
+        using var disk = new DiskFault(fault, folder.File("Profiles"), path);
+        disk.Break();
+
+        Assert.False(OfflineDataManager.LoadProfile("ann", out PlayerProfile? profile));
+
+        Assert.Null(profile);
+        var error = Assert.Single(folder.Log, l => l.StartsWith("Error: "));
+        Assert.Contains("cannot be read", error);
+        var aside = Assert.Single(Directory.GetFiles(folder.File("Profiles"), "ann.profile.damaged-*"));
+        Assert.Contains(aside, error);
+        Assert.Equal(fault == DiskFault.LinkToNothing, new FileInfo(aside).LinkTarget is not null);
+        Assert.True(OfflineDataManager.SaveProfile(new PlayerProfile { Username = "ann" }));
+        Assert.True(OfflineDataManager.LoadProfile<PlayerProfile>("ann", out _));
+        Assert.Single(Directory.GetFiles(folder.File("Profiles"), "ann.profile.damaged-*"));
+    }
+
+    [Theory]
+    [DiskFault(DiskFault.ReadOnlyFolder)]
+    public void DamagedProfileThatCannotBeKeptAside_IsNotOverwritten_UntilACopyIsKept(string fault)
+    {
+        var path = folder.File("Profiles/ann.profile");
+        using var disk = new DiskFault(fault, folder.File("Profiles"), path);
+        var damaged = RandomBytes(300);
+        WriteProfileFile("ann", damaged);
+        disk.Break();
+
+        Assert.False(OfflineDataManager.LoadProfile<PlayerProfile>("ann", out _));
+        Assert.Contains(folder.Log, l => l.Contains("could not be kept aside"));
+        disk.Mend();
+        Assert.Equal(damaged, FileBytes("ann"));
+
+        Assert.True(OfflineDataManager.SaveProfile(new PlayerProfile { Username = "ann" }));
+
+        var aside = Assert.Single(Directory.GetFiles(folder.File("Profiles"), "ann.profile.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
     void WriteProfileFile(string username, byte[] bytes)

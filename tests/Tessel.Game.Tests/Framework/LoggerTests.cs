@@ -152,16 +152,48 @@ public class LoggerTests
         Assert.Equal(color, Logger.GetLogColor(type));
 
     [Fact]
-    public void FirstLine_CreatesTheConsole_AndEveryLineFromThenOnIsInItsLog()
+    public void Logging_MakesNoObjects_AndTheConsoleMadeLater_IsHandedTheEarlierLinesInOrder()
     {
         using var fw = new FrameworkHost();
-        Assert.False(ServicesContainer.HasInstance);
 
         Logger.LogIO("opened");
         Logger.Log("plain");
+        Assert.False(ServicesContainer.HasInstance);
+        Assert.Null(GameObject.Find(ServicesContainer.OBJECT_NAME));
 
-        var log = CommandConsole.Get().LogText;
-        Assert.Contains("\n<color=#00FF00>Event: Created the service container</color>", log);
-        Assert.EndsWith("\n<color=magenta>IO: opened</color>\nplain", log);
+        var console = CommandConsole.Get();
+        Logger.LogInfo("after");
+
+        Assert.Equal("\n<color=magenta>IO: opened</color>\nplain\n<color=#00FF00>Event: Created the service container</color>" +
+                     "\n<color=#00FF00>Event: Add service to cache: CommandConsole</color>\n<color=gray>Info: after</color>", console.LogText);
+    }
+
+    sealed class RecordingSink : ILogSink
+    {
+        public readonly List<(EngineLogStream Stream, string Text)> Lines = new();
+        public void Write(EngineLogStream stream, string text) => Lines.Add((stream, text));
+    }
+
+    [Fact]
+    public void Sink_IsHandedTheBacklogOnce_ThenEachMessageWithItsStream_UntilItLeaves()
+    {
+        using var fw = new FrameworkHost();
+        // One more than the backlog holds: the oldest falls out.
+        for (int i = 0; i <= Logger.BACKLOG_SIZE; i++) Logger.Log("m" + i);
+        var sink = new RecordingSink();
+
+        Logger.Subscribe(sink);
+        Logger.Subscribe(sink);
+
+        Assert.Equal(Logger.BACKLOG_SIZE, sink.Lines.Count);
+        Assert.Equal(("m1", "m" + Logger.BACKLOG_SIZE), (sink.Lines[0].Text, sink.Lines[^1].Text));
+        sink.Lines.Clear();
+
+        Logger.LogWarning("w", EngineLogStream.Error);
+        Logger.LogError("lost", (EngineLogStream)7);
+        Logger.Unsubscribe(sink);
+        Logger.Log("gone");
+
+        Assert.Equal(new[] { (EngineLogStream.Error, "<color=yellow>Warning: w</color>") }, sink.Lines);
     }
 }

@@ -3,7 +3,6 @@ using Engine.Audio;
 using Framework;
 using Framework.Content;
 using Framework.Sound;
-using EngineAudio = Engine.Audio.Audio;
 
 namespace Tessel.Game.Tests.Framework;
 
@@ -41,7 +40,7 @@ public class SoundServiceTests
     static RecordingAudio Setup()
     {
         var audio = new RecordingAudio();
-        EngineAudio.Backend = audio;
+        AudioOutput.Backend = audio;
         new FakeResourceProvider().With("Music/theme", Music).With("Sounds/click", Click).Install();
         return audio;
     }

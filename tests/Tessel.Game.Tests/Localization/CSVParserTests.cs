@@ -1,4 +1,4 @@
-using Framework.Localization;
+using Tessel.Game.Localization;
 
 namespace Tessel.Game.Tests.Localization;
 

@@ -2,8 +2,8 @@ using Engine;
 using Engine.Platform;
 using Framework;
 using Tessel.Game.Tests.Framework;
-using static Framework.Localization.LocalizationManager;
-using LocalizationManager = Framework.Localization.LocalizationManager;
+using static Tessel.Game.Localization.LocalizationManager;
+using LocalizationManager = Tessel.Game.Localization.LocalizationManager;
 
 namespace Tessel.Game.Tests.Localization;
 
@@ -93,7 +93,7 @@ public sealed class LocalizationManagerTests : IDisposable
 
         Assert.Equal("[Undefined]", Get().GetString("GREETING"));
         Assert.False(Get().HasString("GREETING"));
-        Assert.Contains(LoggedErrors, e => e.Contains("built-in localization table 'Localization' is missing"));
+        Assert.Contains(LoggedErrors, e => e.Contains("built-in localization table 'Text/Localization' is missing"));
     }
 
     [Fact]

@@ -1,13 +1,14 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Engine;
-using Framework.Localization;
+using Tessel.Game.Localization;
 using Tessel.Game.Tests.Framework;
+using Tessel.TestSupport;
 
 namespace Tessel.Game.Tests.Localization;
 
 /// <summary>
-/// The shipped table, content/Localization.txt: complete in every language, and holding every key the code and
+/// The shipped table, content/Text/Localization.txt: complete in every language, and holding every key the code and
 /// the content use.
 /// </summary>
 /// <remarks>
@@ -25,8 +26,8 @@ namespace Tessel.Game.Tests.Localization;
 /// </remarks>
 public class LocalizationTableTests
 {
-    static readonly string RepoRoot = FindRepoRoot();
-    static readonly CSVData Table = CSVParser.Parse(File.ReadAllText(Path.Combine(RepoRoot, "content", "Localization.txt")));
+    static readonly string RepoRoot = Repository.Root;
+    static readonly CSVData Table = CSVParser.Parse(File.ReadAllText(Path.Combine(RepoRoot, "content", "Text", "Localization.txt")));
     static readonly string[] LanguageCodes = ["eng", "fre", "spa", "chi", "swa"];
 
     static readonly Regex LookUpLiteral = new(@"\b(?:GetString|HasString)\(\s*""((?:[^""\\]|\\.)*)""");
@@ -34,13 +35,6 @@ public class LocalizationTableTests
         @"\b(?:STR_LOC_\w*|\w*(?:StringID|StringId|STRID|LocKey)|Key|LocName|LocDesc|TooltipText)\s*=\s*""((?:[^""\\]|\\.)*)""");
     static readonly Regex Placeholder = new(@"\{\d+(?:[,:][^}]*)?\}");
     static readonly Regex Marker = new(@"\[[A-Z_]+\]");
-
-    static string FindRepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("The repository root (the folder of Tessel.sln) is not above the test folder.");
-    }
 
     static HashSet<string> TableKeys => Table.Rows.Select(r => r[0]).ToHashSet(StringComparer.Ordinal);
 
@@ -127,7 +121,7 @@ public class LocalizationTableTests
         }
 
         var missing = used.Where(entry => !TableKeys.Contains(entry[..entry.IndexOf(" (", StringComparison.Ordinal)])).ToList();
-        Assert.True(missing.Count == 0, "Keys missing from content/Localization.txt: " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "Keys missing from content/Text/Localization.txt: " + string.Join(", ", missing));
     }
 
     [Fact]
@@ -156,6 +150,6 @@ public class LocalizationTableTests
 
         Assert.NotEmpty(used);
         var missing = used.Where(key => !TableKeys.Contains(key)).ToList();
-        Assert.True(missing.Count == 0, "Keys missing from content/Localization.txt: " + string.Join(", ", missing));
+        Assert.True(missing.Count == 0, "Keys missing from content/Text/Localization.txt: " + string.Join(", ", missing));
     }
 }

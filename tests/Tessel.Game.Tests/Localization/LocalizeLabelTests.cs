@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Platform;
 using Engine.UI;
-using Framework.Localization;
+using Tessel.Game.Localization;
 using Tessel.Game.Tests.Framework;
-using static Framework.Localization.LocalizationManager;
+using static Tessel.Game.Localization.LocalizationManager;
 
 namespace Tessel.Game.Tests.Localization;
 

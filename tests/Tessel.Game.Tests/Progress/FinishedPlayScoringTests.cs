@@ -26,11 +26,7 @@ public sealed class FinishedPlayScoringTests : IDisposable
         ],
     };
 
-    public void Dispose()
-    {
-        StoredLevelResults.ScenarioSource = null;
-        fixture.Dispose();
-    }
+    public void Dispose() => fixture.Dispose();
 
     static MeshHotSpotInfo SecondaryYellowed()
     {

@@ -1,20 +1,23 @@
 using System.Text.Json.Nodes;
 using Tessel.Game.Content;
 using Tessel.Game.Progress;
+using Tessel.Game.Tests.Framework;
 
 namespace Tessel.Game.Tests.Progress;
 
 public sealed class PlayerProfileTests : IDisposable
 {
+    readonly FrameworkHost fw = new();
     readonly Dictionary<int, ScenarioData> scenarios = new();
 
+    // Records are scored against the persistent data service's content.
     public PlayerProfileTests()
     {
         for (int id = 1; id <= 3; id++) scenarios[id] = new ScenarioData { ID = id, Score = 1000 };
-        StoredLevelResults.ScenarioSource = id => scenarios.GetValueOrDefault(id);
+        PersistantData.Get().GameData = new GameData { ScenarioGroups = [new ScenarioGroup { Scenarios = [.. scenarios.Values] }] };
     }
 
-    public void Dispose() => StoredLevelResults.ScenarioSource = null;
+    public void Dispose() => fw.Dispose();
 
     // Cause accuracy alone is 0.4 of the total: 400 points of 1000, not passed; adding full association passes.
     static StoredLevelResults Result(int level, float cause, float association = 0f, int session = 0) => new()

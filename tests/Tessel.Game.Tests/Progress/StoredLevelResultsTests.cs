@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Framework.DataStore;
 using Tessel.Game.Content;
@@ -11,19 +12,14 @@ namespace Tessel.Game.Tests.Progress;
 public sealed class StoredLevelResultsTests : IDisposable
 {
     readonly DeviceFolder folder = new();
-    readonly Dictionary<int, ScenarioData> scenarios = new();
 
-    public StoredLevelResultsTests() => StoredLevelResults.ScenarioSource = id => scenarios.GetValueOrDefault(id);
+    public void Dispose() => folder.Dispose();
 
-    public void Dispose()
+    // The record carries only the level id: it is scored against the persistent data service's content.
+    static StoredLevelResults Record(int score, float ident, float desc, int invTime, float cause, float assoc, int diagTime)
     {
-        StoredLevelResults.ScenarioSource = null;
-        folder.Dispose();
-    }
-
-    StoredLevelResults Record(int score, float ident, float desc, int invTime, float cause, float assoc, int diagTime)
-    {
-        scenarios[9] = new ScenarioData { ID = 9, Score = score, InvestigationTimePar = 60, DiagnosisTimePar = 60 };
+        var scenario = new ScenarioData { ID = 9, Score = score, InvestigationTimePar = 60, DiagnosisTimePar = 60 };
+        PersistantData.Get().GameData = new GameData { ScenarioGroups = [new ScenarioGroup { Scenarios = [scenario] }] };
         return new StoredLevelResults
         {
             LevelID = 9, InvSymptomIdentAcc = ident, InvSymptomDescAbility = desc, InvTime = invTime,
@@ -188,5 +184,18 @@ public sealed class StoredLevelResultsTests : IDisposable
              record.InvTime, record.DiagCauseAcc, record.DiagCauseConf, record.DiagSymptomAssocAcc, record.DiagTime, record.Stars));
         Assert.Equal(("Tomato", "Bacteria", ""), (record.PlantName, record.LevelMajorCause, record.SelectedMajorCause));
         Assert.Equal((true, true, false, default(DateTime)), (record.IsComplete, record.IsHighscore, record.IsOfflineData, record.StartTime));
+    }
+
+    [Theory]
+    [InlineData("{\"id\": 1, \"id\": 2}")]
+    [InlineData("{\"level_id\": 3, \"plant\": \"a\", \"plant\": \"b\"}")]
+    [InlineData("{\"plant\": \"\\ud800\"}")]
+    [InlineData("{\"id\": \"4\\udc00\"}")]
+    [InlineData("{\"\\ud800\": 1, \"id\": 2}")]
+    public void Parse_OfAnObjectThatCannotBeRead_IsRefusedWithAJsonException(string json)
+    {
+        var node = JsonNode.Parse(json);
+
+        Assert.Throws<JsonException>(() => StoredLevelResults.Parse(node));
     }
 }

@@ -1,13 +1,11 @@
 using System.Collections.Concurrent;
-using System.Net.Sockets;
 using System.Text;
-
-using Tessel.Game.Tests.Support;
+using Tessel.TestSupport;
 
 namespace Tessel.Game.Tests.Web;
 
-/// <summary>A tiny HTTP/1.1 server on a free loopback port that serves fixed files, error statuses, or a body cut off half-way.</summary>
-sealed class DownloadServer : LoopbackHttpServer
+/// <summary>A loopback HTTP server that serves fixed files, error statuses, or a body cut off half-way.</summary>
+sealed class DownloadServer : IDisposable
 {
     /// <summary>What the server sends for a path: the status and body, and how many body bytes it sends before hanging up (all when null).</summary>
     public sealed record Reply(int Status, byte[] Body, int? CutAfter = null)
@@ -18,8 +16,13 @@ sealed class DownloadServer : LoopbackHttpServer
     }
 
     readonly ConcurrentDictionary<string, Reply> replies = new();
+    readonly LoopbackHttpServer http;
 
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    public DownloadServer() => http = new LoopbackHttpServer(Answer);
+
+    public int Port => http.Port;
+
+    public string Url(string path) => http.Url(path);
 
     public DownloadServer Serve(string path, Reply reply)
     {
@@ -27,10 +30,11 @@ sealed class DownloadServer : LoopbackHttpServer
         return this;
     }
 
-    protected override Task Answer(NetworkStream stream, string[] headLines)
+    LoopbackHttpServer.Reply Answer(LoopbackHttpServer.Request request)
     {
-        var path = headLines[0].Split(' ')[1];
-        var reply = replies.GetValueOrDefault(path) ?? Reply.Error(404);
-        return Respond(stream, reply.Status, "application/octet-stream", reply.Body, reply.CutAfter);
+        var reply = replies.GetValueOrDefault(request.Target) ?? Reply.Error(404);
+        return new(reply.Status, reply.Body) { ContentType = "application/octet-stream", CutAfter = reply.CutAfter };
     }
+
+    public void Dispose() => http.Dispose();
 }

@@ -1,9 +1,8 @@
-using System.Net;
-using System.Net.Sockets;
 using Engine;
 using Framework.Web;
 using Tessel.Game.Tests.Framework;
 using Tessel.Game.Tests.Localization;
+using Tessel.TestSupport;
 using static Tessel.Game.Tests.Web.DownloadServer;
 
 namespace Tessel.Game.Tests.Web;
@@ -68,7 +67,7 @@ public sealed class FileDownloaderTests : IDisposable
             Failure.CutOffHalfWay => server.Serve("/t", Reply.Cut(Manual, Manual.Length / 2)).Url("/t"),
             Failure.NotFound => server.Url("/missing"),
             Failure.ServerError => server.Serve("/t", Reply.Error(500)).Url("/t"),
-            _ => $"http://127.0.0.1:{UnusedPort()}/t",
+            _ => $"http://127.0.0.1:{Ports.Free()}/t",
         };
 
         RunToEnd(Start(url, "Localization.txt"));
@@ -100,14 +99,5 @@ public sealed class FileDownloaderTests : IDisposable
 
         Assert.Equal(OldCopy, File.ReadAllBytes(data.File("Localization.txt")));
         Assert.Equal(Manual, File.ReadAllBytes(data.File("Tessel_Manual.pdf")));
-    }
-
-    static int UnusedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

@@ -1,17 +1,13 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
-
-using Tessel.Game.Tests.Support;
+using Tessel.TestSupport;
 
 namespace Tessel.Game.Tests.WebApi;
 
 /// <summary>
-/// A small HTTP/1.1 server on a free loopback port that records every request and answers each API method
-/// with a scripted envelope (or status); methods with no script get a 404.
+/// A loopback HTTP server that records every request and answers each API method with a scripted envelope (or
+/// status); methods with no script get a 404.
 /// </summary>
-public sealed class ApiServer : LoopbackHttpServer
+public sealed class ApiServer : IDisposable
 {
     public sealed record Received(string Method, string Path, string? ContentType, string Body);
 
@@ -25,8 +21,13 @@ public sealed class ApiServer : LoopbackHttpServer
     }
 
     readonly ConcurrentDictionary<string, Func<Received, Reply>> replies = new();
+    readonly LoopbackHttpServer http;
 
-    public string BaseUrl => $"http://127.0.0.1:{Port}/api/";
+    public ApiServer() => http = new LoopbackHttpServer(Answer);
+
+    public int Port => http.Port;
+
+    public string BaseUrl => http.Url("/api/");
 
     /// <summary>Every request in the order it arrived.</summary>
     public ConcurrentQueue<Received> Requests { get; } = new();
@@ -41,33 +42,13 @@ public sealed class ApiServer : LoopbackHttpServer
         return this;
     }
 
-    protected override async Task Answer(NetworkStream stream, string[] lines)
+    LoopbackHttpServer.Reply Answer(LoopbackHttpServer.Request request)
     {
-        var start = lines[0].Split(' ');
-        string? contentType = null;
-        int length = 0;
-        foreach (var line in lines.Skip(1))
-        {
-            int colon = line.IndexOf(':');
-            if (colon < 0) continue;
-            var name = line[..colon].Trim();
-            var value = line[(colon + 1)..].Trim();
-            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)) contentType = value;
-            if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)) length = int.Parse(value);
-        }
-        var body = new byte[length];
-        int read = 0;
-        while (read < length)
-        {
-            int n = await stream.ReadAsync(body.AsMemory(read), Stopping);
-            if (n == 0) return;
-            read += n;
-        }
-
-        var received = new Received(start[0], start[1], contentType, Encoding.UTF8.GetString(body));
+        var received = new Received(request.Method, request.Target, request.ContentType, request.Text);
         Requests.Enqueue(received);
-        var reply = replies.TryGetValue(start[1], out var script) ? script(received) : Reply.WithStatus(404);
-        var bytes = Encoding.UTF8.GetBytes(reply.Body);
-        await Respond(stream, reply.Status, "application/json; charset=utf-8", bytes);
+        var reply = replies.TryGetValue(request.Target, out var script) ? script(received) : Reply.WithStatus(404);
+        return LoopbackHttpServer.Reply.Text(reply.Status, reply.Body) with { ContentType = "application/json; charset=utf-8" };
     }
+
+    public void Dispose() => http.Dispose();
 }

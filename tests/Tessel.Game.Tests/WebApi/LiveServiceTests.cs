@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Platform;
@@ -9,6 +7,7 @@ using Framework.Web;
 using Tessel.Game.Progress;
 using Tessel.Game.Tests.Progress;
 using Tessel.Game.Tests.Web;
+using Tessel.TestSupport;
 
 namespace Tessel.Game.Tests.WebApi;
 
@@ -20,26 +19,20 @@ public sealed class LiveServiceTests : IDisposable
 
     readonly WebApiFixture f = new();
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "tessel-live-service-" + Guid.NewGuid().ToString("N"));
-    readonly string serverDll;
-    readonly Process server;
+    readonly ServiceProgram server;
     readonly string serviceUrl;
     readonly HttpClient browser = new();
 
     public LiveServiceTests()
     {
-        serverDll = Path.Combine(RepoRoot(), "server", "Tessel.Server", "bin", "Debug", "net10.0", "Tessel.Server.dll");
-        Assert.True(File.Exists(serverDll), "the training service is not built: " + serverDll);
         Directory.CreateDirectory(dataDir);
-        int port = FreePort();
-        server = StartServer("--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--content", WriteFixtureContent());
-        var ready = new TaskCompletionSource();
-        server.OutputDataReceived += (_, e) =>
+        int port = Ports.Free();
+        server = ServiceProgram.Start("--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--content", WriteFixtureContent());
+        if (!server.WaitUntilReady(TimeSpan.FromSeconds(30)))
         {
-            if (e.Data?.Contains("Tessel training service on", StringComparison.Ordinal) == true) ready.TrySetResult();
-        };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        Assert.True(ready.Task.Wait(TimeSpan.FromSeconds(30)), "the training service did not start");
+            server.Dispose();
+            Assert.Fail("the training service did not start:\n" + server.Output);
+        }
         serviceUrl = $"http://127.0.0.1:{port}";
         Config.WebApiUrl = serviceUrl + "/api/";
         Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)PersistantData.UnlockMode.TrainerMode);
@@ -47,8 +40,6 @@ public sealed class LiveServiceTests : IDisposable
 
     public void Dispose()
     {
-        if (!server.HasExited) server.Kill(entireProcessTree: true);
-        server.WaitForExit(10_000);
         server.Dispose();
         browser.Dispose();
         f.Dispose();
@@ -64,10 +55,10 @@ public sealed class LiveServiceTests : IDisposable
         var unverified = Login();
         Assert.Equal((WebAPIErrorType.UserError, "ERR_LOGIN_EMAIL_NOT_VERIFIED"), (unverified.Type!.Value, unverified.Message!));
 
-        using (var verify = StartServer("verify", Email, "--data-dir", dataDir))
+        using (var verify = ServiceProgram.Start("verify", Email, "--data-dir", dataDir))
         {
-            Assert.True(verify.WaitForExit(30_000));
-            Assert.Equal(0, verify.ExitCode);
+            Assert.True(verify.Process.WaitForExit(30_000));
+            Assert.True(verify.Process.ExitCode == 0, verify.Output);
         }
         Assert.Null(Login().Message);
         Assert.True(f.Api.UserID > 0);
@@ -88,7 +79,7 @@ public sealed class LiveServiceTests : IDisposable
         loaded = null;
         f.Sync.SaveLevelResults(Scored(102, 1f, session: 2));
         Assert.Equal([102], f.Data.Service.CurrentProfile.LevelResultsToUpload.Select(r => r.LevelID));
-        f.Run(() => !ProfileSync.IsCatchingUp && Routines.RunningCount == 0, maxFrames: 10_000);
+        f.Run(() => !f.Sync.IsCatchingUp && Routines.RunningCount == 0, maxFrames: 10_000);
 
         var synced = f.Data.Service.CurrentProfile;
         Assert.True(WebAPI.IsOnline);
@@ -102,7 +93,11 @@ public sealed class LiveServiceTests : IDisposable
     public void Logout_EndsTheSessionAtTheRealService()
     {
         Register("Gil", "gil.logout@example.org", "Kenya");
-        using (var verify = StartServer("verify", "gil.logout@example.org", "--data-dir", dataDir)) Assert.True(verify.WaitForExit(30_000));
+        using (var verify = ServiceProgram.Start("verify", "gil.logout@example.org", "--data-dir", dataDir))
+        {
+            Assert.True(verify.Process.WaitForExit(30_000));
+            Assert.True(verify.Process.ExitCode == 0, verify.Output);
+        }
         Assert.Null(Login("gil.logout@example.org").Message);
         Assert.Null(f.Call(new GetSyncIDRequest()).Message);
 
@@ -262,29 +257,5 @@ public sealed class LiveServiceTests : IDisposable
         f.Api.Login(email, password, r => outcome = new(r, null, null), (t, m) => outcome = new(null, t, m));
         f.Run(() => outcome is not null, maxFrames: 10_000);
         return outcome!;
-    }
-
-    Process StartServer(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(serverDll);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        return Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Tessel.sln"))) return dir.FullName;
-        throw new InvalidOperationException("Tessel.sln not found above " + AppContext.BaseDirectory);
     }
 }

@@ -34,7 +34,7 @@ public sealed class ProfileSyncTests : IDisposable
 
     static PlayerProfile OnDevice()
     {
-        Assert.True(OfflineDataManager.LoadProfile(Email, out var profile));
+        Assert.True(OfflineDataManager.LoadProfile(Email, out PlayerProfile? profile));
         return profile!;
     }
 
@@ -145,7 +145,37 @@ public sealed class ProfileSyncTests : IDisposable
         int stored = service.Stored.Count(s => s.Level == 101);
         Assert.Equal(1, queued + stored);
         Assert.Equal(queued, f.Data.Service.CurrentProfile.LevelResultsToUpload.Count(r => r.LevelID == 101));
-        Assert.False(ProfileSync.IsCatchingUp);
+        Assert.False(f.Sync.IsCatchingUp);
+    }
+
+    [Fact]
+    public void ADeviceThatCannotSave_StillEndsTheCatchUp_TellsTheLearnerOnce_AndSavesOnceItCan()
+    {
+        var profile = DeviceProfile(syncId: 4);
+        profile.LevelResultsToUpload.Add(Play(101));
+        // A file where the profiles folder should be fails every save, whoever runs the test.
+        var blocker = Path.Combine(Application.PersistentDataPath, OfflineDataManager.PROFILE_CACHE_DIR);
+        File.WriteAllText(blocker, "");
+        OfflineDataManager.RetryDelay = TimeSpan.Zero;
+        bool? loaded = null;
+
+        f.Sync.SyncProfile(ok => loaded = ok);
+        f.Run(() => loaded is not null);
+
+        Assert.True(loaded);
+        Assert.False(f.Sync.IsCatchingUp);
+        Assert.Equal(["/api/get_sync_id", "/api/sync_upload", "/api/load_player_profile"], f.Server.Requests.Select(r => r.Path));
+        Assert.Equal(5, f.Data.Service.CurrentProfile.OnlineSyncID);
+        Assert.Equal([101], f.Data.Service.CurrentProfile.HighscoreLevels.Keys);
+        Assert.StartsWith("Your progress could not be saved: ", OfflineDataManager.TakeSaveNotice());
+        Assert.Null(OfflineDataManager.TakeSaveNotice());
+
+        File.Delete(blocker);
+        f.Data.Fw.Host.Step();
+
+        Assert.Null(OfflineDataManager.SaveProblem);
+        Assert.Equal(5, OnDevice().OnlineSyncID);
+        Assert.Equal([101], OnDevice().HighscoreLevels.Keys);
     }
 
     [Fact]

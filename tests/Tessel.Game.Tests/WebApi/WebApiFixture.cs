@@ -22,8 +22,6 @@ sealed class WebApiFixture : IDisposable
         Data = new PersistantDataFixture();
         if (localization is not null)
             File.WriteAllText(Path.Combine(Application.PersistentDataPath, Config.LocalizationFileName), "key\teng\n" + localization);
-        WebAPI.ResetForTests();
-        ProfileSync.ResetForTests();
         Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         Config.WebApiUrl = Server.BaseUrl;
         Api = WebAPI.Get();
@@ -66,8 +64,6 @@ sealed class WebApiFixture : IDisposable
     {
         Server.Dispose();
         Application.ReachabilityOverride = null;
-        WebAPI.ResetForTests();
-        ProfileSync.ResetForTests();
         Data.Dispose();
     }
 }

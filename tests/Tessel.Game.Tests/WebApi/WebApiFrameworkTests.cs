@@ -1,10 +1,9 @@
-using System.Net;
-using System.Net.Sockets;
 using Engine.Platform;
 using Framework;
 using Framework.Console;
 using Framework.Web;
 using Tessel.Game.Progress;
+using Tessel.TestSupport;
 using static Tessel.Game.Tests.WebApi.ApiServer;
 
 namespace Tessel.Game.Tests.WebApi;
@@ -43,7 +42,7 @@ public sealed class WebApiFrameworkTests : IDisposable
     {
         BuildSettings.ResetForTests("2.5.9");
         var deviceId = string.Concat(Enumerable.Repeat("0123456789abcdef", 5));
-        LoginRequest.DeviceIdentifierSource = () => deviceId;
+        f.Api.DeviceIdentifierSource = () => deviceId;
         WebAPI.IsOnline = false;
 
         f.Login("ann@example.org");
@@ -170,10 +169,7 @@ public sealed class WebApiFrameworkTests : IDisposable
     [Fact]
     public void ClosedPort_AndUnresolvableHost_AreNetworkErrors_EvenWhenTheDeviceIsOnline()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        int closedPort = Ports.Free();
 
         foreach (var address in new[] { $"http://127.0.0.1:{closedPort}/api/", "http://nosuch.invalid/api/" })
         {

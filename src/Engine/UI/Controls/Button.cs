@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.UI.Events;
+
+namespace Engine.UI.Controls;
 
 /// <summary>A control that runs <see cref="OnClick"/> when clicked with the left button, or submitted with Enter while selected.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
@@ -29,6 +31,8 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
         ShowState(SelectionState.Pressed, false);
         submitFlashLeft = Math.Max(Colors.FadeDuration, 0.05f);
     }
+
+    protected internal override bool NeedsFrames => submitFlashLeft > 0;
 
     protected internal override void Update()
     {

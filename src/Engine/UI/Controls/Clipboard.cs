@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>Where copied text goes and pasted text comes from.</summary>
 public interface IClipboard

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.UI.Events;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>
 /// A one-line text input. A click focuses it and places the caret; Tab moves to the next field (Shift+Tab
@@ -16,7 +17,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
     const float RepeatDelay = 0.45f, RepeatInterval = 1f / 30f;
     static readonly Key[] RepeatingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End];
 
-    readonly LineEditor editor = new();
+    /// <summary>The limit of a field that sets none: room for any line a person types, not for a pasted book.</summary>
+    public const int DefaultCharacterLimit = 256;
+    /// <summary>The limit of an e-mail field that sets none: the longest address mail can carry.</summary>
+    public const int EmailCharacterLimit = 254;
+
+    readonly LineEditor editor = new() { CharacterLimit = DefaultCharacterLimit };
+    bool limitSet;
     readonly float[] nextRepeat = new float[RepeatingKeys.Length];
     readonly TextGenerator measure = new();
     InputFieldCaret? caret;
@@ -32,9 +39,34 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
-    public ContentType ContentType { get => editor.ContentType; set { editor.ContentType = value; displayDirty = true; } }
-    /// <summary>The most UTF-16 units the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get => editor.CharacterLimit; set { var before = editor.Text; editor.CharacterLimit = value; Changed(before); } }
+    public ContentType ContentType
+    {
+        get => editor.ContentType;
+        set
+        {
+            editor.ContentType = value;
+            if (!limitSet) editor.CharacterLimit = value == ContentType.EmailAddress ? EmailCharacterLimit : DefaultCharacterLimit;
+            displayDirty = true;
+        }
+    }
+
+    /// <summary>The most UTF-16 units the text may hold; a lower limit cuts the text. Every field has one: 0 or less gives <see cref="DefaultCharacterLimit"/>.</summary>
+    public int CharacterLimit
+    {
+        get => editor.CharacterLimit;
+        set
+        {
+            limitSet = value > 0;
+            var before = editor.Text;
+            editor.CharacterLimit = value > 0 ? value : DefaultCharacterLimit;
+            Changed(before);
+        }
+    }
+
+    /// <summary>The colour the field flashes when typing or a paste is cut at the limit.</summary>
+    public Color LimitColor { get; set; } = new(1f, 0.62f, 0.55f);
+    /// <summary>Raised with the number of UTF-16 units left out when typing or a paste is cut at the limit.</summary>
+    public GameEvent<int> OnCharacterLimitReached { get; } = new();
     public char AsteriskChar { get; set; } = '*';
 
     /// <summary>Blinks per second; 0 keeps the caret on.</summary>
@@ -134,7 +166,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         if (eventData.Button != MouseButton.Left || !IsInteractable()) return;
         if (!focused) ActivateInputField();
         if (!focused) return;
-        editor.MoveTo(IndexAt(eventData.Position), select: Input.Input.Shift);
+        editor.MoveTo(IndexAt(eventData.Position), select: UserInput.Shift);
         ResetBlink();
     }
 
@@ -171,37 +203,38 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         eventData.Use();
         var before = editor.Text;
         int caretBefore = editor.Caret, anchorBefore = editor.Anchor;
-        bool ctrl = Input.Input.Control, shift = Input.Input.Shift;
-
-        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.Escape))
+        if (UserInput.GetKeyDown(Key.Enter) || UserInput.GetKeyDown(Key.Escape))
         {
             DeactivateInputField();
             return;
         }
-        if (Input.Input.GetKeyDown(Key.Tab))
+        if (UserInput.GetKeyDown(Key.Tab))
         {
-            MoveFocus(shift ? -1 : 1);
+            MoveFocus(UserInput.GetKeyDown(Key.Tab, KeyModifiers.Shift) ? -1 : 1);
             return;
         }
 
-        if (ctrl && Input.Input.GetKeyDown(Key.A)) editor.SelectAll();
-        if (ctrl && Input.Input.GetKeyDown(Key.C) && editor.CanCopy && editor.HasSelection) Clipboard.SetText(editor.SelectedText);
-        if (ctrl && Input.Input.GetKeyDown(Key.X) && editor.CanCopy && editor.HasSelection)
+        // Each shortcut reads the modifiers held when its own key went down, so fast chords count.
+        if (UserInput.GetKeyDown(Key.A, KeyModifiers.Control)) editor.SelectAll();
+        if (UserInput.GetKeyDown(Key.C, KeyModifiers.Control) && editor.CanCopy && editor.HasSelection) Clipboard.SetText(editor.SelectedText);
+        if (UserInput.GetKeyDown(Key.X, KeyModifiers.Control) && editor.CanCopy && editor.HasSelection)
         {
             Clipboard.SetText(editor.SelectedText);
             editor.DeleteSelection();
         }
-        if (ctrl && Input.Input.GetKeyDown(Key.V)) editor.Insert(Clipboard.GetText());
+        if (UserInput.GetKeyDown(Key.V, KeyModifiers.Control)) { editor.Insert(Clipboard.GetText()); NoteLimit(); }
 
         float now = Time.RealTimeSinceStart;
         for (int k = 0; k < RepeatingKeys.Length; k++)
         {
             var key = RepeatingKeys[k];
             bool act;
-            if (Input.Input.GetKeyDown(key)) { act = true; nextRepeat[k] = now + RepeatDelay; }
-            else if (Input.Input.GetKey(key) && now >= nextRepeat[k]) { act = true; nextRepeat[k] = MathF.Max(nextRepeat[k] + RepeatInterval, now - RepeatInterval); }
-            else { act = false; if (!Input.Input.GetKey(key)) nextRepeat[k] = float.MaxValue; }
+            if (UserInput.GetKeyDown(key)) { act = true; nextRepeat[k] = now + RepeatDelay; }
+            else if (UserInput.GetKey(key) && now >= nextRepeat[k]) { act = true; nextRepeat[k] = MathF.Max(nextRepeat[k] + RepeatInterval, now - RepeatInterval); }
+            else { act = false; if (!UserInput.GetKey(key)) nextRepeat[k] = float.MaxValue; }
             if (!act) continue;
+            var modifiers = UserInput.ModifiersOf(key);
+            bool ctrl = (modifiers & KeyModifiers.Control) != 0, shift = (modifiers & KeyModifiers.Shift) != 0;
             switch (key)
             {
                 case Key.Backspace: editor.Backspace(ctrl); break;
@@ -213,8 +246,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
             }
         }
 
-        var typed = Input.Input.InputString;
-        if (typed.Length > 0) editor.Insert(typed);
+        var typed = UserInput.InputString;
+        if (typed.Length > 0) { editor.Insert(typed); NoteLimit(); }
 
         if (editor.Caret != caretBefore || editor.Anchor != anchorBefore) ResetBlink();
         Changed(before);
@@ -222,10 +255,20 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
 
     void Changed(string before)
     {
-        displayDirty = true;
+        // Laying out a long text is the costly part of a frame: only a real change pays for it.
         if (editor.Text == before) return;
+        displayDirty = true;
         ResetBlink();
         OnValueChanged.Invoke(editor.Text);
+    }
+
+    // What was cut is shown, not silently dropped: the field flashes and listeners hear how much.
+    void NoteLimit()
+    {
+        int refused = editor.LastRefusedByLimit;
+        if (refused == 0) return;
+        Flash(LimitColor, 0.6f);
+        OnCharacterLimitReached.Invoke(refused);
     }
 
     void ResetBlink()
@@ -270,6 +313,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
 
     protected internal override void LateUpdate()
     {
+        if (focused && CaretBlinkRate > 0)
+        {
+            // The next moment the caret turns on or off: the only change a still, focused field shows.
+            float half = 0.5f / CaretBlinkRate;
+            float since = Time.RealTimeSinceStart - blinkStart;
+            FrameDemand.RequestAt(blinkStart + (MathF.Floor(since / half) + 1) * half);
+        }
         if (TextComponent is not { } text) return;
         if (displayDirty) RefreshDisplay(text);
         UpdateCaret(text);
@@ -325,7 +375,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
         while (drawStart > 0 && X(chars, display.Length) - X(chars, drawStart - 1) <= width) drawStart--;
         int drawEnd = drawStart;
         while (drawEnd < display.Length && X(chars, drawEnd + 1) - X(chars, drawStart) <= width) drawEnd++;
-        if (drawStart > 0 && char.IsLowSurrogate(display[drawStart])) drawStart--;
+        // Never start inside a pair; stepping forward keeps the window within the width (a field
+        // narrower than one character shows nothing, and its window may stand at the very end).
+        if (drawStart > 0 && drawStart < display.Length && char.IsLowSurrogate(display[drawStart])) drawEnd = Math.Max(drawEnd, ++drawStart);
         if (drawEnd < display.Length && drawEnd > 0 && char.IsHighSurrogate(display[drawEnd - 1])) drawEnd++;
 
         shownText = drawStart == 0 && drawEnd == display.Length ? display : display[drawStart..drawEnd];

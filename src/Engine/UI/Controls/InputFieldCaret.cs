@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>Draws an input field's caret and selection behind its text, in the text's own rectangle space.</summary>
 internal sealed class InputFieldCaret : Graphic

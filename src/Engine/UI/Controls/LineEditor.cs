@@ -1,6 +1,7 @@
+using System.Globalization;
 using System.Text;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>What an input field accepts and how it shows it.</summary>
 public enum ContentType
@@ -9,7 +10,7 @@ public enum ContentType
     Standard,
     /// <summary>Any printable character, shown as '*', never copied out.</summary>
     Password,
-    /// <summary>No spaces or control characters and at most one '@'; letters of any script, for international domains.</summary>
+    /// <summary>No spaces, control or invisible format characters (such as bidirectional overrides) and at most one '@'; letters of any script, for international domains.</summary>
     EmailAddress,
     /// <summary>Digits, with an optional leading '-'.</summary>
     IntegerNumber,
@@ -40,6 +41,8 @@ public sealed class LineEditor
     int limit;
 
     public string Text => text;
+    /// <summary>UTF-16 units the last <see cref="Insert"/> or <see cref="SetText"/> left out because the limit was reached.</summary>
+    public int LastRefusedByLimit { get; private set; }
     /// <summary>Where typing goes; the moving end of the selection.</summary>
     public int Caret => caret;
     /// <summary>The fixed end of the selection; equal to <see cref="Caret"/> when nothing is selected.</summary>
@@ -56,6 +59,7 @@ public sealed class LineEditor
     public void SetText(string? value)
     {
         var sb = new StringBuilder();
+        LastRefusedByLimit = 0;
         Append(sb, value ?? "", 0, limit > 0 ? limit : int.MaxValue);
         Replace(sb.ToString());
     }
@@ -69,6 +73,7 @@ public sealed class LineEditor
     /// <summary>Types <paramref name="input"/> over the selection, keeping only what the rule and the limit allow; true if the text changed.</summary>
     public bool Insert(string input)
     {
+        LastRefusedByLimit = 0;
         if (string.IsNullOrEmpty(input) && !HasSelection) return false;
         int start = SelectionStart;
         var before = text;
@@ -91,7 +96,11 @@ public sealed class LineEditor
         for (int i = 0; i < input.Length;)
         {
             int width = char.IsSurrogatePair(input, i) ? 2 : 1;
-            if (sb.Length + width > maxLength) break;
+            if (sb.Length + width > maxLength)
+            {
+                LastRefusedByLimit = input.Length - i;
+                break;
+            }
             if (Accepts(sb, tail, input, i, position + added))
             {
                 sb.Append(input, i, width);
@@ -106,7 +115,9 @@ public sealed class LineEditor
     bool Accepts(StringBuilder head, string tail, string input, int i, int position)
     {
         char c = input[i];
-        if (char.IsSurrogate(c)) return char.IsSurrogatePair(input, i) && ContentType != ContentType.IntegerNumber;
+        if (char.IsSurrogate(c))
+            return char.IsSurrogatePair(input, i) && ContentType != ContentType.IntegerNumber
+                && !(ContentType == ContentType.EmailAddress && Rune.GetUnicodeCategory(new Rune(c, input[i + 1])) == UnicodeCategory.Format);
         if (char.IsControl(c)) return false;
         switch (ContentType)
         {
@@ -116,7 +127,8 @@ public sealed class LineEditor
                 // Nothing may go before the sign.
                 return c is >= '0' and <= '9' && !(position == 0 && signFirst);
             case ContentType.EmailAddress:
-                if (char.IsWhiteSpace(c)) return false;
+                // Invisible characters (U+202E turning the text around, zero-width spaces) would make an address read as another.
+                if (char.IsWhiteSpace(c) || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format) return false;
                 if (c == '@') return !Contains(head, '@') && tail.IndexOf('@') < 0;
                 return true;
             default:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.UI.Events;
 
-namespace Engine.UI;
+namespace Engine.UI.Controls;
 
 /// <summary>How a scroll view's content may move past the edges of its viewport.</summary>
 public enum MovementType
@@ -134,6 +135,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         scrolling = false;
         velocity = Vector2.Zero;
     }
+
+    /// <summary>While dragged, gliding or springing back into bounds.</summary>
+    protected internal override bool NeedsFrames =>
+        Content is not null && (dragging || velocity != Vector2.Zero || !hasPrevious || CalculateOffset(Vector2.Zero) != Vector2.Zero);
 
     protected internal override void LateUpdate()
     {

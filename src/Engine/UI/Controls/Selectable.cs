@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.UI.Events;
+
+namespace Engine.UI.Controls;
 
 /// <summary>How a control shows its state.</summary>
 public enum Transition { None, ColorTint, SpriteSwap }
@@ -86,6 +88,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         shownOnce = false;
     }
 
+    /// <summary>Its states follow input; a tint in motion asks for frames through its graphic.</summary>
+    protected internal override bool NeedsFrames => false;
+
     /// <summary>Follows changes no event announces, such as a canvas group above turning off.</summary>
     protected internal override void Update() => RefreshState(false);
 
@@ -136,15 +141,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         switch (Transition)
         {
             case Transition.ColorTint:
-                if (TargetGraphic is { } g)
-                {
-                    var colors = Colors;
-                    var c = colors.Of(state);
-                    float m = colors.ColorMultiplier;
-                    // A tint only darkens: the canvas multiplies it into 8-bit colours.
-                    var tint = new Color(Unit(c.R * m), Unit(c.G * m), Unit(c.B * m), Unit(c.A * m));
-                    g.CrossFadeColor(tint, instant ? 0 : colors.FadeDuration, ignoreTimeScale: true);
-                }
+                TargetGraphic?.CrossFadeColor(TintOf(state), instant ? 0 : Colors.FadeDuration, ignoreTimeScale: true);
                 break;
             case Transition.SpriteSwap:
                 if (Image is { } image)
@@ -156,6 +153,23 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
                 }
                 break;
         }
+    }
+
+    Color TintOf(SelectionState state)
+    {
+        var colors = Colors;
+        var c = colors.Of(state);
+        float m = colors.ColorMultiplier;
+        // A tint only darkens: the canvas multiplies it into 8-bit colours.
+        return new Color(Unit(c.R * m), Unit(c.G * m), Unit(c.B * m), Unit(c.A * m));
+    }
+
+    /// <summary>Shows <paramref name="color"/> on the target graphic at once and fades back to the state's tint over <paramref name="seconds"/>.</summary>
+    protected void Flash(Color color, float seconds)
+    {
+        if (Transition != Transition.ColorTint || TargetGraphic is not { } g) return;
+        g.CrossFadeColor(color, 0, ignoreTimeScale: true);
+        g.CrossFadeColor(TintOf(shown), seconds, ignoreTimeScale: true);
     }
 
     static float Unit(float v) => Math.Clamp(v, 0f, 1f);

@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.UI.Events;
+
+namespace Engine.UI.Controls;
 
 /// <summary>An on/off control: a click or Enter flips <see cref="IsOn"/> and shows or hides its check mark.</summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>What every event-system event carries: the system that sent it and whether a handler used it.</summary>
 public class BaseEventData

@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Finds the objects under a screen point for the event system; enabled raycasters register themselves.</summary>
 public abstract class BaseRaycaster : Behaviour

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>Marks a component as a receiver of event-system events; see <see cref="ExecuteEvents"/>.</summary>
 public interface IEventSystemHandler { }

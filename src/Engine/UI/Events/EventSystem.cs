@@ -1,6 +1,6 @@
 using Engine.Input;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Routes input to the UI: each frame its input module ray casts the pointers and sends pointer, drag,
@@ -9,15 +9,13 @@ namespace Engine.UI;
 /// </summary>
 /// <remarks>
 /// Objects tagged <see cref="NonBlockingTag"/> are transparent to pointers: ray casts pass through them to
-/// whatever lies below. <see cref="RestoreDropZoneTag"/> marks a drop target that game code recognises in
+/// whatever lies below. Game code recognises its own drop targets by their tags in
 /// <see cref="PointerEventData.PointerCurrentRaycast"/> at the end of a drag.
 /// </remarks>
 public sealed class EventSystem : Behaviour
 {
     /// <summary>Objects with this tag never take pointer hits; rays pass through to what is below.</summary>
     public const string NonBlockingTag = "UINonBlocking";
-    /// <summary>A drop zone into which a dragged cause is restored; read by the game at the end of a drag.</summary>
-    public const string RestoreDropZoneTag = "UIRestoreDropZone";
 
     static readonly List<EventSystem> enabledSystems = new();
 
@@ -61,6 +59,9 @@ public sealed class EventSystem : Behaviour
         if (FirstSelectedGameObject is not null && CurrentSelectedGameObject is null) SetSelectedGameObject(FirstSelectedGameObject);
     }
 
+    /// <summary>Acts on input only.</summary>
+    protected internal override bool NeedsFrames => false;
+
     protected internal override void Update()
     {
         if (Current != this) return;
@@ -100,12 +101,12 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverGameObject(int pointerId)
     {
         if (InputModule.TryGetCurrentHit(pointerId, out var hit)) return hit is not null;
-        if (pointerId != StandaloneInputModule.MouseLeftId || !Input.Input.MousePresent) return false;
+        if (pointerId != StandaloneInputModule.MouseLeftId || !UserInput.MousePresent) return false;
         if (overFrame != Time.FrameCount)
         {
             overFrame = Time.FrameCount;
             overData ??= new PointerEventData(this);
-            overData.Position = Input.Input.MousePosition;
+            overData.Position = UserInput.MousePosition;
             RaycastAll(overData, overResults);
         }
         return overResults.Count > 0;

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Sends events to the handler components of an object. A handler is a component implementing the
@@ -47,7 +47,7 @@ public static class ExecuteEvents
             foreach (var c in handlers)
             {
                 try { functor((T)(object)c, eventData); }
-                catch (Exception e) { Debug.LogException(e); }
+                catch (Exception e) { ExceptionLog.Report(c, e); }
             }
             return handlers.Count > 0;
         }

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Finds the graphics of its canvas under a screen point: active ray-cast targets whose rectangle holds the

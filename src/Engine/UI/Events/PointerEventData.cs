@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// One pointer (the mouse with one of its buttons, or a finger) as the input module tracks it from frame

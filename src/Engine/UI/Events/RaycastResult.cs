@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>One object under a screen point, as a raycaster found it.</summary>
 public struct RaycastResult

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 
-namespace Engine.UI;
+namespace Engine.UI.Events;
 
 /// <summary>
 /// Turns the frame's mouse, touches and keys into event-system events; its <see cref="EventSystem"/>
@@ -80,12 +80,12 @@ public sealed class StandaloneInputModule : Behaviour
         var selected = System.CurrentSelectedGameObject;
         if (selected is null) return;
         var data = keyData ??= new BaseEventData(System);
-        if (Input.Input.GetKeyDown(SubmitKey))
+        if (UserInput.GetKeyDown(SubmitKey))
         {
             data.Reset();
             ExecuteEvents.Execute(selected, data, ExecuteEvents.SubmitHandler);
         }
-        if (Input.Input.GetKeyDown(CancelKey))
+        if (UserInput.GetKeyDown(CancelKey))
         {
             data.Reset();
             ExecuteEvents.Execute(selected, data, ExecuteEvents.CancelHandler);
@@ -96,17 +96,17 @@ public sealed class StandaloneInputModule : Behaviour
     bool ProcessTouches()
     {
         bool primaryUsed = false;
-        int count = Input.Input.TouchCount;
+        int count = UserInput.TouchCount;
         for (int i = 0; i < count; i++)
         {
-            var touch = Input.Input.GetTouch(i);
+            var touch = UserInput.GetTouch(i);
             if (IsEmulatedByMouse(touch)) continue;
             if (primaryFinger is null && touch.Phase == TouchPhase.Began && !GetMousePointer(MouseButton.Left).ButtonHeld)
                 primaryFinger = touch.FingerId;
             bool primary = touch.FingerId == primaryFinger;
             var data = primary ? GetMousePointer(MouseButton.Left) : Finger(touch.FingerId);
             bool ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            UpdatePosition(data, touch.Position, Input.Input.MouseScrollDelta, present: true);
+            UpdatePosition(data, touch.Position, UserInput.MouseScrollDelta, present: true);
             HandleEnterExit(data, data.PointerCurrentRaycast.GameObject);
             ProcessPress(data, touch.Phase == TouchPhase.Began, ended);
             ProcessDrag(data);
@@ -124,8 +124,8 @@ public sealed class StandaloneInputModule : Behaviour
 
     // Desktop backends may report the held mouse as a touch as well; the mouse path already covers it.
     static bool IsEmulatedByMouse(Touch touch) =>
-        touch.Position == Input.Input.MousePosition
-        && (Input.Input.GetMouseButton(MouseButton.Left) || Input.Input.GetMouseButtonDown(MouseButton.Left) || Input.Input.GetMouseButtonUp(MouseButton.Left));
+        touch.Position == UserInput.MousePosition
+        && (UserInput.GetMouseButton(MouseButton.Left) || UserInput.GetMouseButtonDown(MouseButton.Left) || UserInput.GetMouseButtonUp(MouseButton.Left));
 
     PointerEventData Finger(int id)
     {
@@ -137,10 +137,10 @@ public sealed class StandaloneInputModule : Behaviour
     void ProcessMouse()
     {
         var left = GetMousePointer(MouseButton.Left);
-        bool present = Input.Input.MousePresent;
-        UpdatePosition(left, Input.Input.MousePosition, Input.Input.MouseScrollDelta, present);
+        bool present = UserInput.MousePresent;
+        UpdatePosition(left, UserInput.MousePosition, UserInput.MouseScrollDelta, present);
         HandleEnterExit(left, left.PointerCurrentRaycast.GameObject);
-        ProcessPress(left, Input.Input.GetMouseButtonDown(MouseButton.Left), Input.Input.GetMouseButtonUp(MouseButton.Left));
+        ProcessPress(left, UserInput.GetMouseButtonDown(MouseButton.Left), UserInput.GetMouseButtonUp(MouseButton.Left));
         ProcessDrag(left);
 
         for (int b = 1; b < 3; b++)
@@ -151,7 +151,7 @@ public sealed class StandaloneInputModule : Behaviour
             data.Position = left.Position;
             data.ScrollDelta = Vector2.Zero;
             data.PointerCurrentRaycast = left.PointerCurrentRaycast;
-            ProcessPress(data, Input.Input.GetMouseButtonDown(button), Input.Input.GetMouseButtonUp(button));
+            ProcessPress(data, UserInput.GetMouseButtonDown(button), UserInput.GetMouseButtonUp(button));
             ProcessDrag(data);
         }
 

@@ -55,17 +55,28 @@ public static class LocalDataManager
     /// the old file is intact then too.</remarks>
     public static bool SaveDataStore(string name, ILocalDataStore store)
     {
-        var path = GetFilePath(name);
         var bytes = Encode(store);
         if (bytes is null) return false;
+        WriteFile(name, bytes);
+        return true;
+    }
+
+    /// <summary>Writes encoded bytes to the named file atomically, creating its folder. File system errors propagate.</summary>
+    public static void WriteFile(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var path = GetFilePath(name);
         CreateFolderOf(path);
         AtomicFile.Write(path, bytes);
-        return true;
     }
 
     /// <summary>Reads the named file into a new <typeparamref name="T"/>; false if the file is missing or refused.</summary>
     /// <remarks>A refused record is still handed out, in whatever state reading left it. File system errors propagate.</remarks>
-    public static bool LoadDataStore<T>(string name, out T? store) where T : ILocalDataStore, new()
+    public static bool LoadDataStore<T>(string name, out T? store) where T : ILocalDataStore, new() =>
+        LoadDataStore(name, out store, out _);
+
+    /// <summary>As <see cref="LoadDataStore{T}(string, out T)"/>, also handing out the bytes read (null when there was no file).</summary>
+    public static bool LoadDataStore<T>(string name, out T? store, out byte[]? bytes) where T : ILocalDataStore, new()
     {
         Logger.LogIO($"LoadDataStore: ({typeof(T).Name}) {name}");
         var fresh = new T();
@@ -74,10 +85,12 @@ public static class LocalDataManager
         {
             Logger.LogIO("File does not exist '" + path + "'");
             store = default;
+            bytes = null;
             return false;
         }
+        bytes = File.ReadAllBytes(path);
         store = fresh;
-        return Decode(fresh, File.ReadAllBytes(path));
+        return Decode(fresh, bytes);
     }
 
     /// <summary>Deletes the named file if it exists.</summary>

@@ -1,8 +1,6 @@
 using Engine;
 using Engine.Animation;
 using Engine.UI;
-using Framework.Localization;
-using Tessel.Game.Visuals;
 
 namespace Framework.UI;
 
@@ -11,8 +9,8 @@ namespace Framework.UI;
 /// while it has the focus of its <see cref="DialogManager"/>.
 /// </summary>
 /// <remarks>
-/// The animation is the first enabled <see cref="AnimationPlayer2D"/> on the panel, else an enabled
-/// <see cref="Animator"/>; its last key frame (or clip event) calls <see cref="TweenInComplete"/> or
+/// The animation is the frame animation player on the panel (an <see cref="IDialogAnimation"/>) when it is
+/// enabled, else an enabled <see cref="Animator"/>; its last key frame (or clip event) calls <see cref="TweenInComplete"/> or
 /// <see cref="TweenOutComplete"/>. Without either, or when the animation has no segment of that name,
 /// the tween completes at once.
 /// </remarks>
@@ -37,7 +35,8 @@ public class Dialog : Behaviour
         Panel.Interactable = true;
         hasFocus = true;
         Debug.Log("Updating of localisation labels in dialog");
-        LocalizeLabel.UpdateAllLabels();
+        // Inactive ones too, so a label shown later is not left in the old language.
+        foreach (var text in FindObjectsOfType<ILocalizedText>(includeInactive: true)) text.UpdateText();
     }
 
     public virtual void OnLoseFocus()
@@ -84,7 +83,7 @@ public class Dialog : Behaviour
     /// <summary>Starts the named segment; false when nothing will report its end.</summary>
     bool PlayTween(string label)
     {
-        var player = GetComponent<AnimationPlayer2D>();
+        var player = GetComponent<IDialogAnimation>();
         if (player is { Enabled: true })
         {
             // A segment the player lacks would never fire its completion and leave the dialog stuck open.

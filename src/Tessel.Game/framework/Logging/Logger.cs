@@ -1,15 +1,23 @@
 using System.Globalization;
 using System.Text;
-using Framework.Console;
 
 namespace Framework;
 
 /// <summary>
 /// The logger every subsystem writes to: a prefix and colour per kind, rich-text tags on every line,
-/// then the engine's log channel and the command console's log.
+/// then the engine's log channel and every subscribed sink (the command console's log among them).
 /// </summary>
+/// <remarks>Main thread only. Logging makes no objects: a sink made later, like the console, is first handed the
+/// last <see cref="BACKLOG_SIZE"/> messages, so it shows what was logged before it existed.</remarks>
 public static class Logger
 {
+    /// <summary>How many recent messages a sink that subscribes late is handed.</summary>
+    public const int BACKLOG_SIZE = 2000;
+
+    static readonly Queue<(EngineLogStream Stream, string Text)> backlog = new();
+    // Replaced, never changed in place, so a sink may subscribe or leave while a message is handed out.
+    static ILogSink[] sinks = [];
+
     public static bool ENABLE_LOG_INFO = true;
     public static bool ENABLE_LOG_WEB = true;
     public static bool ENABLE_LOG_IO = true;
@@ -64,7 +72,7 @@ public static class Logger
     public static void LogAdvanced(EngineLogStream stream, string text, LogType type, bool underline, bool bold, int size) =>
         LogAdvanced(stream, text, GetLogColor(type), underline, bold, size);
 
-    /// <summary>Wraps each line in its own tags, writes the result to the engine channel, then to the console's log.</summary>
+    /// <summary>Wraps each line in its own tags, writes the result to the engine channel, then to every sink.</summary>
     /// <param name="color">A colour name or "#RRGGBB"; null or empty for none.</param>
     /// <param name="underline">Written as an italic tag, the closest the rich text has.</param>
     /// <param name="size">A font size; 0 or less for none.</param>
@@ -80,8 +88,27 @@ public static class Logger
             case EngineLogStream.Error: Engine.Debug.LogError(formatted); break;
         }
 
-        // Lines logged while the app shuts down still reach the engine log, but must not revive services.
-        if (ServicesContainer.Get() is not null) CommandConsole.Get().Log(formatted);
+        if (backlog.Count == BACKLOG_SIZE) backlog.Dequeue();
+        backlog.Enqueue((stream, formatted));
+        foreach (var sink in sinks) sink.Write(stream, formatted);
+    }
+
+    /// <summary>Adds a sink, first handing it the recent messages in the order they were logged; a sink already subscribed is left as it is.</summary>
+    public static void Subscribe(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (Array.IndexOf(sinks, sink) >= 0) return;
+        // A copy: the sink may itself log while it catches up.
+        foreach (var (stream, text) in backlog.ToArray()) sink.Write(stream, text);
+        sinks = [.. sinks, sink];
+    }
+
+    /// <summary>Removes a sink; nothing happens for one that is not subscribed.</summary>
+    public static void Unsubscribe(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (Array.IndexOf(sinks, sink) < 0) return;
+        sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
     }
 
     static string Format(string text, string? color, bool underline, bool bold, int size)
@@ -111,5 +138,7 @@ public static class Logger
     internal static void ResetForTests()
     {
         ENABLE_LOG_INFO = ENABLE_LOG_WEB = ENABLE_LOG_IO = ENABLE_LOG_EVENT = ENABLE_LOG_WARNING = true;
+        backlog.Clear();
+        sinks = [];
     }
 }

@@ -16,6 +16,7 @@ public sealed class ServicesContainer : Behaviour
 
     // Insertion order is the order services are told of a pause change.
     readonly OrderedDictionary<Type, GameService> serviceCache = new();
+    readonly Dictionary<Type, object> stateCache = new();
     bool isPaused;
 
     /// <summary>True while the container exists; destroy paths check it so shutdown does not recreate services.</summary>
@@ -36,7 +37,6 @@ public sealed class ServicesContainer : Behaviour
         var container = go.GetComponent<ServicesContainer>();
         if (container is null)
         {
-            // Set before logging: the log line itself asks for the console service.
             instance = go.AddComponent<ServicesContainer>();
             Logger.LogEvent("Created the service container");
         }
@@ -62,6 +62,31 @@ public sealed class ServicesContainer : Behaviour
         return service;
     }
 
+    /// <summary>The service of type <typeparamref name="T"/> if it has been made or configured; null otherwise, and nothing is made.</summary>
+    /// <remarks>For code that needs a service only when it is there, such as a record asking for the content it is scored against.</remarks>
+    public static T? FindService<T>() where T : GameService
+    {
+        if (!HasInstance) return null;
+        return instance!.GetFromCache(typeof(T)) as T ?? instance.GetComponent<T>();
+    }
+
+    /// <summary>
+    /// This container's one <typeparamref name="T"/>, made on first request: state of a static class that has no
+    /// service of its own, kept here so that it lives and ends with the services rather than with the process.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The container has been destroyed (the app is shutting down).</exception>
+    public static T GetState<T>() where T : class, new()
+    {
+        var container = Get() ?? throw new InvalidOperationException(
+            $"{typeof(T).Name} was requested after the service container was destroyed; check ServicesContainer.HasInstance first.");
+        if (!container.stateCache.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            container.stateCache.Add(typeof(T), state);
+        }
+        return (T)state;
+    }
+
     /// <summary>Sets the global pause flag and tells every service when it changes.</summary>
     public void SetPaused(bool paused)
     {
@@ -77,7 +102,6 @@ public sealed class ServicesContainer : Behaviour
     public void AddToCache(GameService service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        // Entered before logging, so the console created by the log line finds itself here.
         serviceCache[service.GetType()] = service;
         Logger.LogEvent("Add service to cache: " + service.GetType().Name);
     }

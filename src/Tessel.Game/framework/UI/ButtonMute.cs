@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Engine.UI.Controls;
 using Framework.Sound;
 
 namespace Framework.UI;

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Engine.UI.Controls;
 using Framework.Content;
 using Framework.Sound;
 

@@ -10,7 +10,8 @@ namespace Framework.Console;
 /// The developer console: runs registered commands by name with typed arguments and keeps the text
 /// log that every logger line is appended to. Its on-screen view reads the state exposed here.
 /// </summary>
-public sealed class CommandConsole : GameService
+/// <remarks>It subscribes to the logger when it is made, and is handed the lines logged before then.</remarks>
+public sealed class CommandConsole : GameService, ILogSink
 {
     /// <summary>The name of the input control the view focuses while the console is shown.</summary>
     public const string INPUT_CONTROL_NAME = "CommandConsoleInput";
@@ -53,11 +54,17 @@ public sealed class CommandConsole : GameService
         AddScopeBindings(this);
         DontDestroyOnLoad(GameObject);
         SetVisible(false);
+        Logger.Subscribe(this);
     }
+
+    protected override void OnDestroy() => Logger.Unsubscribe(this);
+
+    // Only a key opens or closes it.
+    protected override bool NeedsFrames => false;
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(Key.BackQuote)) SetVisible(!visible);
+        if (UserInput.GetKeyUp(Key.BackQuote)) SetVisible(!visible);
     }
 
     /// <summary>Binds every instance method of the scope's class marked with <see cref="CommandAttribute"/>; a name already bound is replaced.</summary>
@@ -102,6 +109,8 @@ public sealed class CommandConsole : GameService
         logTextSnapshot = null;
         scrollPos = new Vector2(scrollPos.X, float.MaxValue);
     }
+
+    void ILogSink.Write(EngineLogStream stream, string text) => Log(text);
 
     /// <summary>Writes the error to the engine's error log and appends it to the log in red.</summary>
     public void LogError(string text)

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Framework;
 using Framework.Sound;
+using Framework.UI;
 
 namespace Tessel.Game.Visuals;
 
@@ -13,7 +14,7 @@ namespace Tessel.Game.Visuals;
 /// Events of a crossed range fire in frame order, tracks in list order within one frame. Everything
 /// stands still while <see cref="GlobalAnimationController.PauseAllAnimations"/> is set.
 /// </remarks>
-public sealed class AnimationPlayer2D : Behaviour
+public sealed class AnimationPlayer2D : Behaviour, IDialogAnimation
 {
     float elapsedTime;
     int currentFrame;
@@ -56,6 +57,8 @@ public sealed class AnimationPlayer2D : Behaviour
         foreach (var track in AnimationTracks) track.Init();
         if (PlayOnLoad) GotoAndPlay(0);
     }
+
+    protected override bool NeedsFrames => isPlaying && !GlobalAnimationController.PauseAllAnimations;
 
     protected override void Update()
     {

@@ -88,6 +88,8 @@ public sealed class AnimationSequencePlayer : Behaviour
     /// <summary>Stops playing: no further tween starts or updates.</summary>
     public void OnSequenceComplete() => isPlaying = false;
 
+    protected override bool NeedsFrames => isPlaying && !GlobalAnimationController.PauseAllAnimations;
+
     protected override void Update()
     {
         if (GlobalAnimationController.PauseAllAnimations || !isPlaying) return;

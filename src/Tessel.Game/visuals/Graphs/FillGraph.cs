@@ -3,7 +3,7 @@ using Engine;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
-using Framework.Localization;
+using Tessel.Game.Localization;
 
 namespace Tessel.Game.Visuals;
 
@@ -64,6 +64,8 @@ public abstract class FillGraph : MeshGraphic
         if (Dots.Count != internalColumnCount) RebuildPoints();
         ResetAnim();
     }
+
+    protected override bool NeedsFrames => animating;
 
     protected override void Update()
     {

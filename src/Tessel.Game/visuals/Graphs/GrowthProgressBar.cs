@@ -36,6 +36,8 @@ public sealed class GrowthProgressBar : MeshGraphic
         ResetAnim();
     }
 
+    protected override bool NeedsFrames => animating;
+
     protected override void Update()
     {
         if (GrowIn.Step(ref elapsedAnimationTime, ref animating, ref tweenInPercent, TweenInTime, Time.DeltaTime)) SetVerticesDirty();

@@ -42,6 +42,8 @@ public sealed class RadialGraph : MeshGraphic
     Vector2[] corners = [];
     Vector2[] cornerExtents = [];
 
+    protected override bool NeedsFrames => animating;
+
     protected override void Update()
     {
         if (!animating) return;

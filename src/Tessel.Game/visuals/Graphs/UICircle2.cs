@@ -40,6 +40,9 @@ public sealed class UICircle2 : MeshGraphic
 
     public override Texture? MainTexture => m_Texture;
 
+    // Rebuilds when code changes it; that code runs in frames of its own.
+    protected override bool NeedsFrames => false;
+
     protected override void Update()
     {
         thikness = Math.Clamp(thikness, 0, Math.Max(0, (int)(RectTransform.Rect.Width / 2)));

@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Tests.UI.Events;
 using Engine.UI;
+using Engine.UI.Controls;
 
 namespace Engine.Tests.UI.Controls;
 

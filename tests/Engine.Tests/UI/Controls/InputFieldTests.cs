@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Tests.UI.Events;
 using Engine.UI;
+using Engine.UI.Controls;
 
 namespace Engine.Tests.UI.Controls;
 

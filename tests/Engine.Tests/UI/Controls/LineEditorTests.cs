@@ -1,4 +1,5 @@
 using Engine.UI;
+using Engine.UI.Controls;
 
 namespace Engine.Tests.UI.Controls;
 

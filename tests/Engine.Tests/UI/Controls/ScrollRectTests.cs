@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Tests.UI.Events;
 using Engine.UI;
+using Engine.UI.Controls;
+using Engine.UI.Events;
 
 namespace Engine.Tests.UI.Controls;
 

@@ -1,5 +1,6 @@
 using Engine.Tests.UI.Events;
 using Engine.UI;
+using Engine.UI.Controls;
 
 namespace Engine.Tests.UI.Controls;
 

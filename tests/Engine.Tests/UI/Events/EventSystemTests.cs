@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Engine.UI;
+using Engine.UI.Events;
 
 namespace Engine.Tests.UI.Events;
 
@@ -212,6 +213,8 @@ public class EventSystemTests
         }
     }
 
+    const string DropZoneTag = "DropZone";
+
     [Fact]
     public void DraggedGhostThatLetsRaysThrough_LetsTheDropZoneBeSeenUnderThePointer()
     {
@@ -219,13 +222,13 @@ public class EventSystemTests
         var log = new List<string>();
         var icon = UiScene.Add<GhostDragger>(ui.Box("icon", 0, 0, 100, 100));
         var zone = Handler<DragRecorder>(ui, "zone", 400, 0, 200, 200, log);
-        zone.Tag = EventSystem.RestoreDropZoneTag;
+        zone.Tag = DropZoneTag;
 
         ui.Host.Input.Drag(1, new Vector2(50, 50), new Vector2(500, 100), frames: 4);
         ui.Host.Step(6);
 
         Assert.Contains("zone:drop(icon)", log);
-        Assert.Equal(EventSystem.RestoreDropZoneTag, icon.EndedOver);
+        Assert.Equal(DropZoneTag, icon.EndedOver);
     }
 
     sealed class Thrower : Behaviour, IPointerClickHandler

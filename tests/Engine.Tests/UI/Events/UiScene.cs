@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.UI;
+using Engine.UI.Events;
 
 namespace Engine.Tests.UI.Events;
 

@@ -1,10 +1,10 @@
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Engine.UI.Controls;
 using Framework;
 using Framework.Content;
 using Framework.UI;
-using EngineAudio = Engine.Audio.Audio;
 
 namespace Tessel.Game.Tests.Framework.UI;
 
@@ -31,7 +31,7 @@ public class ButtonSoundTests
     static Voices Setup()
     {
         var voices = new Voices();
-        EngineAudio.Backend = voices;
+        AudioOutput.Backend = voices;
         new FakeResourceProvider().With("Sounds/click", Click).With("Music/theme", Music).Install();
         return voices;
     }

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Hosting;
 using Engine.UI;
 using Tessel.Game.Visuals;
+using Tessel.TestSupport;
 
 namespace Tessel.Game.Tests.Visuals.Graphs;
 
@@ -53,11 +54,9 @@ sealed class GraphFixture : IDisposable
     /// <summary>The corners of quad <paramref name="index"/> (four corners per quad, in the order they were added).</summary>
     public static UIVertex[] Quad(VertexHelper mesh, int index) => mesh.Vertices.Slice(index * 4, 4).ToArray();
 
-    public static void Near(Vector2 expected, Vector2 actual, float eps = 0.01f) =>
-        Assert.True(Vector2.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+    public static void Near(Vector2 expected, Vector2 actual, float eps = Approx.Layout) => Approx.Near(expected, actual, eps);
 
-    public static void Near(float expected, float actual, float eps = 0.01f) =>
-        Assert.True(MathF.Abs(expected - actual) < eps, $"expected {expected}, got {actual}");
+    public static void Near(float expected, float actual, float eps = Approx.Layout) => Approx.Near(expected, actual, eps);
 
     /// <summary>Checks a quad's corner positions and texture coordinates in order.</summary>
     public static void QuadIs(UIVertex[] quad, Vector2[] positions, Vector2[] uvs, float eps = 0.01f)

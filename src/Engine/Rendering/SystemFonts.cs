@@ -1,10 +1,8 @@
 using System.Buffers.Binary;
 using System.ComponentModel;
 using System.Diagnostics;
-using Engine.Rendering;
-using Engine.UI;
 
-namespace Engine.Hosting;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Finds the desktop's font faces through fontconfig and reads what text layout needs from them:

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>The current frame's input, read by behaviours. The host polls its source once per frame before updates.</summary>
-public static class Input
+public static class UserInput
 {
     static readonly InputState state = new();
     static Vector2 previousMouse;
@@ -42,6 +42,15 @@ public static class Input
 
     public static bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     public static bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+    /// <summary>The modifiers held at the end of this frame's input.</summary>
+    public static KeyModifiers Modifiers => state.Modifiers;
+
+    /// <summary>The modifiers held when <paramref name="key"/> went down this frame, else those held now; read shortcuts with this.</summary>
+    /// <remarks>A fast chord (Ctrl pressed and released around its letter within one frame) shows no held Ctrl at the end of the frame, but its letter's press kept it.</remarks>
+    public static KeyModifiers ModifiersOf(Key key) => GetKeyDown(key) ? state.downModifiers[(int)key] : state.Modifiers;
+
+    /// <summary>True when <paramref name="key"/> went down this frame with at least <paramref name="modifiers"/> held.</summary>
+    public static bool GetKeyDown(Key key, KeyModifiers modifiers) => GetKeyDown(key) && (state.downModifiers[(int)key] & modifiers) == modifiers;
 
     public static int TouchCount => state.touches.Count;
     public static Touch GetTouch(int index) => state.touches[index];
@@ -65,15 +74,4 @@ public static class Input
         MouseDelta = Vector2.Zero;
         inputString = "";
     }
-}
-
-/// <summary>The window's size in pixels, set by the host.</summary>
-public static class Screen
-{
-    public static int Width { get; internal set; } = 1280;
-    public static int Height { get; internal set; } = 720;
-    public static bool FullScreen { get; set; }
-    public static float Dpi { get; internal set; } = 96f;
-
-    public static void SetSize(int width, int height) { Width = width; Height = height; }
 }

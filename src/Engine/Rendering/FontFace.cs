@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Engine.Hosting;
 
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>
 /// One TrueType or OpenType face held in memory as a standalone file, with what text layout needs from it:

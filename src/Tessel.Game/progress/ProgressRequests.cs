@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
-using Tessel.Game.Progress;
-using static Tessel.Game.Progress.JsonFields;
+using Framework;
+using Framework.Web;
+using static Framework.Web.JsonFields;
 
-namespace Framework.Web;
+namespace Tessel.Game.Progress;
 
 /// <summary>Asks for the server's synchronization counter of the signed-in user.</summary>
 public sealed class GetSyncIDRequest : WebAPIRequest<GetSyncIDResponse>

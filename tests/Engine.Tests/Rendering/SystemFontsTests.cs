@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
-using Engine.Hosting;
-using Engine.UI;
+using Engine.Rendering;
 
-namespace Engine.Tests.Hosting;
+namespace Engine.Tests.Rendering;
 
 public class SystemFontsTests
 {

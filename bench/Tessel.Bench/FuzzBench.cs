@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Engine;
+using Framework;
+using Debug = Engine.Debug;
+
+/// <summary>
+/// The <c>fuzz</c> verb: feeds the game's readers of outside input mutated copies of real files and counts, per
+/// reader, the inputs, the crashes (any exception but the reader's documented error, or a file it should have kept
+/// that it lost) and the hangs (an input that takes longer than the time-out).
+/// </summary>
+static class FuzzBench
+{
+    const int SliceMilliseconds = 50;
+    const int SamplesKept = 5;
+
+    sealed class Tally(FuzzReader reader, FuzzMutator mutator)
+    {
+        public FuzzReader Reader { get; } = reader;
+        public FuzzMutator Mutator { get; } = mutator;
+        public long Inputs, Crashes, Hangs;
+        public readonly List<string> Samples = new();
+    }
+
+    public static int Run(Options options)
+    {
+        int seconds = options.Int("seconds", 60);
+        int seed = options.Int("seed", Environment.TickCount & 0x3FFFFFFF | 1);
+        int timeout = options.Int("timeout-ms", 2000);
+        var work = Directory.CreateTempSubdirectory("tessel-fuzz-").FullName;
+        var findings = options.Text("out") ?? Path.Combine(work, "findings");
+        Directory.CreateDirectory(findings);
+
+        // Readers report damage to the log; the counts are the output here.
+        Debug.EchoToConsole = false;
+        Logger.ENABLE_LOG_IO = Logger.ENABLE_LOG_INFO = Logger.ENABLE_LOG_WARNING = false;
+        Logger.LogEvent("fuzz");
+
+        var random = new Random(seed);
+        var tallies = FuzzReaders.All(work, Tessel.TestSupport.Repository.Root)
+            .Select(r => new Tally(r, new FuzzMutator(new Random(random.Next()), r.Seeds))).ToList();
+        Console.WriteLine($"fuzz: {tallies.Count} readers for {seconds} s, seed {seed}, {timeout} ms per input at most");
+
+        var worker = new Worker();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            // Each reader gets the same share of time, so a slow one does not hold back the fast ones.
+            foreach (var tally in tallies)
+            {
+                var slice = Stopwatch.StartNew();
+                while (slice.ElapsedMilliseconds < SliceMilliseconds)
+                {
+                    var (seedIndex, input) = tally.Mutator.Next();
+                    tally.Inputs++;
+                    if (!worker.Run(() => tally.Reader.Read(seedIndex, input), timeout, out var error))
+                    {
+                        tally.Hangs++;
+                        Keep(tally, findings, input, "hang");
+                        // The stuck thread is left behind; the next input gets a fresh one.
+                        worker = new Worker();
+                        continue;
+                    }
+                    if (error is null || tally.Reader.DocumentedError?.IsInstanceOfType(error) == true) continue;
+                    tally.Crashes++;
+                    Keep(tally, findings, input, $"{error.GetType().Name}: {error.Message}");
+                }
+            }
+        }
+
+        long inputs = 0, crashes = 0, hangs = 0;
+        foreach (var t in tallies)
+        {
+            Console.WriteLine($"  {t.Reader.Name,-24} {t.Inputs,12:N0} inputs {t.Crashes,6:N0} crashes {t.Hangs,4:N0} hangs");
+            foreach (var sample in t.Samples) Console.WriteLine("      " + sample);
+            (inputs, crashes, hangs) = (inputs + t.Inputs, crashes + t.Crashes, hangs + t.Hangs);
+        }
+        Console.WriteLine($"fuzz: {inputs:N0} inputs, {crashes:N0} crashes, {hangs:N0} hangs in {clock.Elapsed.TotalSeconds:F0} s");
+        if (crashes + hangs > 0) Console.WriteLine($"inputs that failed are kept in {findings}");
+        else TryDelete(work);
+        return crashes + hangs == 0 ? 0 : 1;
+    }
+
+    static void Keep(Tally tally, string findings, byte[] input, string what)
+    {
+        if (tally.Samples.Count >= SamplesKept) return;
+        var file = Path.Combine(findings, $"{tally.Reader.Name.Replace(' ', '-')}-{tally.Samples.Count + 1}.bin");
+        File.WriteAllBytes(file, input);
+        tally.Samples.Add($"{what} ({Path.GetFileName(file)})");
+    }
+
+    static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Runs one input at a time on its own thread, so an input that never ends can be told from a slow one.</summary>
+    sealed class Worker
+    {
+        readonly SemaphoreSlim start = new(0), done = new(0);
+        Action? job;
+        Exception? error;
+
+        public Worker()
+        {
+            var thread = new Thread(Loop) { IsBackground = true, Name = "fuzz worker" };
+            thread.Start();
+        }
+
+        /// <summary>False when the input did not finish in time; otherwise what it threw, if anything.</summary>
+        public bool Run(Action action, int timeoutMilliseconds, out Exception? thrown)
+        {
+            job = action;
+            start.Release();
+            if (!done.Wait(timeoutMilliseconds))
+            {
+                thrown = null;
+                return false;
+            }
+            thrown = error;
+            return true;
+        }
+
+        void Loop()
+        {
+            while (true)
+            {
+                start.Wait();
+                error = null;
+                try { job!(); }
+                catch (Exception e) { error = e; }
+                done.Release();
+            }
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Platform;
+using Framework.DataStore;
+using Framework.Web;
+using Tessel.App;
+using Tessel.Game.Content;
+using Tessel.Game.Localization;
+using Tessel.Game.Progress;
+
+/// <summary>One reader of outside input under fuzzing: its seed files, how to feed it one input, and the one
+/// exception type its contract allows (null when it must not throw at all).</summary>
+sealed record FuzzReader(string Name, IReadOnlyList<byte[]> Seeds, Type? DocumentedError, Action<int, byte[]> Read);
+
+/// <summary>A reader broke a promise other than not throwing: it lost or changed a file it should have kept.</summary>
+sealed class FuzzViolation(string message) : Exception(message);
+
+/// <summary>The game's readers of files and answers from outside, each with seeds made by the real writers.</summary>
+static class FuzzReaders
+{
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // Every key the app reads, each asked for in every typed form.
+    static readonly string[] SettingKeys =
+    [
+        "data-dir", "content-dir", "screenshot", "scene", "width", "height", "fullscreen", "hidden", "screenshot-frame",
+        "exit-after-screenshot", "print-first-frame", "max-frames", "service-url", "web-api-url", "localization-url",
+        "manual-url", "local-service", "server-dll", "check-content", "strict",
+    ];
+
+    public static List<FuzzReader> All(string work, string repoRoot) =>
+    [
+        SettingsReader(work),
+        PreferencesReader(work),
+        new("profile", ProfileSeeds(), null, (_, bytes) => LocalDataManager.Decode(new PlayerProfile(), bytes)),
+        new("level-record (device)", RecordSeeds(), null, (_, bytes) => LocalDataManager.Decode(new StoredLevelResults(), bytes)),
+        new("level-record (JSON)", [Utf8.GetBytes(RecordJson)], typeof(JsonException),
+            (_, bytes) => StoredLevelResults.Parse(JsonNode.Parse(Utf8.GetString(bytes)))),
+        new("localization table", LocalizationSeeds(repoRoot), typeof(FormatException), (_, bytes) => CSVParser.Parse(Utf8.GetString(bytes))),
+        ContentReader(work, repoRoot),
+        WebAnswersReader(),
+    ];
+
+    static FuzzReader SettingsReader(string work)
+    {
+        var file = Path.Combine(work, "settings.json");
+        var environment = new Dictionary<string, string?> { ["TESSEL_SETTINGS"] = file };
+        byte[][] seeds =
+        [
+            Utf8.GetBytes("""{ "width": 1280, "height": 720, "fullscreen": false, "hidden": "yes", "scene": "Splash" }"""),
+            Utf8.GetBytes("""{ "data-dir": "/tmp/tessel data", "content-dir": "content", "screenshot": "shots/é.png", "max-frames": "30" }"""),
+            Utf8.GetBytes("""{ "service-url": "http://127.0.0.1:5080/", "manual-url": "https://example.org/manual.pdf", "local-service": true, "strict": 1 }"""),
+        ];
+        return new("settings", seeds, null, (_, bytes) =>
+        {
+            File.WriteAllBytes(file, bytes);
+            var s = Settings.Load([], environment);
+            foreach (var key in SettingKeys)
+            {
+                s.Get(key);
+                s.GetInt(key, 0);
+                s.GetBool(key);
+                s.GetPath(key);
+            }
+            GameSettings.Apply(s);
+        });
+    }
+
+    /// <summary>Loads each input as the preferences file; a damaged one must be kept aside byte for byte.</summary>
+    static FuzzReader PreferencesReader(string work)
+    {
+        var folder = Path.Combine(work, "preferences");
+        Directory.CreateDirectory(folder);
+        Application.SetPersistentDataPath(folder);
+        Preferences.Reset();
+        Preferences.SetInt("UnlockMode", 4);
+        Preferences.SetFloat("volume", 0.75f);
+        Preferences.SetFloat("odd", float.NaN);
+        Preferences.SetString("LastUserName", "Nguyễn \"Bảo\" 叶片");
+        Preferences.SetString("LastToken", "tok\\en\n");
+        Preferences.Save();
+        var seed = File.ReadAllBytes(Preferences.FilePath);
+        Preferences.DeleteAll();
+        Preferences.Save();
+        var path = Preferences.FilePath;
+
+        return new("preferences", [seed, Utf8.GetBytes("{}")], null, (_, bytes) =>
+        {
+            File.WriteAllBytes(path, bytes);
+            Preferences.Load();
+            Preferences.GetString("LastUserName");
+            Preferences.GetInt("UnlockMode");
+            var aside = Directory.GetFiles(folder, Preferences.FileName + ".damaged-*");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    if (aside.Length > 0) throw new FuzzViolation("a copy was kept aside although the file stayed");
+                    if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) throw new FuzzViolation("the file was changed by loading it");
+                }
+                else if (aside.Length != 1 || !File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(bytes))
+                    throw new FuzzViolation("a damaged file was not kept aside byte for byte");
+            }
+            finally
+            {
+                foreach (var file in aside) File.Delete(file);
+            }
+        });
+    }
+
+    static List<byte[]> ProfileSeeds()
+    {
+        var empty = new PlayerProfile { Username = "ann@example.org", UserID = 12, OnlineSyncID = 4 };
+        var full = new PlayerProfile { Username = "Grower 7!", UserID = 7, OnlineSyncID = 3 };
+        full.UpdateHighscores(Record(2, "Tomato"));
+        full.UpdateHighscores(Record(5, "Weizen é"));
+        full.LevelResultsToUpload.Add(Record(3, ""));
+        return [LocalDataManager.Encode(empty)!, LocalDataManager.Encode(full)!];
+    }
+
+    static List<byte[]> RecordSeeds() => [LocalDataManager.Encode(Record(2, "Tomato"))!, LocalDataManager.Encode(new StoredLevelResults())!];
+
+    static StoredLevelResults Record(int level, string plant) => new()
+    {
+        ID = 11, LevelID = level, UserID = 7, IsComplete = true, InvSymptomIdentAcc = 0.5f, InvSymptomDescAbility = 0.25f, InvTime = 30,
+        DiagCauseAcc = 1f, DiagCauseConf = 0.7f, DiagSymptomAssocAcc = 0.75f, DiagTime = 45, Stars = 2,
+        PlantName = plant, LevelMajorCause = "Bacteria", SelectedMajorCause = "Fungal",
+    };
+
+    const string RecordJson = """
+        { "id": "41", "level_id": 9, "session_id": "6", "user_id": 5, "inv_symptom_ident_acc": "0.5", "inv_symptom_desc_abil": 0.25,
+          "inv_time": "30", "diag_cause_acc": 1, "diag_cause_conf": "0.7", "diag_symptom_assoc": 0.75, "diag_time": 45, "stars": "2",
+          "plant": "Tomato", "major_cause": "Bacteria", "selected_major_cause": "Fungal", "start_time": "2021-03-05 14:07:09" }
+        """;
+
+    static List<byte[]> LocalizationSeeds(string repoRoot) =>
+    [
+        Utf8.GetBytes("key\teng\tdeu\nHELLO\tHello\tHallo\n\"QUOTED\ttab\"\t\"two\nlines\"\tx\nCOUNT\t{0} left\t{0} übrig\n"),
+        File.ReadAllBytes(Path.Combine(repoRoot, "content", "Text", "Localization.txt")),
+    ];
+
+    /// <summary>Loads a copy of the content folder with one of its files replaced by the input.</summary>
+    static FuzzReader ContentReader(string work, string repoRoot)
+    {
+        var source = Path.Combine(repoRoot, "content");
+        var root = Path.Combine(work, "content");
+        var files = Directory.EnumerateFiles(source, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        foreach (var file in files)
+        {
+            var copy = Path.Combine(root, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var seeds = files.Select(File.ReadAllBytes).ToList();
+        int changed = -1;
+        return new("content", seeds, null, (seed, bytes) =>
+        {
+            if (changed >= 0) File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[changed])), seeds[changed]);
+            changed = seed;
+            File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[seed])), bytes);
+            ContentLoader.Load(root);
+        });
+    }
+
+    static FuzzReader WebAnswersReader()
+    {
+        (string text, Action<string> parse)[] answers =
+        [
+            ("""{"data":{"sync_id":"7"}}""", t => WebAPIResponse.ParseResponse<GetSyncIDResponse>(null!, t)),
+            ("""{"data":{"sync_id":8}}""", t => WebAPIResponse.ParseResponse<SaveLevelResultsResponse>(null!, t)),
+            ("""{"data":{"sync_id":"9"}}""", t => WebAPIResponse.ParseResponse<SyncUploadResponse>(null!, t)),
+            ("""{"data":{"user":{"id":"12","username":"ann@example.org","sync_id":"4"},"levels":[""" + RecordJson + "]}}",
+                t => WebAPIResponse.ParseResponse<PlayerProfile>(null!, t)),
+            ("""{"data":{"user_id":"12","token":"tok\"en","session_id":"34","version":{"ver_major":"2","ver_minor":"0","ver_patch":"5"}}}""",
+                t => WebAPIResponse.ParseResponse<LoginResponse>(null!, t)),
+            ("""{"data":{"items":[{"user_id":"1","username":"Bảo","score":"1750","country":"VN"}],"user":{"user_id":2,"username":"ann","score":3,"country":""}}}""",
+                t => WebAPIResponse.ParseResponse<LoadLeaderboardResponse>(null!, t)),
+            ("""{"data":{"success":"true","message":"sent","code":"OK"}}""", t => WebAPIResponse.ParseResponse<ResendVerifyEmailResponse>(null!, t)),
+            ("""{"data":"registered"}""", t => WebAPIResponse.ParseResponse<RegisterResponse>(null!, t)),
+            ("""{"error":"ERR_LOGIN_EMAIL_NOT_VERIFIED","fatal":"false"}""", t => WebAPIResponse.ParseResponse<ResetPasswordResponse>(null!, t)),
+        ];
+        // The answer's type goes with its seed; a splice of two answers is read as the first one's type.
+        return new("web answers", answers.Select(a => Utf8.GetBytes(a.text)).ToList(), null,
+            (seed, bytes) => answers[seed].parse(Utf8.GetString(bytes)));
+    }
+}
