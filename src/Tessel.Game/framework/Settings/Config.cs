@@ -6,6 +6,9 @@ public static class Config
     public const string DEFAULT_LOCALIZATION_URL = "http://127.0.0.1:5080/files/Localization.txt";
     public const string DEFAULT_DIGITAL_MANUAL_URL = "http://127.0.0.1:5080/files/Tessel_Manual.pdf";
     public const string DEFAULT_WEB_API_URL = "http://127.0.0.1:5080/api/";
+    public const string DEFAULT_CREDITS_URL = "http://127.0.0.1:5080/credits";
+    public const string DEFAULT_PHOTOS_URL = "http://127.0.0.1:5080/photos";
+    public const string DEFAULT_PRIVACY_URL = "http://127.0.0.1:5080/privacy";
 
     /// <summary>Name of the downloaded localization table in the persistent data folder.</summary>
     public const string LocalizationFileName = "Localization.txt";
@@ -41,8 +44,18 @@ public static class Config
         }
     }
 
+    /// <summary>The service's page of credits.</summary>
+    public static string CreditsUrl { get; set; } = DEFAULT_CREDITS_URL;
+    /// <summary>The service's page naming the photographers of the pictures.</summary>
+    public static string PhotosUrl { get; set; } = DEFAULT_PHOTOS_URL;
+    /// <summary>The service's privacy page.</summary>
+    public static string PrivacyUrl { get; set; } = DEFAULT_PRIVACY_URL;
+
     internal static void ResetForTests()
     {
+        CreditsUrl = DEFAULT_CREDITS_URL;
+        PhotosUrl = DEFAULT_PHOTOS_URL;
+        PrivacyUrl = DEFAULT_PRIVACY_URL;
         webApiUrl = DEFAULT_WEB_API_URL;
         localizationUrl = DEFAULT_LOCALIZATION_URL;
         digitalManualUrl = DEFAULT_DIGITAL_MANUAL_URL;
