@@ -17,6 +17,9 @@ public static class GameSettings
             Config.WebApiUrl = root + "api/";
             Config.LocalizationUrl = root + "files/" + Config.LocalizationFileName;
             Config.DigitalManualUrl = root + "files/" + Config.DigitalManualFileName;
+            Config.CreditsUrl = root + "credits";
+            Config.PhotosUrl = root + "photos";
+            Config.PrivacyUrl = root + "privacy";
         }
         if (Address(settings, "web-api-url") is { } api) Config.WebApiUrl = api;
         if (Address(settings, "localization-url") is { } localization) Config.LocalizationUrl = localization;

@@ -5,12 +5,26 @@ using Tessel.App;
 using Tessel.App.Prefabs;
 using Tessel.App.Scenes;
 
+if (CommandLine.WantsHelp(args))
+{
+    Console.Out.Write(CommandLine.Help(AppStartup.SceneNames));
+    return 0;
+}
+var badFlag = CommandLine.Check(args, AppStartup.SceneNames);
+
 Application.Identity = AppIdentity.Tessel;
 var settings = Settings.Load(args);
 var app = AppStartup.Configure(settings);
 foreach (var problem in settings.Problems) Debug.LogWarning(problem);
 // A value typed on the command line is fixed by whoever typed it; one from a file or the environment falls back to its default.
 if (settings.HasCommandLineProblem) return 2;
+// So is a flag the game does not know, or a value outside what a flag takes.
+if (badFlag is not null)
+{
+    Console.Error.WriteLine("tessel: " + badFlag);
+    Console.Error.WriteLine("./tessel --help lists the settings.");
+    return 2;
+}
 if (ContentCheckCommand.IsRequested(args)) return ContentCheckCommand.Run(settings, Console.Out);
 
 if (app.Scene is null)
@@ -20,7 +34,13 @@ if (app.Scene is null)
 }
 
 using var service = LocalService.StartIfNeeded(settings);
-return new WindowHost(app.Window).Run(() => SceneManager.LoadScene(app.Scene));
+var host = new WindowHost(app.Window with
+{
+    FirstFrameShown = () => Console.Out.WriteLine($"Tessel {Framework.BuildSettings.VersionString} is running in a {app.Window.Width} × {app.Window.Height} window."),
+});
+int exitCode = host.Run(() => SceneManager.LoadScene(app.Scene));
+if (!app.Window.Hidden) WindowMemory.Remember(host.WindowedSize, host.EndedFullScreen);
+return exitCode;
 
 namespace Tessel.App
 {
@@ -30,7 +50,8 @@ namespace Tessel.App
         /// <summary>The scenes by name; a scene with options reads them from the settings the app started with.</summary>
         static readonly (string name, Action<Scene, Settings> build)[] scenes =
         [
-            (SplashScene.Name, (scene, _) => SplashScene.Build(scene)),
+            (SplashScene.Name, SplashScene.Build),
+            (MainMenuScene.Name, (scene, _) => MainMenuScene.Build(scene)),
             (Demo3DScene.Name, Demo3DScene.Build),
             (GalleryScene.Name, (scene, _) => GalleryScene.Build(scene)),
             (GraphGalleryScene.Name, (scene, _) => GraphGalleryScene.Build(scene)),
@@ -52,18 +73,22 @@ namespace Tessel.App
             if (settings.GetPath("data-dir") is { } dataDir) Application.SetPersistentDataPath(dataDir);
             if (settings.GetPath("content-dir") is { } contentDir) Resources.ContentRoot = contentDir;
             GameSettings.Apply(settings);
+            MenuReadyLine.IsOn = settings.GetBool("print-menu-ready");
+            MenuReadyLine.QuitAfter = settings.GetBool("exit-after-menu-ready");
 
             foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));
             foreach (var register in prefabs) register();
 
             var wanted = settings.Get("scene", SplashScene.Name);
             var scene = scenes.Select(s => s.name).FirstOrDefault(n => n.Equals(wanted, StringComparison.OrdinalIgnoreCase));
+            // The menu's pictures are drawn while the splash shows.
+            if (scene == SplashScene.Name) Tessel.App.Art.MenuArt.Prepare();
 
             var window = new WindowOptions
             {
-                Width = Math.Clamp(settings.GetInt("width", 1280), 320, 7680),
-                Height = Math.Clamp(settings.GetInt("height", 720), 240, 4320),
-                Fullscreen = settings.GetBool("fullscreen"),
+                Width = Math.Clamp(settings.GetInt("width", WindowMemory.Width(1280)), 320, 7680),
+                Height = Math.Clamp(settings.GetInt("height", WindowMemory.Height(720)), 240, 4320),
+                Fullscreen = settings.GetBool("fullscreen", WindowMemory.FullScreen),
                 Hidden = settings.GetBool("hidden"),
                 ScreenshotPath = settings.GetPath("screenshot"),
                 ScreenshotFrame = Math.Max(1, settings.GetInt("screenshot-frame", 30)),
@@ -73,6 +98,7 @@ namespace Tessel.App
                 MaxFrames = Math.Max(0, settings.GetInt("max-frames", 0)),
                 InputScript = settings.Get("input-script") is { Length: > 0 } script ? Path.GetFullPath(script) : null,
                 ShotsFolder = settings.Get("shots-dir") is { Length: > 0 } shots ? Path.GetFullPath(shots) : null,
+                IconPng = Tessel.App.Art.MenuArt.WindowIcon(),
             };
             return new Startup(scene, window);
         }

@@ -25,6 +25,12 @@ public sealed class WindowHost(WindowOptions options)
 
     public WindowOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
 
+    /// <summary>The window's size the last time it was not full screen, to open it the same next time.</summary>
+    public (int Width, int Height) WindowedSize { get; private set; }
+
+    /// <summary>Whether the window was full screen when it closed.</summary>
+    public bool EndedFullScreen { get; private set; }
+
     /// <summary>Opens the window, calls <paramref name="setup"/> once, runs frames; returns the process exit code.</summary>
     public int Run(Action setup)
     {
@@ -60,6 +66,7 @@ public sealed class WindowHost(WindowOptions options)
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon(Options.IconPng);
         Raylib.SetTargetFPS(Options.TargetFps);
         Raylib.SetWindowMinSize(320, 240);
         Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
@@ -98,6 +105,8 @@ public sealed class WindowHost(WindowOptions options)
             setup();
 
             var clock = Stopwatch.StartNew();
+            WindowedSize = (Options.Width, Options.Height);
+            bool firstFrameTold = false;
             float Now() => (float)clock.Elapsed.TotalSeconds;
             bool Stopping() => Volatile.Read(ref stop) || Raylib.WindowShouldClose() || Application.QuitRequested;
             // Frames that tests and benchmarks count come one after another, never waiting.
@@ -112,7 +121,14 @@ public sealed class WindowHost(WindowOptions options)
                 if (UserInput.GetKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
                 if (UserInput.GetKeyDown(Key.F12)) screenshots.Request();
                 screenshots.LogFinished();
-                if (graphics.FramesDrawn == 1 && Options.PrintFirstFrame) PrintFirstFrame();
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                EndedFullScreen = Screen.FullScreen;
+                if (graphics.FramesDrawn == 1 && !firstFrameTold)
+                {
+                    firstFrameTold = true;
+                    if (Options.PrintFirstFrame) PrintFirstFrame();
+                    Options.FirstFrameShown?.Invoke();
+                }
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
                 if (script?.QuitFrame is { } last && graphics.FramesDrawn >= last) break;
                 pacing?.AfterFrame(Now, counted || screenshots.Wanted, Stopping);
@@ -136,6 +152,15 @@ public sealed class WindowHost(WindowOptions options)
             }
             Raylib.CloseWindow();
         }
+    }
+
+    static void SetIcon(byte[]? png)
+    {
+        if (png is not { Length: > 0 }) return;
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     static RaylibAudio? StartAudio()

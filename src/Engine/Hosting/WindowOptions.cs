@@ -28,4 +28,8 @@ public sealed record WindowOptions
     public string? InputScript { get; init; }
     /// <summary>Where an input script's shots with a relative path are written; the working folder when null.</summary>
     public string? ShotsFolder { get; init; }
+    /// <summary>The window's icon as a PNG file's bytes; null keeps the desktop's default.</summary>
+    public byte[]? IconPng { get; init; }
+    /// <summary>Called once the first frame is on screen.</summary>
+    public Action? FirstFrameShown { get; init; }
 }

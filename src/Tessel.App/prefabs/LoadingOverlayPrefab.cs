@@ -19,6 +19,9 @@ public static class LoadingOverlayPrefab
 
     public static Template Register() => Templates.Register(PersistantData.LOADING_OVERLAY_RESOURCE, Build);
 
+    /// <summary>The registered template, registering it when that has not happened yet.</summary>
+    public static Template Template => Templates.Find(PersistantData.LOADING_OVERLAY_RESOURCE) ?? Register();
+
     static GameObject Build()
     {
         var canvas = UiBuilder.Screen("GUIOverlayLoadingBlack", SORTING_ORDER);

@@ -1,15 +1,23 @@
 using Engine;
 using Engine.Rendering;
 using Framework;
+using Tessel.App.Prefabs;
+using Tessel.Game.Screens;
 
 namespace Tessel.App.Scenes;
 
-/// <summary>The first scene: the product name and version on a calm background.</summary>
+/// <summary>The first scene: the product name and version on a calm background, held briefly before the main menu.</summary>
 public static class SplashScene
 {
     public const string Name = "Splash";
 
-    public static void Build(Scene scene)
+    /// <summary>Seconds the splash is held before the main menu (a click or a key ends it early), unless <c>splash-hold</c> says otherwise.</summary>
+    public const int DEFAULT_HOLD_SECONDS = 2;
+
+    /// <summary>The splash as it starts with no settings.</summary>
+    public static void Build(Scene scene) => Build(scene, new Settings());
+
+    public static void Build(Scene scene, Settings settings)
     {
         DrawList.ClearColor = Palette.Background;
         var root = new GameObject("Splash");
@@ -17,6 +25,9 @@ public static class SplashScene
         view.Title = "Tessel";
         view.Subtitle = BuildSettings.VersionString;
         view.DrawOrder = 0;
+        var splash = root.AddComponent<UISplashScreen>();
+        splash.LoadingOverlayPrefab = LoadingOverlayPrefab.Template;
+        splash.HoldSplashTime = Math.Clamp(settings.GetInt("splash-hold", DEFAULT_HOLD_SECONDS), 0, 300);
     }
 }
 
