@@ -17,6 +17,7 @@ var options = Options.Parse(args.Skip(1));
 return verb switch
 {
     "cold-start" => ColdStart.Run(options),
+    MinimalWindow.Verb => MinimalWindow.Run(),
     "frame-loop" => FrameLoop.Run(options),
     "ui" => UiBench.Run(options),
     "demo3d" => Demo3DBench.Run(options),
@@ -72,7 +73,10 @@ sealed class Options
     public bool Flag(string name) => values.ContainsKey(name);
 }
 
-/// <summary>Starts the built game again and again and reads the time of its first shown frame.</summary>
+/// <summary>
+/// Starts the built game again and again, to an interactive main menu, and a minimal raylib window as often in
+/// the same run, and compares the two start-up times.
+/// </summary>
 static class ColdStart
 {
     public static int Run(Options options)
@@ -85,36 +89,55 @@ static class ColdStart
         if (BenchSupport.AppPath(options) is not { } app) return 1;
 
         int runs = options.Int("runs", 5);
-        string[] gameArgs = ["--scene", "Splash", "--hidden", "--print-first-frame", "--max-frames", "3"];
-        Console.WriteLine($"cold-start: {runs} runs of {Path.GetFileName(app)} {string.Join(' ', gameArgs)}");
+        // The splash's hold is left out; the fade to the menu and back is in, as the menu takes no input before it ends.
+        string[] gameArgs = ["--scene", "Splash", "--splash-hold", "0", "--hidden", "--local-service", "false",
+            "--print-first-frame", "--print-menu-ready", "--exit-after-menu-ready", "--max-frames", "900"];
+        var self = typeof(ColdStart).Assembly.Location;
+        Console.WriteLine($"cold-start: {runs} runs each of {Path.GetFileName(app)} {string.Join(' ', gameArgs)}");
+        Console.WriteLine($"            and of a minimal raylib window (Tessel.Bench {MinimalWindow.Verb}), taking turns");
         var firstFrames = new List<double>();
+        var menus = new List<double>();
+        var minimal = new List<double>();
         var walls = new List<double>();
         for (int i = 1; i <= runs; i++)
         {
-            var (firstFrame, wall, exit) = Launch(app, gameArgs);
-            if (exit != 0 || firstFrame is null)
+            var (game, wall, exit) = Launch(app, gameArgs);
+            if (exit != 0 || !game.TryGetValue("menu-ready-ms", out var menu) || !game.TryGetValue("first-frame-ms", out var first))
             {
-                Console.Error.WriteLine($"  run {i}: the game exited with {exit} without printing first-frame-ms.");
+                Console.Error.WriteLine($"  run {i}: the game exited with {exit} without printing first-frame-ms and menu-ready-ms.");
                 return 1;
             }
-            firstFrames.Add(firstFrame.Value);
+            var (window, _, windowExit) = Launch(self, [MinimalWindow.Verb]);
+            if (windowExit != 0 || !window.TryGetValue("first-frame-ms", out var bare))
+            {
+                Console.Error.WriteLine($"  run {i}: the minimal window exited with {windowExit} without printing first-frame-ms.");
+                return 1;
+            }
+            firstFrames.Add(first);
+            menus.Add(menu);
+            minimal.Add(bare);
             walls.Add(wall);
-            Console.WriteLine($"  run {i}: first frame {firstFrame:F0} ms, process {wall:F0} ms");
+            Console.WriteLine($"  run {i}: game first frame {first:F0} ms, main menu ready {menu:F0} ms, process {wall:F0} ms; minimal window {bare:F0} ms");
         }
-        Console.WriteLine($"first-frame-ms  min {firstFrames.Min():F0}  median {Median(firstFrames):F0}");
-        Console.WriteLine($"wall-ms         min {walls.Min():F0}  median {Median(walls):F0}");
-        Console.WriteLine($"budget: first frame under 1500 ms: {(Median(firstFrames) < 1500 ? "met" : "MISSED")}");
+        double menuMedian = Median(menus), minimalMedian = Median(minimal);
+        Console.WriteLine($"first-frame-ms      min {firstFrames.Min():F0}  median {Median(firstFrames):F0}");
+        Console.WriteLine($"menu-ready-ms       min {menus.Min():F0}  median {menuMedian:F0}");
+        Console.WriteLine($"minimal-window-ms   min {minimal.Min():F0}  median {minimalMedian:F0}");
+        Console.WriteLine($"wall-ms             min {walls.Min():F0}  median {Median(walls):F0}");
+        Console.WriteLine($"ratio menu-ready / minimal window: {menuMedian / minimalMedian:F2}");
+        Console.WriteLine($"budget: main menu ready under 1500 ms: {(menuMedian < 1500 ? "met" : "MISSED")}; at most twice the minimal window: {(menuMedian <= 2 * minimalMedian ? "met" : "MISSED")}");
         return 0;
     }
 
-    static (double? firstFrame, double wall, int exit) Launch(string app, string[] gameArgs)
+    /// <summary>Starts a program with a fresh data folder and reads its "name: number" lines.</summary>
+    static (Dictionary<string, double> figures, double wall, int exit) Launch(string dll, string[] args)
     {
         var data = Directory.CreateTempSubdirectory("tessel-bench-");
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(app);
-            foreach (var a in gameArgs) start.ArgumentList.Add(a);
+            start.ArgumentList.Add(dll);
+            foreach (var a in args) start.ArgumentList.Add(a);
             start.Environment["TESSEL_DATA_DIR"] = data.FullName;
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(start)!;
@@ -124,11 +147,14 @@ static class ColdStart
             process.WaitForExit();
             double wall = clock.Elapsed.TotalMilliseconds;
             _ = errors.Result;
-            double? firstFrame = null;
+            var figures = new Dictionary<string, double>();
             foreach (var line in output.Split('\n'))
-                if (line.StartsWith("first-frame-ms:", StringComparison.Ordinal) && double.TryParse(line[15..].Trim(), out double ms))
-                    firstFrame = ms;
-            return (firstFrame, wall, process.HasExited ? process.ExitCode : -1);
+            {
+                int colon = line.IndexOf(':');
+                if (colon > 0 && line[..colon].EndsWith("-ms", StringComparison.Ordinal) && double.TryParse(line[(colon + 1)..].Trim(), out double ms))
+                    figures[line[..colon]] = ms;
+            }
+            return (figures, wall, process.HasExited ? process.ExitCode : -1);
         }
         finally
         {
@@ -136,12 +162,31 @@ static class ColdStart
         }
     }
 
-
     static double Median(List<double> values)
     {
         var sorted = values.Order().ToList();
         int n = sorted.Count;
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}
+
+/// <summary>The yardstick of the cold start: a Raylib-cs program that opens the same hidden window, draws one frame and ends.</summary>
+static class MinimalWindow
+{
+    public const string Verb = "minimal-window";
+
+    public static int Run()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow | Raylib_cs.ConfigFlags.VSyncHint);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "Tessel");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(30, 43, 34, 255));
+        Raylib_cs.Raylib.EndDrawing();
+        using var self = Process.GetCurrentProcess();
+        Console.Out.WriteLine("first-frame-ms: " + (DateTime.Now - self.StartTime).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture));
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
     }
 }
 
