@@ -54,6 +54,7 @@ public static class CommandLine
             Address("web-api-url", "from service-url", "the service's API alone"),
             Address("localization-url", "from service-url", "where the localization table is downloaded from"),
             Address("manual-url", "from service-url", "where the user manual (PDF) is downloaded from"),
+            Path("trusted-certificate", "FILE", "none", "certificate authorities (PEM or DER) trusted besides the system's"),
             new("check-content", "[FOLDER]", "", "check the content folder (or FOLDER) and exit: 0 passed, 1 errors", _ => null),
             Flag("strict", "with --check-content: missing pictures and templates are errors too"),
             Flag("hidden", "run without showing the window (tests, benchmarks)"),

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Platform;
 using Tessel.App;
+using Tessel.TestSupport;
 
 namespace Tessel.EndToEnd;
 
@@ -47,6 +48,19 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene gallery --input-script tour.txt --shots-dir shots --print-frame-count")]
     public void GoodFlags_PassTheCheck(string line) =>
         Assert.Null(CommandLine.Check(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), Scenes));
+
+    /// <summary>A setting the app reads but the list lacks would be refused on the command line as unknown.</summary>
+    [Fact]
+    public void EverySettingTheAppReads_IsAFlagTheCommandLineKnows()
+    {
+        var read = new System.Text.RegularExpressions.Regex(@"\bsettings\.Get\w*\(""([a-z-]+)""|Address\(settings, ""([a-z-]+)""");
+        var known = CommandLine.Options(Scenes).Select(o => o.Name).ToHashSet();
+        var missing = Repository.CSharpFiles("src", "Tessel.App")
+            .SelectMany(file => read.Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value))
+            .Where(key => !known.Contains(key)).Distinct().ToList();
+
+        Assert.True(missing.Count == 0, "Settings the app reads that CommandLine.Options does not list: " + string.Join(", ", missing));
+    }
 
     [Fact]
     public void Help_ListsEverySettingAndScene()
