@@ -13,6 +13,8 @@ public static class Palette
     public static readonly Color Soil = Color.FromBytes(0xB0, 0x84, 0x55);
     public static readonly Color Text = Color.FromBytes(0xEE, 0xF2, 0xE6);
     public static readonly Color TextMuted = Color.FromBytes(0xA9, 0xB9, 0xA4);
+    /// <summary>What is off or out of reach: a neutral grey, apart from every green.</summary>
+    public static readonly Color Off = Color.FromBytes(0xB4, 0xB4, 0xB0);
 
     // The tones of controls: light fields with dark ink, raised cards.
     /// <summary>Panels: a step lighter than the background.</summary>

@@ -8,6 +8,7 @@ using Framework;
 using Framework.Web;
 using Tessel.Game.Progress;
 using Tessel.Game.Screens;
+using Tessel.TestSupport;
 using static Tessel.EndToEnd.MenuWorld;
 
 namespace Tessel.EndToEnd;
@@ -130,6 +131,42 @@ public sealed class MainMenuWebTests : IDisposable
 
         world.Click(working, "BtnClose");
         Assert.IsType<MenuDialog_MainMenu>(Top);
+    }
+
+    [Theory]
+    [InlineData(true, WebAPIErrorType.ServerError, "WEB_AN_ERROR_OCCURED")]
+    [InlineData(false, WebAPIErrorType.NetworkError, "WEB_NETWORK_ERROR")]
+    public void AServiceThatHangsOrIsGone_ShowsTheError_ThenTheMenuGoesOnOffline(bool hangs, WebAPIErrorType expected, string messageKey)
+    {
+        Config.WebRequestTimeoutSeconds = 1;
+        if (hangs) service.Release.Reset();
+        else Config.WebApiUrl = $"http://127.0.0.1:{Ports.Free()}/api/";
+        var menu = world.OpenMenu(MainMenuState.Menu);
+        Assert.True(WebAPI.IsOnline);
+        Assert.Equal(Text("ONLINE"), menu.LblIsOfflineText!.Value);
+        Assert.True(menu.OnlineMark!.ActiveSelf);
+        Assert.False(menu.OfflineMark!.ActiveSelf);
+        WebAPIErrorType? failure = null;
+        bool onlineInCallback = true;
+
+        new GetSyncIDRequest().Invoke(WebAPI.Get(), null, (type, _) => (failure, onlineInCallback) = (type, WebAPI.IsOnline));
+        Assert.True(world.Host.StepUntil(() => failure is not null, 2000, sleepMilliseconds: 5), "the call never ended");
+        world.Settle(60);
+
+        Assert.Equal(expected, failure);
+        Assert.False(onlineInCallback);
+        Assert.False(WebAPI.IsOnline);
+        var working = Assert.IsType<DialogWebLoading>(Top);
+        Assert.True(working.ShowsError);
+        Assert.Equal(Text(messageKey), working.LblError!.Value);
+        Assert.Equal(Text("OFFLINE"), menu.LblIsOfflineText.Value);
+        Assert.False(menu.OnlineMark.ActiveSelf);
+        Assert.True(menu.OfflineMark.ActiveSelf);
+
+        world.Click(working, "BtnClose");
+        world.Click(Top!, "BtnPlay");
+        Assert.IsType<MenuDialog_LevelSelect>(Top);
+        Assert.Empty(world.Errors);
     }
 
     [Fact]

@@ -69,6 +69,9 @@ public static class MenuArt
     /// <summary>A filled circle, for knobs and badges.</summary>
     public static Sprite Disc() => Cached("shape-disc", () => Icon(128, (x, y) => Circle(x, y, 64, 64, 62)));
 
+    /// <summary>A circle's outline only, for a state that is off where <see cref="Disc"/> shows it on.</summary>
+    public static Sprite Ring() => Cached("shape-ring", () => Icon(128, (x, y) => MathF.Abs(Circle(x, y, 64, 64, 52)) - 10));
+
     /// <summary>Tessel's mark on a dark rounded square, as a PNG for the window's icon.</summary>
     public static byte[] WindowIcon()
     {

@@ -54,6 +54,8 @@ public static class MainMenuScene
         ui.LblVersionDebug = version;
         ui.LblUserName = nav.UserName;
         ui.LblIsOfflineText = nav.Online;
+        ui.OnlineMark = nav.OnlineMark;
+        ui.OfflineMark = nav.OfflineMark;
         ui.LanguagesComboBox = nav.Languages;
         ui.UserManualButton = nav.Manual.GameObject;
         ui.PrivacyPolicyButton = nav.Privacy.GameObject;
@@ -104,7 +106,7 @@ public static class MainMenuScene
     }
 
     internal sealed record Navigation(Button Home, Button Settings, Button Manual, Button Credits, Button Privacy, Button Quit,
-        Button Sound, UIComboBox Languages, Text UserName, Text Online);
+        Button Sound, UIComboBox Languages, Text UserName, Text Online, GameObject OnlineMark, GameObject OfflineMark);
 
     const float NavTop = 210, NavStep = 84;
 
@@ -128,7 +130,10 @@ public static class MainMenuScene
 
         var user = panel.Rounded("User", Palette.Card.WithAlpha(0.55f), 18, raycastTarget: false).At(40, 724, 480, 104);
         var userName = user.Label("LblUserName", "", 30, Palette.Text, style: FontStyle.Bold).At(28, 14, 424, 44).Shrinkable().Get<Text>();
-        user.Image("Dot", Palette.LeafLight, MenuArt.Disc(), raycastTarget: false).At(30, 70, 16, 16);
+        // Online a filled green dot, offline a hollow grey ring: the two differ in shape as well as colour.
+        var onlineMark = user.Image("OnlineMark", Palette.LeafLight, MenuArt.Disc(), raycastTarget: false).At(29, 69, 18, 18);
+        var offlineMark = user.Image("OfflineMark", Palette.Off, MenuArt.Ring(), raycastTarget: false).At(29, 69, 18, 18);
+        offlineMark.GameObject.SetActive(false);
         var online = user.Label("LblIsOfflineText", "", 24, Palette.TextMuted).At(56, 60, 396, 36).Get<Text>();
 
         var languages = panel.ComboBox("LanguagesComboBox", 40, 852, 372, 76, visibleRows: 5, opensUpwards: true);
@@ -136,7 +141,7 @@ public static class MainMenuScene
         var sound = panel.IconButton("BtnSound", MenuArt.SoundOn(), MenuWidgets.Secondary, Palette.Text, 14).At(432, 852, 88, 76).Get<Button>();
 
         DialogTweens.Attach(panel.GameObject);
-        nav = new Navigation(buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], quit, sound, languages, userName, online);
+        nav = new Navigation(buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], quit, sound, languages, userName, online, onlineMark.GameObject, offlineMark.GameObject);
         return dialog;
     }
 

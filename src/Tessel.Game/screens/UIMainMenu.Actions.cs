@@ -208,7 +208,7 @@ public sealed partial class UIMainMenu
         // Labels written from code are not localized labels: write them again in the new language.
         var localization = LocalizationManager.Get();
         if (shownProfile is null) TextSizeValidator.ValidateTextAndReturn(LblUserName, localization.GetString("NOT_LOGGED_IN"));
-        TextSizeValidator.ValidateTextAndReturn(LblIsOfflineText, localization.GetString(WebAPI.IsNetworkReachable ? "ONLINE" : "OFFLINE"));
+        ShowOnlineState();
     }
 
     IEnumerator CheckAnalytics(PlayerProfile? profile)

@@ -35,6 +35,9 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
     public Text? LblVersionDebug;
     public Text? LblUserName;
     public Text? LblIsOfflineText;
+    /// <summary>Optional marks beside <see cref="LblIsOfflineText"/>: exactly one shows, so the state reads without the words.</summary>
+    public GameObject? OnlineMark;
+    public GameObject? OfflineMark;
 
     public MenuDialog? SidePanelDialog;
     public MenuDialog? MainButtonsDialog;
@@ -117,6 +120,7 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
         {
             webAPI.WebRequestStarted += UIMainMenu_WebRequestStarted;
             webAPI.WebRequestComplete += UIMainMenu_WebRequestComplete;
+            webAPI.OnlineChanged += WebAPI_OnlineChanged;
         }
         SetLanguageSelection(LocalizationManager.Get().GetCurrentLanguage());
     }
@@ -126,6 +130,7 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
         if (webAPI is null) return;
         webAPI.WebRequestStarted -= UIMainMenu_WebRequestStarted;
         webAPI.WebRequestComplete -= UIMainMenu_WebRequestComplete;
+        webAPI.OnlineChanged -= WebAPI_OnlineChanged;
     }
 
     // The localization service outlives the menu scene; a language chosen later must not reach a destroyed menu.
@@ -310,9 +315,22 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
             TextSizeValidator.ValidateTextAndReturn(LblUserName, localization.GetString("NOT_LOGGED_IN"));
             shownProfile = null;
         }
-        TextSizeValidator.ValidateTextAndReturn(LblIsOfflineText,
-            localization.GetString(WebAPI.IsNetworkReachable ? "ONLINE" : "OFFLINE"));
+        ShowOnlineState();
     }
+
+    /// <summary>True while the game can reach the service: the device has a network and the web client is not offline.</summary>
+    public static bool ShowsOnline => WebAPI.IsNetworkReachable && WebAPI.IsOnline;
+
+    /// <summary>Writes the online line and shows its mark.</summary>
+    void ShowOnlineState()
+    {
+        bool online = ShowsOnline;
+        TextSizeValidator.ValidateTextAndReturn(LblIsOfflineText, LocalizationManager.Get().GetString(online ? "ONLINE" : "OFFLINE"));
+        OnlineMark?.SetActive(online);
+        OfflineMark?.SetActive(!online);
+    }
+
+    void WebAPI_OnlineChanged(bool _) => ShowOnlineState();
 
     /// <summary>Shows the dialog beside the side panel, over the menu background: every other screen leaves the stack.</summary>
     void SetDialogWithSidepanel(MenuDialog? dialog)

@@ -25,7 +25,23 @@ public sealed class WebAPI : WebAPIService
     public static bool IsOnline
     {
         get => Get().isOnline;
-        set => Get().isOnline = value;
+        set => Get().SetOnline(value);
+    }
+
+    /// <summary>Raised when <see cref="IsOnline"/> changes, with the new value; the menu's online line follows it.</summary>
+    public event Action<bool>? OnlineChanged;
+
+    void SetOnline(bool online)
+    {
+        if (isOnline == online) return;
+        isOnline = online;
+        OnlineChanged?.Invoke(online);
+    }
+
+    protected override void ServiceUnreachable()
+    {
+        if (isOnline) Logger.LogWeb("The service cannot be reached; playing offline");
+        SetOnline(false);
     }
 
     /// <summary>Where the login call's device id comes from; tests stand in other ids.</summary>
@@ -96,7 +112,7 @@ public sealed class WebAPI : WebAPIService
             serverVerMajor = response.Server_VerMajor;
             serverVerMinor = response.Server_VerMinor;
             serverVerPatch = response.Server_VerPatch;
-            isOnline = true;
+            SetOnline(true);
             Logger.LogWeb(" == LOGIN RESPONSE SESSION DATA == ");
             Logger.LogWeb("UserID: " + Text(userID));
             Logger.LogWeb("PlaySessionID: " + Text(playSessionID));

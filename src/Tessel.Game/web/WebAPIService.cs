@@ -44,6 +44,9 @@ public abstract class WebAPIService : GameService
     /// <summary>Adds the session details to a request's data; the base adds nothing.</summary>
     public virtual void AppendSessionInfo(WebAPIRequestData data) { }
 
+    /// <summary>Called when a call found the service unreachable or unanswering, before its callbacks run.</summary>
+    protected virtual void ServiceUnreachable() { }
+
     /// <summary>The address of an API method.</summary>
     public abstract string CreateAPIPath(string method);
 
@@ -79,13 +82,18 @@ public abstract class WebAPIService : GameService
             yield break;
         }
 
+        www.Timeout = Config.WebRequestTimeoutSeconds;
         yield return www.Send();
 
         if (www.IsError)
         {
             var transferError = www.Error ?? "";
             Logger.LogWeb(transferError);
-            if (IsUnreachableHost(transferError) || Application.InternetReachability == NetworkReachability.NotReachable)
+            bool unreachable = IsUnreachableHost(transferError) || Application.InternetReachability == NetworkReachability.NotReachable;
+            // A service that cannot be reached or does not answer in time is not there for the next call either:
+            // the learner goes on offline, and results wait on the device until a later sign-in or sync.
+            if (unreachable || transferError.StartsWith(HttpRequest.RequestTimeout, StringComparison.Ordinal)) ServiceUnreachable();
+            if (unreachable)
                 Fail(WebAPIErrorType.NetworkError, NETWORK_ERROR, error);
             else
                 Fail(WebAPIErrorType.ServerError, AN_ERROR_OCCURED, error);

@@ -10,6 +10,8 @@ public static class Config
     public const string DEFAULT_PHOTOS_URL = "http://127.0.0.1:5080/photos";
     public const string DEFAULT_PRIVACY_URL = "http://127.0.0.1:5080/privacy";
 
+    public const int DEFAULT_WEB_REQUEST_TIMEOUT_SECONDS = 30;
+
     /// <summary>Name of the downloaded localization table in the persistent data folder.</summary>
     public const string LocalizationFileName = "Localization.txt";
     /// <summary>Name of the downloaded user manual in the persistent data folder.</summary>
@@ -51,8 +53,12 @@ public static class Config
     /// <summary>The service's privacy page.</summary>
     public static string PrivacyUrl { get; set; } = DEFAULT_PRIVACY_URL;
 
+    /// <summary>Seconds a web service call may take before it fails as a time-out and the game goes offline.</summary>
+    public static int WebRequestTimeoutSeconds { get; set; } = DEFAULT_WEB_REQUEST_TIMEOUT_SECONDS;
+
     internal static void ResetForTests()
     {
+        WebRequestTimeoutSeconds = DEFAULT_WEB_REQUEST_TIMEOUT_SECONDS;
         CreditsUrl = DEFAULT_CREDITS_URL;
         PhotosUrl = DEFAULT_PHOTOS_URL;
         PrivacyUrl = DEFAULT_PRIVACY_URL;
