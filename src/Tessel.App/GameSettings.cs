@@ -10,17 +10,16 @@ public static class GameSettings
 {
     public static void Apply(Settings settings)
     {
-        // One address names a whole service; the single addresses below still win over what it implies.
-        if (Address(settings, "service-url") is { } service)
-        {
-            var root = service.EndsWith('/') ? service : service + "/";
-            Config.WebApiUrl = root + "api/";
-            Config.LocalizationUrl = root + "files/" + Config.LocalizationFileName;
-            Config.DigitalManualUrl = root + "files/" + Config.DigitalManualFileName;
-            Config.CreditsUrl = root + "credits";
-            Config.PhotosUrl = root + "photos";
-            Config.PrivacyUrl = root + "privacy";
-        }
+        // One address names a whole service (without one, the local service on its port); the single
+        // addresses below still win over what it implies.
+        var service = Address(settings, "service-url") ?? LocalService.AddressAt(LocalService.Port(settings));
+        var root = service.EndsWith('/') ? service : service + "/";
+        Config.WebApiUrl = root + "api/";
+        Config.LocalizationUrl = root + "files/" + Config.LocalizationFileName;
+        Config.DigitalManualUrl = root + "files/" + Config.DigitalManualFileName;
+        Config.CreditsUrl = root + "credits";
+        Config.PhotosUrl = root + "photos";
+        Config.PrivacyUrl = root + "privacy";
         if (Address(settings, "web-api-url") is { } api) Config.WebApiUrl = api;
         if (Address(settings, "localization-url") is { } localization) Config.LocalizationUrl = localization;
         if (Address(settings, "manual-url") is { } manual) Config.DigitalManualUrl = manual;

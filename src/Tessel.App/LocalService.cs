@@ -13,8 +13,13 @@ namespace Tessel.App;
 /// </summary>
 public sealed class LocalService : IDisposable
 {
-    public const string Address = "http://127.0.0.1:5080/";
-    const int Port = 5080;
+    public const int DefaultPort = 5080;
+
+    /// <summary>The address of the service on this machine at <paramref name="port"/>.</summary>
+    public static string AddressAt(int port) => $"http://127.0.0.1:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}/";
+
+    /// <summary>The port of the setting <c>local-service-port</c>, else <see cref="DefaultPort"/>.</summary>
+    public static int Port(Settings settings) => settings.GetInt("local-service-port", DefaultPort, 1, 65535);
 
     Process? process;
 
@@ -24,7 +29,9 @@ public sealed class LocalService : IDisposable
     public static LocalService? StartIfNeeded(Settings settings)
     {
         if (!string.IsNullOrWhiteSpace(settings.Get("service-url")) || !settings.GetBool("local-service", true)) return null;
-        if (IsListening()) return null;
+        int port = Port(settings);
+        var address = AddressAt(port);
+        if (IsListening(port)) return null;
 
         var dll = FindServer(settings.Get("server-dll"));
         if (dll is null)
@@ -42,7 +49,7 @@ public sealed class LocalService : IDisposable
             WorkingDirectory = folder,
         };
         // The service accepts results of the levels the game plays, so it reads the game's own content folder.
-        foreach (var a in new[] { dll, "--urls", Address.TrimEnd('/'), "--data-dir", folder, "--content", Resources.ContentRoot,
+        foreach (var a in new[] { dll, "--urls", address.TrimEnd('/'), "--data-dir", folder, "--content", Resources.ContentRoot,
                      "--parent-pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         try
@@ -59,7 +66,7 @@ public sealed class LocalService : IDisposable
             child.BeginErrorReadLine();
             var service = new LocalService(child);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => service.Dispose();
-            Debug.Log($"Started the local training service at {Address} (data in {folder}).");
+            Debug.Log($"Started the local training service at {address} (process {child.Id}, data in {folder}).");
             return service;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or UnauthorizedAccessException)
@@ -85,12 +92,12 @@ public sealed class LocalService : IDisposable
         p.Dispose();
     }
 
-    static bool IsListening()
+    static bool IsListening(int port)
     {
         try
         {
             using var client = new TcpClient();
-            return client.ConnectAsync("127.0.0.1", Port).Wait(200) && client.Connected;
+            return client.ConnectAsync("127.0.0.1", port).Wait(200) && client.Connected;
         }
         catch (Exception e) when (e is SocketException or AggregateException) { return false; }
     }

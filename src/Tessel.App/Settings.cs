@@ -113,7 +113,9 @@ public sealed class Settings
     {
         var origin = origins.GetValueOrDefault(key, "settings");
         if (origin == CommandLine) HasCommandLineProblem = true;
-        Problems.Add($"{origin}: setting '{Shown(key)}' {problem}.");
+        // Read in more than one place, a value is still reported once.
+        var message = $"{origin}: setting '{Shown(key)}' {problem}.";
+        if (!Problems.Contains(message)) Problems.Add(message);
     }
 
     /// <summary>A value as it may be shown in a message: control characters escaped, long values cut.</summary>
@@ -134,6 +136,16 @@ public sealed class Settings
         if (v is null) return fallback;
         if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
         Refuse(key, $"should be a whole number, not '{Shown(v)}'");
+        return fallback;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; any other value is reported and the fallback used.</summary>
+    public int GetInt(string key, int fallback, int min, int max)
+    {
+        var v = Get(key);
+        if (v is null) return fallback;
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
+        Refuse(key, $"should be a whole number from {min} to {max}, not '{Shown(v)}'");
         return fallback;
     }
 

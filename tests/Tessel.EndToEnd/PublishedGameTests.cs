@@ -15,8 +15,9 @@ public sealed class PublishedGameTests
     [WindowFact]
     public async Task PublishedGame_OpensItsWindow_AndStartsTheLocalServiceFromBesideItself()
     {
-        var address = new Uri(LocalService.Address);
-        Assert.False(Answers(address.Port), $"{address} is in use (a game or service running here?): this test starts the game's own service there.");
+        // A port of its own, so a game or service running on this machine cannot answer in its place.
+        int port = Ports.Free();
+        var address = new Uri(LocalService.AddressAt(port));
 
         using var game = new GameProcess();
         var folder = Path.Combine(game.Root, "published");
@@ -31,7 +32,7 @@ public sealed class PublishedGameTests
         File.WriteAllText(script, "wait 29\nshot window.png\nwait 3600\nquit\n");
         // Started outside the checkout, so nothing can be found by walking up to it.
         var start = game.StartInfo(Path.Combine(folder, "Tessel.dll"),
-            ["--scene", "gallery", "--hidden", "--input-script", script, "--shots-dir", game.ShotsDir]);
+            ["--scene", "gallery", "--hidden", "--input-script", script, "--shots-dir", game.ShotsDir, "--local-service-port", $"{port}"]);
         start.WorkingDirectory = game.Root;
         start.Environment.Remove("TESSEL_LOCAL_SERVICE");
         using var running = Process.Start(start)!;
@@ -55,7 +56,7 @@ public sealed class PublishedGameTests
             bool Logged(string line) => File.Exists(serviceLog) && File.ReadAllText(serviceLog).Contains(line);
             Assert.True(SpinWait.SpinUntil(() => Logged("Content root path: " + Path.Combine(folder, "service")), TimeSpan.FromSeconds(10)),
                 "the service was not started from the published folder\n" + (File.Exists(serviceLog) ? File.ReadAllText(serviceLog) : "(no service.log)"));
-            Assert.True(Logged("Tessel training service on " + LocalService.Address.TrimEnd('/')));
+            Assert.True(Logged("Tessel training service on " + address.AbsoluteUri.TrimEnd('/')));
 
             var shot = Path.Combine(game.ShotsDir, "window.png");
             // Until the game has written the whole file, it does not read as a PNG.
@@ -78,7 +79,7 @@ public sealed class PublishedGameTests
         catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException) { return false; }
     }
 
-    static bool Answers(int port)
+    internal static bool Answers(int port)
     {
         try
         {

@@ -145,6 +145,34 @@ public sealed class StartupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, 5080, false)]
+    [InlineData("6123", 6123, false)]
+    [InlineData("0", 5080, true)]
+    [InlineData("65536", 5080, true)]
+    [InlineData("port", 5080, true)]
+    [InlineData("-1", 5080, true)]
+    public void LocalServicePort_NamesTheLocalServiceAndTheGamesAddresses_UnlessAServiceIsSet(string? given, int port, bool refused)
+    {
+        var s = given is null ? Load(null, new()) : Load(null, new(), "--local-service-port", given);
+        GameSettings.Apply(s);
+
+        var root = $"http://127.0.0.1:{port}/";
+        Assert.Equal(root, LocalService.AddressAt(LocalService.Port(s)));
+        Assert.Equal(root + "api/", Config.WebApiUrl);
+        Assert.Equal(root + "files/Localization.txt", Config.LocalizationUrl);
+        Assert.Equal(root + "files/Tessel_Manual.pdf", Config.DigitalManualUrl);
+        Assert.Equal(root + "privacy", Config.PrivacyUrl);
+        // Read by the game's addresses and by the service start, a bad value is still reported once.
+        Assert.Equal(refused ? 1 : 0, s.Problems.Count(p => p.Contains("'local-service-port'", StringComparison.Ordinal)));
+        Assert.Equal(refused, s.HasCommandLineProblem);
+
+        var withService = Load(null, new(), "--local-service-port", "6123", "--service-url", "https://training.example.org/");
+        GameSettings.Apply(withService);
+        Assert.Equal("https://training.example.org/api/", Config.WebApiUrl);
+        Config.ResetForTests();
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TrustedCertificate_IsReadFromItsFile_OrReportedAsAProblem(bool readable)
