@@ -371,6 +371,46 @@ public sealed class MainMenuFlowTests : IDisposable
         Assert.IsType<DialogSettings>(Top);
     }
 
+    /// <summary>The shipped content with one resource taken away, so the page meets a language without its file.</summary>
+    sealed class ContentWithout(string missing) : Framework.Content.IResourceProvider
+    {
+        readonly Framework.Content.EngineResourceProvider content = new();
+        public object? GetResource(string name, Type type) => name == missing ? null : content.GetResource(name, type);
+    }
+
+    [Theory]
+    [InlineData("BtnCredits", "Credits")]
+    [InlineData("BtnPrivacy", "PrivacyPolicy")]
+    public void TextPages_FollowALanguageChosenWhileOpen_AndShowEnglishWhereALanguageHasNoFile(string button, string name)
+    {
+        static string Page(string file) => File.ReadAllText(Repository.Path("content", "Text", file)).TrimEnd();
+        var menu = world.OpenMenu(MainMenuState.Menu);
+        menu.GotoSettings();
+        world.Settle();
+        world.Click(Top!, button);
+        var page = Assert.IsAssignableFrom<MenuDialog_TextPage>(Top);
+        Assert.Equal(Page(name + ".txt"), page.lblText!.Value);
+
+        LocalizationManager.Get().SetLanguage(LocalizationManager.LanguageKeys.fre);
+        world.Settle();
+        Assert.Equal(Page(name + ".fre.txt"), page.lblText.Value);
+        Assert.NotEqual(Page(name + ".txt"), page.lblText.Value);
+
+        Framework.Content.ResourceManager.Get().resourceProvider = new ContentWithout("Text/" + name + ".swa");
+        LocalizationManager.Get().SetLanguage(LocalizationManager.LanguageKeys.swa);
+        world.Settle();
+        Assert.Equal(Page(name + ".txt"), page.lblText.Value);
+        Assert.Contains(world.Log, l => l.Contains("'Text/" + name + ".swa' is missing", StringComparison.Ordinal));
+
+        // Closed and opened again in another language, the page reads that language's file.
+        world.Click(page, "BtnClose");
+        LocalizationManager.Get().SetLanguage(LocalizationManager.LanguageKeys.chi);
+        world.Click(Top!, button);
+        Assert.Same(page, Top);
+        Assert.Equal(Page(name + ".chi.txt"), page.lblText.Value);
+        Assert.Empty(world.Errors);
+    }
+
     [Fact]
     public void TheManual_WithoutANetworkOrACopy_AsksToCheckTheConnection()
     {

@@ -111,14 +111,24 @@ public sealed class FitContentToText : Behaviour
     /// <summary>Space kept above and below the text.</summary>
     public float Margin;
     string measured = "\0";
+    float measuredScale;
+    System.Numerics.Vector2? top;
 
-    // Follows what other frames change; it changes nothing on screen itself.
-    protected override bool NeedsFrames => false;
+    // Follows what other frames change; it changes nothing on screen itself, except one more frame when the text
+    // was last drawn at another pixel scale than it was measured at (the pop-up's opening tween scales it).
+    protected override bool NeedsFrames => Label is not null && ScaleOf(Label) != measuredScale;
+
+    // Wrapping depends on the pixel scale the text is drawn at, which the label learns only when it is drawn.
+    static float ScaleOf(Text label) => label.GetGenerationSettings().PixelScale;
 
     protected override void LateUpdate()
     {
-        if (Label is null || ReferenceEquals(measured, Label.Value) || Transform is not RectTransform content) return;
+        if (Label is null || Transform is not RectTransform content) return;
+        if (ReferenceEquals(measured, Label.Value) && ScaleOf(Label) == measuredScale) return;
+        // A new text (another page opening, another language) is read from its start.
+        if (!ReferenceEquals(measured, Label.Value)) content.AnchoredPosition = top ??= content.AnchoredPosition;
         measured = Label.Value;
+        measuredScale = ScaleOf(Label);
         float height = Label.PreferredHeight;
         Label.RectTransform.SizeDelta = new System.Numerics.Vector2(Label.RectTransform.SizeDelta.X, height);
         float viewHeight = content.ParentRect?.Rect.Height ?? 0;
