@@ -17,6 +17,7 @@ public static class Resources
     static readonly object gate = new();
     static readonly Dictionary<(string Key, Type Type), object> cache = new();
     static readonly Dictionary<string, List<object>> generated = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, List<(Type Type, Func<object> Make)>> factories = new(StringComparer.Ordinal);
     static readonly Dictionary<Type, Loader> loaders = new()
     {
         [typeof(TextAsset)] = new([".txt", ".json", ".tsv", ".csv", ".xml", ".md"], true,
@@ -124,8 +125,82 @@ public static class Resources
             if (!generated.TryGetValue(key, out var list)) generated[key] = list = new List<object>();
             list.RemoveAll(a => a.GetType() == asset.GetType());
             list.Add(asset);
+            if (factories.TryGetValue(key, out var pending)) pending.RemoveAll(f => f.Type == asset.GetType());
         }
     }
+
+    /// <summary>
+    /// Supplies an asset made in code on first request: <paramref name="make"/> runs once, when the path is first
+    /// loaded as <paramref name="type"/> (or a base of it), and its result is then kept like <see cref="RegisterGenerated(string, object)"/>.
+    /// </summary>
+    /// <remarks>Costly procedural art registers this way, so only what a scene shows is ever made.</remarks>
+    public static void RegisterGenerated(string path, Type type, Func<object> make)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (gate)
+        {
+            var relative = Normalize(path) ?? throw new ArgumentException($"'{path}' is not a path inside the content root.", nameof(path));
+            var key = WithoutExtension(relative);
+            if (!factories.TryGetValue(key, out var list)) factories[key] = list = new();
+            list.RemoveAll(f => f.Type == type);
+            list.Add((type, make));
+            if (generated.TryGetValue(key, out var made)) made.RemoveAll(a => a.GetType() == type);
+        }
+    }
+
+    /// <summary>
+    /// Every asset of the type directly in a folder: its files (by the type's loader) and the assets generated under it,
+    /// each once, ordered by name (ordinal); an empty list when there are none or the folder is not allowed.
+    /// </summary>
+    public static List<T> LoadAll<T>(string folder) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var found = new List<T>();
+        foreach (var name in ListNames(folder, typeof(T)))
+            if (Load(name, typeof(T)) is T asset && !found.Contains(asset)) found.Add(asset);
+        return found;
+    }
+
+    /// <summary>The resource paths (without extension) of the assets of a type directly in a folder, ordered (ordinal).</summary>
+    public static List<string> ListNames(string folder, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(type);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        RegisterOwnLoader(type);
+        lock (gate)
+        {
+            var root = ContentRoot;
+            var relative = Confine(root, folder);
+            if (relative is null) return new List<string>();
+            var prefix = relative + "/";
+            foreach (var (key, assets) in generated)
+                if (InFolder(key, prefix) && assets.Exists(type.IsInstanceOfType)) names.Add(key);
+            foreach (var (key, made) in factories)
+                if (InFolder(key, prefix) && made.Exists(f => type.IsAssignableFrom(f.Type))) names.Add(key);
+            if (FindLoader(type) is { } loader)
+            {
+                var directory = Path.Combine(root, relative);
+                try
+                {
+                    if (Directory.Exists(directory))
+                        foreach (var file in Directory.EnumerateFiles(directory))
+                            if (loader.AnyExtension || loader.Extensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+                                names.Add(prefix + Path.GetFileNameWithoutExtension(file));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogWarning($"Cannot list '{directory}': {e.Message}");
+                }
+            }
+        }
+        return names.ToList();
+    }
+
+    static bool InFolder(string key, string prefix) =>
+        key.StartsWith(prefix, StringComparison.Ordinal) && key.IndexOf('/', prefix.Length) < 0;
 
     /// <summary>Loads a further type (or replaces a built-in loader) from a file's full path; null means "not loadable".</summary>
     /// <remarks>With extensions, a path may leave one of them out and only those are tried; without, a path without
@@ -163,6 +238,7 @@ public static class Resources
         {
             cache.Clear();
             generated.Clear();
+            factories.Clear();
         }
     }
 
@@ -214,9 +290,35 @@ public static class Resources
 
     static object? FindGenerated(string relative, Type type)
     {
-        if (!generated.TryGetValue(WithoutExtension(relative), out var list)) return null;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (type.IsInstanceOfType(list[i])) return list[i];
+        var key = WithoutExtension(relative);
+        if (generated.TryGetValue(key, out var list))
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (type.IsInstanceOfType(list[i])) return list[i];
+        if (!factories.TryGetValue(key, out var made)) return null;
+        for (int i = made.Count - 1; i >= 0; i--)
+        {
+            if (!type.IsAssignableFrom(made[i].Type)) continue;
+            var (madeType, make) = made[i];
+            made.RemoveAt(i);
+            object asset;
+            try
+            {
+                asset = make();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Cannot make the generated {madeType.Name} '{key}': {e.Message}");
+                return null;
+            }
+            if (!madeType.IsInstanceOfType(asset))
+            {
+                Debug.LogError($"The generated asset '{key}' is a {asset.GetType().Name}, not a {madeType.Name}.");
+                return null;
+            }
+            if (!generated.TryGetValue(key, out list)) generated[key] = list = new List<object>();
+            list.Add(asset);
+            return asset;
+        }
         return null;
     }
 

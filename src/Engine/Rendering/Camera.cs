@@ -30,6 +30,8 @@ public sealed class Camera : Behaviour
     float orthographicSize = 5f;
     float depth;
     int targetWidth, targetHeight;
+    /// <summary>What the camera draws into while an image effect post-processes it (see <see cref="ICameraImageEffect"/>).</summary>
+    internal RenderTexture? effectSource;
 
     /// <summary>Vertical field of view in degrees (perspective only).</summary>
     public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1e-3f, 179f); }
@@ -115,6 +117,12 @@ public sealed class Camera : Behaviour
         while (at > 0 && enabledCameras[at - 1].creationOrder > creationOrder) at--;
         enabledCameras.Insert(at, this);
         sortDirty = true;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        effectSource?.Release();
+        effectSource = null;
     }
 
     protected internal override void OnDisable()

@@ -19,6 +19,10 @@ public sealed class Material
     /// <summary>A set value; for a texture, <see cref="Vector"/> holds its scale (xy) and offset (zw).</summary>
     internal readonly record struct Value(Kind Kind, Vector4 Vector, Texture? Texture = null);
 
+    // Materials written as .mat files load by path like any other asset.
+    static Material() => Platform.Resources.RegisterLoader(typeof(Material),
+        file => MaterialFile.Parse(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)), MaterialFile.Extension);
+
     static readonly Vector4 NoTiling = new(1, 1, 0, 0);
     readonly Dictionary<string, Value> values;
     Shader shader;

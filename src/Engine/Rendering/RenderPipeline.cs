@@ -82,15 +82,51 @@ public static class RenderPipeline
         catch (Exception e) { World.Report(e, camera); }
     }
 
-    /// <summary>Clears the camera's target as its flags say and draws what it sees.</summary>
+    /// <summary>
+    /// Clears the camera's target as its flags say and draws what it sees; with an image effect on the camera's object
+    /// it draws into the effect's source instead and lets the effect write the target. Then the camera's post-render
+    /// behaviours run.
+    /// </summary>
     public static void RenderCamera(Camera camera, IRenderBackend backend)
     {
         ArgumentNullException.ThrowIfNull(camera);
         ArgumentNullException.ThrowIfNull(backend);
+        var effect = FindHook<ICameraImageEffect>(camera);
+        var destination = camera.TargetTexture;
+        var target = effect is null ? destination : EffectSource(camera);
+        DrawView(camera, backend, target);
+        effect?.OnRenderImage(target!, destination);
+        var components = camera.GameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ICameraPostRender hook and Behaviour { IsActiveAndEnabled: true }) hook.OnPostRender(camera);
+    }
+
+    static T? FindHook<T>(Camera camera) where T : class
+    {
+        var components = camera.GameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T hook and Behaviour { IsActiveAndEnabled: true }) return hook;
+        return null;
+    }
+
+    /// <summary>The texture a camera with an image effect draws into: its pixel size, remade when that changes.</summary>
+    static RenderTexture EffectSource(Camera camera)
+    {
+        int width = camera.PixelWidth, height = camera.PixelHeight;
+        var source = camera.effectSource;
+        if (source is null || source.Width != width || source.Height != height)
+        {
+            source?.Release();
+            camera.effectSource = source = new RenderTexture(width, height, depthBuffer: true, name: camera.GameObject.Name + " (effect source)");
+        }
+        return source;
+    }
+
+    static void DrawView(Camera camera, IRenderBackend backend, RenderTexture? target)
+    {
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var eye = camera.Transform.Position;
-        var target = camera.TargetTexture;
         target?.Create();
         var pass = new CameraPass(camera, target, view, projection, eye, RenderSettings.CurrentLighting());
         backend.BeginCamera(pass);

@@ -35,6 +35,17 @@ public static class RectTransformUtility
         return true;
     }
 
+    /// <summary>The world point on the rectangle's plane under a screen point; false when the rectangle is seen edge-on.</summary>
+    /// <remarks>Screen-space canvases only: their world space is the screen's, so no camera is needed.</remarks>
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        worldPoint = default;
+        if (!ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local)) return false;
+        worldPoint = Vector3.Transform(new Vector3(local, 0), rect.WorldMatrix);
+        return true;
+    }
+
     /// <summary>The screen point of a world point of a screen-space canvas (its x and y).</summary>
     public static Vector2 WorldToScreenPoint(Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
 

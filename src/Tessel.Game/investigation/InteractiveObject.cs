@@ -13,6 +13,9 @@ public sealed class InteractiveObject : Behaviour
     /// <summary>The part's main mesh.</summary>
     public Renderer? BaseMesh;
 
+    /// <summary>The part's generated base materials; replaced when the part is built and handed to the compositor when it is selected.</summary>
+    public List<Tessel.Game.Visuals.CustomProceduralMaterial> ProceduralMaterials = new();
+
     /// <summary>The kind of part: its icon and initial view.</summary>
     public PlantPartData? PlantPartData;
 
