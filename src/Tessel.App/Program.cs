@@ -32,6 +32,11 @@ if (app.Scene is null)
     Console.Error.WriteLine($"Unknown scene '{settings.Get("scene")}'. Scenes: {string.Join(", ", AppStartup.SceneNames)}.");
     return 2;
 }
+if (app.Problem is { } startProblem)
+{
+    Console.Error.WriteLine(startProblem);
+    return 2;
+}
 
 using var service = LocalService.StartIfNeeded(settings);
 var host = new WindowHost(app.Window with
@@ -52,6 +57,7 @@ namespace Tessel.App
         [
             (SplashScene.Name, SplashScene.Build),
             (MainMenuScene.Name, (scene, _) => MainMenuScene.Build(scene)),
+            (GameScene.Name, GameScene.Build),
             (Demo3DScene.Name, Demo3DScene.Build),
             (GalleryScene.Name, (scene, _) => GalleryScene.Build(scene)),
             (GraphGalleryScene.Name, (scene, _) => GraphGalleryScene.Build(scene)),
@@ -61,12 +67,14 @@ namespace Tessel.App
         static readonly Func<Template>[] prefabs =
         [
             LoadingOverlayPrefab.Register,
+            ContextMenuItemPrefab.Register,
+            SymptomMarkerPrefab.Register,
         ];
 
         public static IEnumerable<string> SceneNames => scenes.Select(s => s.name);
 
-        /// <summary>The chosen first scene (null when the name is unknown) and the window to open.</summary>
-        public sealed record Startup(string? Scene, WindowOptions Window);
+        /// <summary>The chosen first scene (null when the name is unknown), the window to open, and why the game cannot start as asked (exit code 2).</summary>
+        public sealed record Startup(string? Scene, WindowOptions Window, string? Problem = null);
 
         public static Startup Configure(Settings settings)
         {
@@ -78,8 +86,12 @@ namespace Tessel.App
 
             foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));
             foreach (var register in prefabs) register();
+            // The plant parts, the jar and their generated meshes, materials, pictures and sounds.
+            GamePrefabs.Register();
+            var problem = GameScene.CheckOptions(settings);
 
-            var wanted = settings.Get("scene", SplashScene.Name);
+            // A scenario asked for opens the game scene unless another scene is named.
+            var wanted = settings.Get("scene", settings.Get("scenario") is null ? SplashScene.Name : GameScene.Name);
             var scene = scenes.Select(s => s.name).FirstOrDefault(n => n.Equals(wanted, StringComparison.OrdinalIgnoreCase));
             // The menu's pictures are drawn while the splash shows.
             if (scene == SplashScene.Name) Tessel.App.Art.MenuArt.Prepare();
@@ -100,7 +112,7 @@ namespace Tessel.App
                 ShotsFolder = settings.Get("shots-dir") is { Length: > 0 } shots ? Path.GetFullPath(shots) : null,
                 IconPng = Tessel.App.Art.MenuArt.WindowIcon(),
             };
-            return new Startup(scene, window);
+            return new Startup(scene, window, problem);
         }
     }
 }

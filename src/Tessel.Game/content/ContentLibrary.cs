@@ -16,6 +16,8 @@ public sealed class ContentLibrary
     public const string GameDataResourcePath = "Data/GameData";
     public const string SymptomDataResourcePath = "Data/SymptomData";
     public const string CauseDataResourcePath = "Data/CauseData";
+    /// <summary>Where <see cref="Publish"/> puts each kind of plant part, by its id: the templates find their part data there.</summary>
+    public const string PlantPartDataResourceFolder = "Data/PlantParts/";
 
     readonly Dictionary<(Type, string), object> byId = new();
     readonly Dictionary<Type, List<object>> byKind = new();
@@ -55,12 +57,13 @@ public sealed class ContentLibrary
     public SourceLocation? LocationOf(object record, string field) =>
         fieldLocations.TryGetValue((record, field), out var at) ? at : LocationOf(record);
 
-    /// <summary>Makes the root and catalogues loadable through the resource manager by their resource paths.</summary>
+    /// <summary>Makes the root, the catalogues and the kinds of plant part loadable through the resource manager by their resource paths.</summary>
     public void Publish()
     {
         Resources.RegisterGenerated(GameDataResourcePath, GameData);
         Resources.RegisterGenerated(SymptomDataResourcePath, Symptoms);
         Resources.RegisterGenerated(CauseDataResourcePath, Causes);
+        foreach (var part in All<PlantPartData>()) Resources.RegisterGenerated(PlantPartDataResourceFolder + IdOf(part), part);
     }
 
     internal bool TryRegister(Type type, string id, object asset)

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine;
+using Engine.Platform;
+using Engine.Rendering;
+using Tessel.App.Art;
+using Tessel.Game.Content;
+
+namespace Tessel.App.Prefabs;
+
+/// <summary>
+/// The tomato's plant part templates ("PlantParts/TomatoLeaves", "...Stem", "...Fruit", "...Roots") and the
+/// meshes and materials that tomato scenarios swap in by resource path.
+/// </summary>
+public static class TomatoPrefabs
+{
+    public const string Leaves = "PlantParts/TomatoLeaves";
+    public const string Stem = "PlantParts/TomatoStem";
+    public const string Fruit = "PlantParts/TomatoFruit";
+    public const string Roots = "PlantParts/TomatoRoots";
+
+    /// <summary>The shoot drooping as a whole in the heat of the day, still green: bacterial (or fusarium) wilt, or drought.</summary>
+    public const string WiltedCanopyMesh = "meshes/tomato/canopy-wilted";
+
+    /// <summary>The stem's section and cut ends with the vessels stained brown: bacterial wilt.</summary>
+    public const string BrownedSectionMaterial = "materials/tomato/stem-section-vascular-browning";
+    public const string BrownedEndMaterial = "materials/tomato/stem-end-vascular-browning";
+
+    static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaflets)> canopy = new(() => TomatoArt.Canopy(0));
+    static readonly Lazy<Mesh> wiltedCanopy = new(() => TomatoArt.Canopy(1).Mesh);
+    static readonly Lazy<Mesh> stemWhole = new(TomatoStemArt.Whole);
+    static readonly Lazy<Mesh> stemBack = new(TomatoStemArt.BackHalf);
+    static readonly Lazy<Mesh> stemFront = new(TomatoStemArt.FrontHalf);
+    static readonly Lazy<Mesh> stemSection = new(TomatoStemArt.CutFace);
+    static readonly Lazy<(Mesh Fruit, Mesh Stalks)> truss = new(TomatoFruitRootArt.Truss);
+    static readonly Lazy<Mesh> roots = new(TomatoFruitRootArt.Roots);
+
+    static readonly Lazy<Material> section = new(() => PlantMaterials.Surface("TomatoStemCut", TomatoStemArt.SectionTexture(false), specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> sectionBrowned = new(() => PlantMaterials.Surface("TomatoStemCutBrowned", TomatoStemArt.SectionTexture(true), specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> end = new(() => PlantMaterials.Surface("TomatoStemEnd", TomatoStemArt.EndTexture(false), specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> endBrowned = new(() => PlantMaterials.Surface("TomatoStemEndBrowned", TomatoStemArt.EndTexture(true), specular: 0.25f, shininess: 30f, rim: 0.05f));
+
+    public static void Register()
+    {
+        Templates.Register(Leaves, BuildLeaves);
+        Templates.Register(Stem, BuildStem);
+        Templates.Register(Fruit, BuildFruit);
+        Templates.Register(Roots, BuildRoots);
+        Resources.RegisterGenerated(WiltedCanopyMesh, typeof(Mesh), () => wiltedCanopy.Value);
+        Resources.RegisterGenerated(BrownedSectionMaterial, typeof(Material), () => sectionBrowned.Value);
+        Resources.RegisterGenerated(BrownedEndMaterial, typeof(Material), () => endBrowned.Value);
+    }
+
+    /// <summary>
+    /// A shoot top: three compound leaves and two young ones on a hairy stem with a flower truss. "Canopy" is what is
+    /// drawn (a scenario may swap its mesh); the hot spot "LeafCanopy" covers all of it; decal spots lie on the leaflets.
+    /// </summary>
+    static GameObject BuildLeaves()
+    {
+        var part = new PlantPartBuilder("TomatoLeaves", "tomato-leaves", markerScale: 0.8f);
+        var (mesh, leaflets) = canopy.Value;
+        var visual = part.Visual("Canopy", mesh, [TomatoArt.LeafMaterial.Value, TomatoArt.StemMaterial.Value, TomatoArt.PetalMaterial.Value]);
+        var hotSpot = part.MeshHotSpot("LeafCanopy", visual);
+        // The marker stands on the upper face of a leaflet near the top of the shoot.
+        var top = leaflets[leaflets.Count / 2];
+        hotSpot.MarkerPosition = part.Child("LeafCanopyMarker", hotSpot.Transform);
+        hotSpot.MarkerPosition.Transform.LocalPosition = top.Point(0.5f, 0.1f);
+        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.LookRotation(Vector3.Cross(top.Normal(0.5f, 0.1f), Vector3.UnitX), top.Normal(0.5f, 0.1f));
+        AddLeafSpots(part, leaflets, 0.012f);
+        return part.Root;
+    }
+
+    /// <summary>
+    /// A stem piece. "StemWhole" (shell, stubs and cut ends "StemEnds" in the second slot) is cut lengthwise into
+    /// "StemHalves": "BackHalf" stays with its section "CutFace", where the hot spot "CutSurface" lies, and
+    /// "FrontHalf" is lifted away. The jar rises onto the lower cut end, from which ooze streams when the cause is
+    /// bacterial; the ooze is then the hot spot "OozeStream".
+    /// </summary>
+    static GameObject BuildStem()
+    {
+        var part = new PlantPartBuilder("TomatoStem", "tomato-stem", markerScale: 0.8f);
+        var whole = part.Visual("StemWhole", stemWhole.Value, [TomatoArt.StemMaterial.Value, end.Value]);
+        var halves = part.Child("StemHalves");
+        var back = part.Visual("BackHalf", stemBack.Value, [TomatoArt.StemMaterial.Value], halves.Transform);
+        var face = part.Visual("CutFace", stemSection.Value, [section.Value], halves.Transform);
+        var cut = part.MeshHotSpot("CutSurface", face);
+        cut.MarkerPosition = part.Child("CutSurfaceMarker", cut.Transform);
+        cut.MarkerPosition.Transform.LocalPosition = new Vector3(0.002f, 0.04f, -0.0008f);
+        cut.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        var front = part.Visual("FrontHalf", stemFront.Value, [TomatoArt.StemMaterial.Value, section.Value], halves.Transform, body: false);
+        halves.SetActive(false);
+
+        var clip = new Engine.Animation.AnimationClip("Cut");
+        clip.SetCurve("StemWhole", "GameObject.Active", Engine.Animation.AnimationCurve.Constant(0, 0.8f, 0));
+        clip.SetCurve("StemHalves", "GameObject.Active", Engine.Animation.AnimationCurve.Constant(0, 0.8f, 1));
+        clip.SetCurve("StemHalves/FrontHalf", "localPosition.x", Engine.Animation.AnimationCurve.EaseInOut(0, 0, 0.6f, 0.06f));
+        clip.SetCurve("StemHalves/FrontHalf", "localPosition.z", Engine.Animation.AnimationCurve.EaseInOut(0, 0, 0.6f, -0.05f));
+        clip.SetCurve("StemHalves/FrontHalf", "localEulerAngles.y", Engine.Animation.AnimationCurve.EaseInOut(0, 0, 0.6f, -30));
+        clip.SetCurve("StemHalves/FrontHalf", "GameObject.Active", Engine.Animation.AnimationCurve.Linear(0.58f, 1, 0.6f, 0));
+        part.Cut(clip, [whole], [back, face, front]);
+
+        var socket = part.Child("OozeSocket");
+        socket.Transform.LocalPosition = new Vector3(0, -TomatoStemArt.Length / 2, 0);
+        JarPrefab.AddOozeTo(socket);
+        var ooze = part.BoxHotSpot("OozeStream", new Vector3(0, -TomatoStemArt.Length / 2 - JarPrefab.ThreadLength / 2, 0), new Vector3(0.028f, JarPrefab.ThreadLength, 0.028f));
+        part.Stream([socket], [ooze.GameObject]);
+
+        AddStemSpots(part, TomatoStemArt.Radius, TomatoStemArt.Length);
+        return part.Root;
+    }
+
+    /// <summary>Decal spots round a vertical stem: inner ones on its front, outer ones towards its sides.</summary>
+    internal static void AddStemSpots(PlantPartBuilder part, float radius, float length)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            float y = -length * 0.35f + length * 0.7f * i / 5f;
+            float angle = (i % 2 == 0 ? 250f : 300f) * MathEx.Deg2Rad + i * 0.3f;
+            var normal = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+            part.DecalSpot("StemSpot" + i, normal * radius + new Vector3(0, y, 0), normal, i < 3 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.012f);
+        }
+    }
+
+    /// <summary>A truss of three fruit: ripe, turning and green. The hot spot "FruitSkin" is the ripe one; decal spots lie on all three.</summary>
+    static GameObject BuildFruit()
+    {
+        var part = new PlantPartBuilder("TomatoFruit", "tomato-fruit", markerScale: 0.8f);
+        var (fruitMesh, stalkMesh) = truss.Value;
+        var fruit = part.Visual("Fruit", fruitMesh, [TomatoFruitRootArt.SkinMaterial.Value]);
+        part.Visual("Stalks", stalkMesh, [TomatoArt.StemMaterial.Value], surface: false);
+        var (centre, radius, _) = TomatoFruitRootArt.Fruits[0];
+        var skin = part.BoxHotSpot("FruitSkin", centre, new Vector3(radius * 2.05f, radius * 1.7f, radius * 2.05f));
+        skin.MarkerPosition = part.Child("FruitSkinMarker", skin.Transform);
+        skin.MarkerPosition.Transform.LocalPosition = new Vector3(-radius * 0.35f, radius * 0.55f, -radius * 0.75f);
+        int n = 0;
+        foreach (var (c, r, _) in TomatoFruitRootArt.Fruits)
+            for (int k = 0; k < 3; k++)
+            {
+                float u = 0.55f + 0.12f * k + n * 0.07f, v = 0.35f + 0.15f * k;
+                var p = TomatoFruitRootArt.FruitPoint(u, v, r);
+                var normal = Vector3.Normalize(p - new Vector3(0, -r * 0.1f, 0));
+                part.DecalSpot("FruitSpot" + n++, c + p, normal, k == 0 ? DecalLocation.LeafOuter : DecalLocation.LeafInner, r * 0.5f);
+            }
+        _ = fruit;
+        return part.Root;
+    }
+
+    /// <summary>The root system washed out of the soil; the hot spot "RootSystem" covers all of it.</summary>
+    static GameObject BuildRoots()
+    {
+        var part = new PlantPartBuilder("TomatoRoots", "tomato-roots", markerScale: 0.8f);
+        var visual = part.Visual("Roots", roots.Value, [TomatoFruitRootArt.RootMaterial.Value, TomatoArt.StemMaterial.Value]);
+        var hotSpot = part.MeshHotSpot("RootSystem", visual);
+        hotSpot.MarkerPosition = part.Child("RootSystemMarker", hotSpot.Transform);
+        hotSpot.MarkerPosition.Transform.LocalPosition = new Vector3(0.006f, 0.03f, -0.009f);
+        return part.Root;
+    }
+
+    /// <summary>Decal spots on every other leaflet: one inside the blade, one near its margin.</summary>
+    internal static void AddLeafSpots(PlantPartBuilder part, List<PlacedBlade> leaflets, float touchSize)
+    {
+        int n = 0;
+        for (int i = 0; i < leaflets.Count; i += 2)
+        {
+            var leaflet = leaflets[i];
+            float side = (i / 2) % 2 == 0 ? -1 : 1;
+            part.DecalSpot("LeafSpot" + n++, leaflet.Point(0.45f, 0.35f * side), leaflet.Normal(0.45f, 0.35f * side), DecalLocation.LeafInner, touchSize);
+            part.DecalSpot("LeafSpot" + n++, leaflet.Point(0.6f, -0.75f * side), leaflet.Normal(0.6f, -0.75f * side), DecalLocation.LeafOuter, touchSize);
+        }
+    }
+}

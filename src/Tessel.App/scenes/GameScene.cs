@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Engine.UI.Events;
+using Tessel.App.Art;
+using Tessel.App.Prefabs;
+using Tessel.Game.Investigation;
+using Tessel.Game.Progress;
+using Tessel.Game.Visuals;
+
+namespace Tessel.App.Scenes;
+
+/// <summary>What the game scene is opened with: a scenario to begin straight away and the part to show first.</summary>
+public sealed record GameSceneOptions(int? ScenarioId = null, int? PartIndex = null)
+{
+    /// <summary>From the settings <c>scenario</c> and <c>part</c> (whole numbers; anything else is reported and left out).</summary>
+    public static GameSceneOptions From(Settings settings) => new(Whole(settings, "scenario"), Whole(settings, "part"));
+
+    static int? Whole(Settings settings, string key)
+    {
+        if (settings.Get(key) is not { } text) return null;
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) return n;
+        settings.Problems.Add($"Setting '{key}' should be a whole number, not '{text}'.");
+        return null;
+    }
+}
+
+/// <summary>
+/// The "Game" scene's investigation: the camera on its fixed line through the spawn point (the world origin) with
+/// its guard and edge smoothing, the light, a calm backdrop, the scene controller with its input manager, and the
+/// radial menu with its tools. Opened with a scenario, that scenario begins at once.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = PersistantData.GAME_SCENE;
+
+    /// <summary>The view's field of view and its distance at the start, before the sample's own view is applied.</summary>
+    public const float FieldOfView = 32f;
+    public const float StartDistance = 0.8f;
+    /// <summary>The camera looks a little down on the sample.</summary>
+    public const float CameraPitch = 6f;
+
+    /// <summary>The menu's own scale, so its items (at twice their size) sit just apart on the 100-unit circle.</summary>
+    public const float MenuScale = 1.6f;
+    public const float ItemSize = 24f;
+
+    public static void Build(Scene scene, Settings settings) => Build(scene, GameSceneOptions.From(settings));
+
+    /// <summary>Why the settings cannot open the game scene as asked (an unknown scenario), or null.</summary>
+    public static string? CheckOptions(Settings settings) => GameStartOptions.Problem(settings);
+
+    public static void Build(Scene scene, GameSceneOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var data = PersistantData.Get();
+        if (options.ScenarioId is { } id && data.GetScenarioById(id) is { } scenario) data.BeginScenario(scenario, false);
+
+        DrawList.ClearColor = GameBackdrop.Edge;
+        RenderSettings.AmbientLight = new Color(0.36f, 0.38f, 0.37f);
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = FieldOfView;
+        camera.NearClipPlane = 0.02f;
+        camera.FarClipPlane = 20;
+        camera.BackgroundColor = GameBackdrop.Edge;
+        cameraObject.Transform.Rotation = MathEx.Euler(CameraPitch, 0, 0);
+        cameraObject.Transform.Position = -cameraObject.Transform.Forward * StartDistance;
+        var guard = cameraObject.AddComponent<GameCamera>();
+        cameraObject.AddComponent<EdgeSmoothing>();
+
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(48, 32, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.97f, 0.92f);
+        light.Intensity = 0.92f;
+
+        GameBackdrop.Build(cameraObject.Transform);
+        var spawn = new GameObject("SpawnPoint");
+
+        var controller = new GameObject("GameManager");
+        var input = controller.AddComponent<InputManager>();
+        input.TouchTexture = MenuIcons.TouchMark(32);
+        var manager = controller.AddComponent<GameManager>();
+        controller.AddComponent<ProceduralMaterialGenerator>();
+        manager.Session = data;
+        manager.SpawnPoint = spawn.Transform;
+        manager.BacteriaStreamJarPrefab = JarPrefab.Name;
+        manager.BacteriaStreamEffectPrefab = JarPrefab.StreamEffectName;
+        manager.CutSound = new Framework.Content.ResourceReference(InvestigationSounds.Cut);
+        manager.BacteriaStreamSound = new Framework.Content.ResourceReference(InvestigationSounds.Stream);
+        manager.SwapPlantPartSound = new Framework.Content.ResourceReference(InvestigationSounds.Swap);
+        guard.GameManager = manager;
+
+        var ui = UiBuilder.Screen("GameUI");
+        manager.EventSystem = Component.FindObjectOfType<EventSystem>();
+        manager.GameContextMenu = BuildMenu(ui, manager);
+        var dialogs = InvestigationView.Build(ui, manager, options.PartIndex);
+        manager.DialogManager = dialogs;
+    }
+
+    static InteractionContextMenu BuildMenu(UiBuilder ui, GameManager manager)
+    {
+        var root = ui.Child("ContextMenu").Center(0, 0);
+        root.Rect.LocalScale = new Vector3(MenuScale, MenuScale, 1);
+        root.Add<CanvasGroup>();
+        var menu = root.Add<InteractionContextMenu>();
+        menu.GameManager = manager;
+
+        // Icons are drawn at the size they are shown in this window, so their edges stay crisp.
+        float scale = root.GameObject.GetComponentInParent<Canvas>()!.ScaleFactor;
+        int iconPixels = Math.Max(48, (int)MathF.Round(ItemSize * 2 * MenuScale * scale));
+        menu.Icon_CloseUp = MenuIcons.Button(MenuIcons.Glyph.CloseUp, iconPixels, over: false);
+        menu.Icon_CloseUpOver = MenuIcons.Button(MenuIcons.Glyph.CloseUp, iconPixels, over: true);
+        menu.Icon_Symptom = MenuIcons.Button(MenuIcons.Glyph.Tag, iconPixels, over: false);
+        menu.Icon_SymptomOver = MenuIcons.Button(MenuIcons.Glyph.Tag, iconPixels, over: true);
+        menu.Icon_CutSample = MenuIcons.Button(MenuIcons.Glyph.Cut, iconPixels, over: false);
+        menu.Icon_CutSampleOver = MenuIcons.Button(MenuIcons.Glyph.Cut, iconPixels, over: true);
+        menu.Icon_BacterialStreaming = MenuIcons.Button(MenuIcons.Glyph.Stream, iconPixels, over: false);
+        menu.Icon_BacterialStreamingOver = MenuIcons.Button(MenuIcons.Glyph.Stream, iconPixels, over: true);
+        menu.Icon_Photo = MenuIcons.Button(MenuIcons.Glyph.Photo, iconPixels, over: false);
+        menu.Icon_PhotoOver = MenuIcons.Button(MenuIcons.Glyph.Photo, iconPixels, over: true);
+        menu.ContextMenuItemPrefab = ContextMenuItemPrefab.Template;
+
+        int ringPixels = Math.Max(48, (int)MathF.Round(40 * MenuScale * scale));
+        var highlight = root.Image("HotSpot", Color.White, MenuIcons.Highlight(ringPixels), raycastTarget: false).Center(40, 40);
+        menu.HotSpotImage = highlight.Get<Image>();
+        AddPop(highlight);
+        var dud = root.Image("DudSpot", Color.White, MenuIcons.Dud(ringPixels), raycastTarget: false).Center(40, 40);
+        menu.DudSpotImage = dud.Get<Image>();
+        AddPop(dud, fadeOut: true);
+        return menu;
+    }
+
+    /// <summary>A short frame animation that pops the image in (and, for the dud, lets it fade away).</summary>
+    static void AddPop(UiBuilder image, bool fadeOut = false)
+    {
+        var player = image.Add<AnimationPlayer2D>();
+        player.PlayOnLoad = false;
+        player.Loop = false;
+        var track = new AnimationTrack { Transform = image.Rect };
+        track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 0, Scale = new Vector2(0.4f), Alpha = 0, Curve = Animation2D.AnimationCurveType.EaseOutQuad });
+        track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 6, Scale = Vector2.One, Alpha = 1, Curve = Animation2D.AnimationCurveType.EaseOutQuad, StopOnFrame = !fadeOut });
+        if (fadeOut) track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 22, Scale = new Vector2(1.15f), Alpha = 0, StopOnFrame = true });
+        player.AnimationTracks.Add(track);
+    }
+}
