@@ -9,7 +9,7 @@ namespace Tessel.App.Art;
 /// The radial menu's round buttons, drawn from signed distances at the size they are shown: every edge gets the
 /// coverage of the pixel it crosses, so the icons are crisp and free of stairs at any size they are made for.
 /// </summary>
-static class MenuIcons
+public static class MenuIcons
 {
     public enum Glyph { CloseUp, Tag, Cut, Stream, Photo }
 
@@ -30,7 +30,7 @@ static class MenuIcons
             var colour = new Vector4(0, 0, 0, shadow);
             colour = Over(colour, rim, Coverage(Circle(p, 0.86f), px));
             colour = Over(colour, disc, Coverage(Circle(p, 0.79f), px));
-            colour = Over(colour, ink, Coverage(GlyphDistance(glyph, p * 1.25f) / 1.25f, px));
+            colour = Over(colour, ink, Coverage(GlyphDistance(glyph, p * 0.98f) / 0.98f, px));
             return colour;
         }, FilterMode.Bilinear, WrapMode.Clamp);
         return Sprite.Create(texture);
@@ -108,25 +108,28 @@ static class MenuIcons
     static float KnifeDistance(Vector2 p)
     {
         var q = Rotate(p, 40f);
-        float handle = RoundedBox(q - new Vector2(-0.27f, 0), new Vector2(0.17f, 0.075f), 0.06f);
-        float blade = MathF.Max(RoundedBox(q - new Vector2(0.18f, 0.015f), new Vector2(0.3f, 0.09f), 0.02f), Circle(q - new Vector2(-0.05f, -0.55f), 0.66f));
-        return MathF.Min(handle, blade);
+        float handle = RoundedBox(q - new Vector2(-0.3f, 0), new Vector2(0.17f, 0.085f), 0.07f);
+        float bolster = RoundedBox(q - new Vector2(-0.1f, 0.01f), new Vector2(0.03f, 0.11f), 0.02f);
+        float blade = MathF.Max(RoundedBox(q - new Vector2(0.2f, 0.03f), new Vector2(0.28f, 0.12f), 0.02f), Circle(q - new Vector2(-0.02f, -0.62f), 0.78f));
+        return MathF.Min(MathF.Min(handle, bolster), blade);
     }
 
     /// <summary>A jar of water with threads streaming down inside it.</summary>
     static float JarDistance(Vector2 p)
     {
-        float outer = RoundedBox(p - new Vector2(0, -0.08f), new Vector2(0.26f, 0.32f), 0.08f);
-        float inner = RoundedBox(p - new Vector2(0, -0.1f), new Vector2(0.18f, 0.26f), 0.05f);
+        float outer = RoundedBox(p - new Vector2(0, -0.1f), new Vector2(0.27f, 0.33f), 0.09f);
+        float inner = RoundedBox(p - new Vector2(0, -0.12f), new Vector2(0.19f, 0.27f), 0.06f);
         float wall = MathF.Max(outer, -inner);
-        float neck = RoundedBox(p - new Vector2(0, 0.3f), new Vector2(0.2f, 0.05f), 0.03f);
+        float water = MathF.Max(MathF.Abs(p.Y - 0.07f) - 0.025f, MathF.Abs(p.X) - 0.19f);
+        // The stem dipping in from above, and the threads streaming down from its end.
+        float stem = MathF.Max(MathF.Abs(p.X) - 0.055f, MathF.Max(p.Y - 0.5f, 0.0f - p.Y));
         float threads = 9;
         for (int i = -1; i <= 1; i++)
         {
-            float x = i * 0.08f + 0.025f * MathF.Sin(p.Y * 14 + i * 2);
-            threads = MathF.Min(threads, MathF.Max(MathF.Abs(p.X - x) - 0.022f, MathF.Abs(p.Y + 0.02f) - 0.25f));
+            float x = i * 0.055f * (1 - p.Y * 2) + 0.02f * MathF.Sin(p.Y * 16 + i * 2);
+            threads = MathF.Min(threads, MathF.Max(MathF.Abs(p.X - x) - 0.018f, MathF.Abs(p.Y + 0.17f) - 0.17f));
         }
-        return MathF.Min(MathF.Min(wall, neck), threads);
+        return MathF.Min(MathF.Min(wall, MathF.Max(water, -MathF.Min(stem, threads) + 0.0f)), MathF.Min(stem, threads));
     }
 
     static float CameraDistance(Vector2 p)

@@ -31,6 +31,8 @@ static class TomatoArt
 
     public static readonly Lazy<Material> LeafMaterial = new(() => PlantMaterials.Leaf("Tomato leaf", leafTop.Value, leafBottom.Value));
     public static readonly Lazy<Material> StemMaterial = new(() => PlantMaterials.Surface("Tomato stem", stemTexture.Value, specular: 0.08f, rim: 0.22f));
+    /// <summary>Stem hairs: thin slivers seen from both sides, their colour from the vertices.</summary>
+    public static readonly Lazy<Material> HairMaterial = new(() => PlantMaterials.Surface("Tomato hair", Texture2D.Create(1, 1, new Color32(255, 255, 255)), specular: 0.05f, rim: 0.3f, twoSided: true));
     public static readonly Lazy<Material> PetalMaterial = new(() => PlantMaterials.Leaf("Tomato petal", petalTexture.Value, petalTexture.Value, translucency: 0.6f, specular: 0.05f));
 
     // ---- the shoot ----------------------------------------------------------------------------------------------

@@ -12,7 +12,7 @@ namespace Tessel.App.Art;
 /// </summary>
 static class TomatoStemArt
 {
-    public const float Length = 0.32f, Radius = 0.009f;
+    public const float Length = 0.3f, Radius = 0.0115f;
     const int Rings = 40, Sides = 20;
 
     /// <summary>The stem's radius at height y (−L/2..L/2) and angle θ: faint ridges and bumps of root initials near the base.</summary>
@@ -21,8 +21,9 @@ static class TomatoStemArt
         float t = (y + Length / 2) / Length;
         float r = Radius * (1.06f - 0.12f * t);
         r *= 1 + 0.035f * MathF.Cos(6 * angle + 0.6f);
-        float initials = MathF.Pow(Noise(angle * 4, t * 26, 41), 6) * 9 * Smooth(0.35f, 0.0f, t);
-        return r * (1 + 0.12f * MathF.Min(initials, 1));
+        // Root initials: a few low bumps near the base, where the stem met the soil.
+        float initials = MathF.Pow(Noise(angle * 3, t * 18, 41), 8) * 12 * Smooth(0.3f, 0.0f, t);
+        return r * (1 + 0.06f * MathF.Min(initials, 1));
     }
 
     static Vector3 Surface(float y, float angle) => new(MathF.Cos(angle) * RadiusAt(y, angle), y, MathF.Sin(angle) * RadiusAt(y, angle));
@@ -38,7 +39,7 @@ static class TomatoStemArt
         return mesh;
     }
 
-    /// <summary>The whole stem: its shell, the two stubs, and the cut ends (sub-mesh 1, the section's material).</summary>
+    /// <summary>The whole stem: its shell and the two stubs, the cut ends (sub-mesh 1, the section's material) and its hairs (2).</summary>
     public static Mesh Whole()
     {
         var skin = Shell(0, MathF.Tau, Sides);
@@ -46,23 +47,51 @@ static class TomatoStemArt
         var ends = new MeshData();
         AddEnd(ends, Length / 2, up: true);
         AddEnd(ends, -Length / 2, up: false);
-        return MeshData.Combine("Tomato stem", skin, ends);
+        return MeshData.Combine("Tomato stem", skin, ends, Hairs(0, MathF.Tau));
     }
 
-    /// <summary>The half that stays (z ≥ 0, away from the viewer), with the stubs, which grow on that side.</summary>
+    /// <summary>The half that stays (z ≥ 0, away from the viewer), with the stubs, which grow on that side, and its hairs (1).</summary>
     public static Mesh BackHalf()
     {
         var skin = Shell(0, MathF.PI, Sides / 2);
         AddStubs(skin);
-        return skin.ToMesh("Tomato stem, back half");
+        return MeshData.Combine("Tomato stem, back half", skin, Hairs(0, MathF.PI));
     }
 
-    /// <summary>The half that is taken away (z ≤ 0).</summary>
+    /// <summary>The half that is taken away (z ≤ 0): shell, section (1), hairs (2).</summary>
     public static Mesh FrontHalf()
     {
         var skin = Shell(MathF.PI, MathF.PI, Sides / 2);
         var face = Section(facingViewer: false);
-        return MeshData.Combine("Tomato stem, front half", skin, face);
+        return MeshData.Combine("Tomato stem, front half", skin, face, Hairs(MathF.PI, MathF.PI));
+    }
+
+    /// <summary>
+    /// The glandular hairs that make a tomato stem look soft: thin slivers standing out of the skin, leaning up,
+    /// between angles <paramref name="from"/> and <paramref name="from"/> + <paramref name="span"/>.
+    /// </summary>
+    static MeshData Hairs(float from, float span)
+    {
+        var mesh = new MeshData();
+        const int count = 900;
+        for (int i = 0; i < count; i++)
+        {
+            float angle = Hash(i, 101) * MathF.Tau;
+            if (angle < from || angle > from + span) continue;
+            float y = -Length / 2 + 0.004f + (Length - 0.008f) * Hash(i, 103);
+            var basePoint = Surface(y, angle);
+            var outward = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+            float length = 0.0016f + 0.0018f * Hash(i, 107);
+            var direction = Vector3.Normalize(outward + new Vector3(0, 0.45f + 0.4f * Hash(i, 109), 0));
+            var side = Vector3.Cross(direction, outward);
+            side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * 0.00018f : new Vector3(0.00018f, 0, 0);
+            var tip = basePoint + direction * length;
+            int a = mesh.Add(basePoint - side, outward, new Vector2(0, 0), new Color(0.75f, 0.85f, 0.6f));
+            int b = mesh.Add(basePoint + side, outward, new Vector2(1, 0), new Color(0.75f, 0.85f, 0.6f));
+            int c = mesh.Add(tip, outward, new Vector2(0.5f, 1), new Color(0.95f, 0.98f, 0.88f));
+            mesh.TriangleFacing(a, b, c, -Vector3.UnitZ);
+        }
+        return mesh;
     }
 
     /// <summary>The lengthwise section in the plane z = 0, facing the viewer (−z) or away.</summary>

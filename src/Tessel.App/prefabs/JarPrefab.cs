@@ -49,8 +49,8 @@ public static class JarPrefab
     static readonly Lazy<Material> waterMaterial = new(() => PlantMaterials.Clear("Jar water", new Color(0.72f, 0.86f, 0.9f, 0.32f), specular: 0.7f, shininess: 90f, rim: 0.2f));
     static readonly Lazy<Material> oozeMaterial = new(() => PlantMaterials.Clear("Bacterial ooze", new Color(0.97f, 0.96f, 0.9f, 0.8f), specular: 0.3f, shininess: 20f, rim: 0.1f));
 
-    static readonly Lazy<Mesh> fullStream = new(() => Threads(7, 0.006f, 11));
-    static readonly Lazy<Mesh> halfStream = new(() => Threads(4, 0.004f, 23));
+    static readonly Lazy<Mesh> fullStream = new(() => Threads(12, 0.007f, 11));
+    static readonly Lazy<Mesh> halfStream = new(() => Threads(7, 0.005f, 23));
 
     public static void Register()
     {
@@ -108,8 +108,11 @@ public static class JarPrefab
                 MathF.Cos(angle) * reach * t * (1 + t) + 0.002f * MathF.Sin(t * 9 + phase),
                 -length * t,
                 MathF.Sin(angle) * reach * t * (1 + t) + 0.002f * MathF.Cos(t * 7 + phase));
-            mesh.Tube(Path, (t, _) => 0.0011f * (1 - 0.55f * t) + 0.0004f, 10, 4,
-                colour: (u, v) => new Color(1, 1, 1, 1 - 0.7f * v), up: Vector3.UnitX);
+            mesh.Tube(Path, (t, _) => 0.0007f * (1 - 0.6f * t) + 0.0002f, 12, 4,
+                colour: (u, v) => new Color(1, 1, 1, 0.85f * (1 - v)), up: Vector3.UnitX);
+            // A milky haze round each thread as the bacteria spread into the water.
+            mesh.Tube(Path, (t, _) => 0.0012f + 0.0022f * t, 10, 5,
+                colour: (u, v) => new Color(1, 1, 1, 0.16f * MathF.Sin(MathF.PI * v)), up: Vector3.UnitX);
         }
         return mesh.ToMesh("Ooze threads");
     }

@@ -78,15 +78,16 @@ public static class TomatoPrefabs
     static GameObject BuildStem()
     {
         var part = new PlantPartBuilder("TomatoStem", "tomato-stem", markerScale: 0.8f);
-        var whole = part.Visual("StemWhole", stemWhole.Value, [TomatoArt.StemMaterial.Value, end.Value]);
+        var hair = TomatoArt.HairMaterial.Value;
+        var whole = part.Visual("StemWhole", stemWhole.Value, [TomatoArt.StemMaterial.Value, end.Value, hair]);
         var halves = part.Child("StemHalves");
-        var back = part.Visual("BackHalf", stemBack.Value, [TomatoArt.StemMaterial.Value], halves.Transform);
+        var back = part.Visual("BackHalf", stemBack.Value, [TomatoArt.StemMaterial.Value, hair], halves.Transform);
         var face = part.Visual("CutFace", stemSection.Value, [section.Value], halves.Transform);
         var cut = part.MeshHotSpot("CutSurface", face);
         cut.MarkerPosition = part.Child("CutSurfaceMarker", cut.Transform);
         cut.MarkerPosition.Transform.LocalPosition = new Vector3(0.002f, 0.04f, -0.0008f);
         cut.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
-        var front = part.Visual("FrontHalf", stemFront.Value, [TomatoArt.StemMaterial.Value, section.Value], halves.Transform, body: false);
+        var front = part.Visual("FrontHalf", stemFront.Value, [TomatoArt.StemMaterial.Value, section.Value, hair], halves.Transform, body: false);
         halves.SetActive(false);
 
         var clip = new Engine.Animation.AnimationClip("Cut");

@@ -42,7 +42,7 @@ public static class GameScene
     public const float CameraPitch = 6f;
 
     /// <summary>The menu's own scale, so its items (at twice their size) sit just apart on the 100-unit circle.</summary>
-    public const float MenuScale = 1.6f;
+    public const float MenuScale = 2f;
     public const float ItemSize = 24f;
 
     public static void Build(Scene scene, Settings settings) => Build(scene, GameSceneOptions.From(settings));
