@@ -151,15 +151,15 @@ static class TomatoStemArt
         float grain = Noise(u * 40, v * 300, 51);
         Vector3 c;
         if (x > 0.93f) c = Rgb("#3f6e2b");
-        else if (x > 0.72f) c = Lerp(Rgb("#7fae5c"), Rgb("#9cc274"), grain);
-        else if (x > 0.56f)
+        else if (x > 0.76f) c = Lerp(Rgb("#7fae5c"), Rgb("#9cc274"), grain);
+        else if (x > 0.5f)
         {
             c = Lerp(Rgb("#c9dca3"), Rgb("#d9e6b8"), grain);
             float strands = 0.5f + 0.5f * MathF.Sin(x * 110 + Noise(u * 8, v * 6, 53) * 3);
             c = Lerp(c, Rgb("#b4cd86"), strands * 0.4f);
             if (browning)
             {
-                float stain = Smooth(0.35f, 0.65f, Fbm(u * 14, v * 40, 57)) * (0.6f + 0.4f * strands);
+                float stain = Smooth(0.22f, 0.5f, Fbm(u * 14, v * 40, 57)) * (0.7f + 0.3f * strands);
                 c = Lerp(c, Lerp(Rgb("#6e4524"), Rgb("#3f2614"), Noise(u * 30, v * 90, 59)), Math.Clamp(stain * 1.3f, 0, 1));
             }
         }

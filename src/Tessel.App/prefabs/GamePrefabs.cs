@@ -10,5 +10,6 @@ public static class GamePrefabs
         TomatoPrefabs.Register();
         JarPrefab.Register();
         InvestigationSounds.Register();
+        CloseUps.Register();
     }
 }
