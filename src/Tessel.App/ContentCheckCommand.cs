@@ -36,7 +36,11 @@ public static class ContentCheckCommand
         ContentCheckReport report;
         try
         {
-            report = new ContentCheck { MissingArtIsError = settings.GetBool("strict") }.Run(root);
+            report = new ContentCheck
+            {
+                MissingArtIsError = settings.GetBool("strict"),
+                PlantParts = Tessel.Game.Investigation.PlantPartInspector.Describe,
+            }.Run(root);
         }
         finally
         {

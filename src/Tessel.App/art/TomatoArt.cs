@@ -45,10 +45,7 @@ static class TomatoArt
         var flowers = new MeshData();
         var placed = new List<PlacedBlade>();
 
-        // The main stem, nodding over at the tip when wilted.
-        var stemPath = PlantShapes.Spline(
-            new Vector3(0, -0.17f, 0), new Vector3(0.004f, -0.08f, 0.002f), new Vector3(-0.003f, 0.01f, 0),
-            new Vector3(0.002f + 0.03f * wilt, 0.09f - 0.02f * wilt, 0), new Vector3(0.01f + 0.07f * wilt, 0.15f - 0.07f * wilt, 0.004f));
+        var stemPath = StemPath(wilt);
         stems.Tube(stemPath, PlantShapes.Taper(0.006f, 0.0028f, 0.08f, 12, 5), 24, 10, (u, v) => new Vector2(u, v * 4), Shade);
 
         (float T, float Azimuth, float Length, float Size)[] nodes =
@@ -69,6 +66,14 @@ static class TomatoArt
         var mesh = MeshData.Combine(wilt > 0 ? "Tomato canopy (wilted)" : "Tomato canopy", leaves, stems, flowers);
         return (mesh, placed);
     }
+
+    /// <summary>The main stem, nodding over at the tip when wilted; the same below the middle either way.</summary>
+    static Func<float, Vector3> StemPath(float wilt) => PlantShapes.Spline(
+        new Vector3(0, -0.17f, 0), new Vector3(0.004f, -0.08f, 0.002f), new Vector3(-0.003f, 0.01f, 0),
+        new Vector3(0.002f + 0.03f * wilt, 0.09f - 0.02f * wilt, 0), new Vector3(0.01f + 0.07f * wilt, 0.15f - 0.07f * wilt, 0.004f));
+
+    /// <summary>A point on the front of the main stem at t along it (0 base, 1 tip), below the middle where wilting does not move it.</summary>
+    public static Vector3 StemFront(float t) => StemPath(0)(t) - new Vector3(0, 0, 0.006f * (1 - 0.53f * t) + 0.0003f);
 
     /// <summary>Darker towards the base and the shaded side, as a soft ambient occlusion.</summary>
     static Color Shade(float u, float v)

@@ -60,11 +60,10 @@ public static class TomatoPrefabs
         var (mesh, leaflets) = canopy.Value;
         var visual = part.Visual("Canopy", mesh, [TomatoArt.LeafMaterial.Value, TomatoArt.StemMaterial.Value, TomatoArt.PetalMaterial.Value]);
         var hotSpot = part.MeshHotSpot("LeafCanopy", visual);
-        // The marker stands on the upper face of a leaflet near the top of the shoot.
-        var top = leaflets[leaflets.Count / 2];
+        // The marker stands out of the front of the stem, which stays put when the leaves droop.
         hotSpot.MarkerPosition = part.Child("LeafCanopyMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = top.Point(0.5f, 0.1f);
-        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.LookRotation(Vector3.Cross(top.Normal(0.5f, 0.1f), Vector3.UnitX), top.Normal(0.5f, 0.1f));
+        hotSpot.MarkerPosition.Transform.LocalPosition = TomatoArt.StemFront(0.4f);
+        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
         AddLeafSpots(part, leaflets, 0.012f);
         return part.Root;
     }

@@ -33,6 +33,13 @@ public sealed class ContentCheck
 
     public bool MissingArtIsError { get; init; }
 
+    /// <summary>
+    /// What a plant part template builds, by template name (null for a name no template has); given by the app that
+    /// registers the templates. With it, a missing template and every name a part issue gives that the part lacks
+    /// are errors; without it, templates are only looked up as art.
+    /// </summary>
+    public Func<string, PlantPartShape?>? PlantParts { get; init; }
+
     public ContentCheckReport Run(string contentRoot)
     {
         var load = ContentLoader.Load(contentRoot);
@@ -122,6 +129,19 @@ public sealed class ContentCheck
                 if (!ReferenceEquals(use.Owner, scenario)) continue;
                 if (!seen.Add(use.Name))
                     Error(use.At, $"{F(use.Field)}: '{use.Name}' is listed twice; each plant part of a sample appears once");
+                else if (options.PlantParts is { } describe)
+                {
+                    var shape = describe(use.Name);
+                    if (shape is null) Error(use.At, $"{F(use.Field)}: no plant part template is named '{use.Name}'");
+                    else if (!shape.IsPlantPart) Error(use.At, $"{F(use.Field)}: the template '{use.Name}' is not a plant part (it needs an InteractiveObject and a SymptomManager)");
+                    else
+                    {
+                        if (!shape.Touchable) Error(use.At, $"{F(use.Field)}: nothing of '{use.Name}' has a collider on the hot-spot or plant-body layer, so it cannot be touched");
+                        foreach (var hotSpot in shape.HotSpotsWithoutCollider)
+                            Error(use.At, $"{F(use.Field)}: the hot spot '{hotSpot}' of '{use.Name}' has no collider, so it cannot be touched");
+                        shapes[use.Name] = shape;
+                    }
+                }
                 else if (options.Resources.GetResource(use.Name, typeof(Template)) is null)
                     MissingArt(use.At, $"{F(use.Field)}: no plant part template is named '{use.Name}'");
             }
@@ -131,7 +151,10 @@ public sealed class ContentCheck
                 foreach (var part in issue.PartIssues)
                 {
                     if (scenario.PlantPartsPrefabNames.Contains(part.PlantPartPrefabStr))
+                    {
                         shown.UnionWith(part.GetAllSymptoms());
+                        if (shapes.TryGetValue(part.PlantPartPrefabStr, out var shape)) CheckNames(part, shape);
+                    }
                     else
                         Error(At(part, nameof(PlantPartIssueData.PlantPartPrefabStr)),
                             $"plantPartPrefabStr: '{part.PlantPartPrefabStr}' is not a plant part of scenario {scenario.ID} ({string.Join(", ", scenario.PlantPartsPrefabNames)}), so this record would be ignored");
@@ -145,6 +168,31 @@ public sealed class ContentCheck
                         Error(At(primary, nameof(PlantIssueData.PrimaryCauseSymptoms)),
                             $"primaryCauseSymptoms: {symptom} is shown at no hot spot of scenario {scenario.ID}, so no learner can find it");
             }
+        }
+
+        // The shapes of the templates of the scenario being checked, by template name.
+        readonly Dictionary<string, PlantPartShape> shapes = new(StringComparer.Ordinal);
+
+        /// <summary>Every child a part issue names must be in its template, with what the record needs of it.</summary>
+        void CheckNames(PlantPartIssueData part, PlantPartShape shape)
+        {
+            string template = part.PlantPartPrefabStr;
+            foreach (var record in part.MeshHotSpots)
+            {
+                if (!shape.Descendants.Contains(record.MeshName))
+                    Error(At(record, nameof(MeshHotSpotInfo.MeshName)), $"meshName: '{template}' has no child named '{record.MeshName}'");
+                else if (!shape.HotSpots.Contains(record.MeshName))
+                    Error(At(record, nameof(MeshHotSpotInfo.MeshName)), $"meshName: '{record.MeshName}' of '{template}' is not a hot spot");
+            }
+            foreach (var record in part.MeshReplacements)
+                if (!shape.DirectChildren.Contains(record.MeshName))
+                    Error(At(record, nameof(MeshReplacementInfo.MeshName)), $"meshName: '{template}' has no direct child '{record.MeshName}' that draws a mesh");
+            foreach (var record in part.MeshVisibility)
+                if (!shape.Renderers.Contains(record.MeshName))
+                    Error(At(record, nameof(MeshVisibilityInfo.MeshName)), $"meshName: '{template}' has no child '{record.MeshName}' that draws");
+            foreach (var record in part.MaterialReplacements)
+                if (!shape.Renderers.Contains(record.MeshName))
+                    Error(At(record, nameof(MaterialReplacementInfo.MeshName)), $"meshName: '{template}' has no child '{record.MeshName}' that draws");
         }
 
         void CheckIssue(PlantIssueData issue)

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
+using Tessel.App;
+using Tessel.App.Prefabs;
+using Tessel.App.Scenes;
+using Tessel.Game.Content;
+using Tessel.Game.Investigation;
+using Tessel.Game.Progress;
+using static Tessel.Game.Content.HotSpotActionType;
+
+namespace Tessel.EndToEnd;
+
+/// <summary>The game scene with the shipped content and the real plant parts, on the headless host, driven by the scripted mouse.</summary>
+public sealed class GameSceneTests
+{
+    /// <summary>The game scene of <paramref name="args"/> loaded and settled (the first part slid in).</summary>
+    sealed class GameScene : IDisposable
+    {
+        readonly string data = Directory.CreateTempSubdirectory("tessel-game-").FullName;
+
+        public GameScene(params string[] args)
+        {
+            Host = new HeadlessHost();
+            ResetGame();
+            var settings = Settings.Load([.. args, "--data-dir", data], new Dictionary<string, string?>());
+            AppStartup.Configure(settings);
+            Before?.Invoke();
+            Host.LoadScene(Tessel.App.Scenes.GameScene.Name);
+            Host.Step(60);
+            Manager = Component.FindObjectOfType<GameManager>()!;
+        }
+
+        /// <summary>Run after the app is configured and before the scene loads: a test may begin a scenario of its own.</summary>
+        public static Action? Before;
+
+        public HeadlessHost Host { get; }
+        public GameManager Manager { get; }
+        public Camera Camera => Camera.Main!;
+        public InteractionContextMenu Menu => Manager.GameContextMenu!;
+        public InteractiveObject Part => Manager.InspectionObject!;
+
+        public GameObject Find(string name) => Framework.TransformExtensions.FindRecursive(Part.Transform, name)!.GameObject;
+
+        public Vector2 ScreenOf(Vector3 world)
+        {
+            var p = Camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        public void Tap(Vector2 at)
+        {
+            Host.Input.Click(Host.Input.NextFrame, at.X, at.Y);
+            Host.Step(3);
+        }
+
+        public void Choose(HotSpotActionType action)
+        {
+            var item = Assert.Single(Menu.MenuItems, i => i.ActionType == action);
+            Host.Step(32);
+            var p = item.Transform.Position;
+            Host.Input.Click(Host.Input.NextFrame, p.X, p.Y);
+            Host.Step(2);
+        }
+
+        public List<HotSpotActionType> Offered => Menu.MenuItems.Select(i => i.ActionType).ToList();
+
+        public void Dispose()
+        {
+            Before = null;
+            Host.Dispose();
+            ResetGame();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The game's services are made once per process; each test starts from none.</summary>
+    static void ResetGame()
+    {
+        Framework.ServicesContainer.ResetForTests();
+        Framework.Logger.ResetForTests();
+        PersistantData.ShouldPlayTutorial = false;
+    }
+
+    [Fact]
+    public void TheShippedScenario_BuildsItsThreeParts_WithTheWiltedCanopyAndEveryHotSpotInPlay()
+    {
+        using var scene = new GameScene("--scenario", "101");
+
+        Assert.Equal(["TomatoLeaves", "TomatoStem", "TomatoRoots"], scene.Manager.PlantParts.Select(p => p.Name));
+        Assert.Equal("Tomato leaves", scene.Part.PlantPartData!.Name);
+        var canopy = scene.Find("Canopy").GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal("Tomato canopy (wilted)", canopy.Name);
+        // The touch area follows the wilted shape, not the healthy one it was built with.
+        Assert.Same(canopy, scene.Find("LeafCanopy").GetComponent<MeshCollider>()!.SharedMesh);
+        Assert.Equal(["LeafCanopy"], scene.Part.SymptomManager!.GetAllHotSpots().Select(h => h.Name));
+        Assert.Equal(["CutSurface", "OozeStream"], scene.Manager.PlantParts[1].SymptomManager!.GetAllHotSpots().Select(h => h.Name));
+        Assert.Equal(["RootSystem"], scene.Manager.PlantParts[2].SymptomManager!.GetAllHotSpots().Select(h => h.Name));
+        Assert.All(scene.Manager.PlantParts, p => Assert.True(p.GetComponentsInChildren<Renderer>().Sum(r => r.GetComponent<MeshFilter>()?.SharedMesh?.TriangleCount ?? 0) < 25_000, p.Name));
+    }
+
+    [Fact]
+    public void TappingTheWiltedCanopy_OpensItsTools_WithThePhotoFirst()
+    {
+        using var scene = new GameScene("--scenario", "101");
+        var marker = scene.Find("LeafCanopyMarker").Transform.Position;
+
+        scene.Tap(scene.ScreenOf(marker));
+
+        Assert.True(scene.Menu.IsOpen);
+        Assert.Equal("LeafCanopy", scene.Menu.HotSpotContext?.Name);
+        Assert.Equal([CloseUpPhoto, Symptom], scene.Offered);
+    }
+
+    [Fact]
+    public void CuttingTheStem_ShowsTheBrownedSection_WhichOffersTheLens()
+    {
+        using var scene = new GameScene("--scenario", "101", "--part", "1");
+        Assert.Equal("TomatoStem", scene.Part.Name);
+        scene.Tap(scene.ScreenOf(scene.Part.Transform.Position + new Vector3(0, -0.06f, -TomatoStemArtRadius)));
+        Assert.Null(scene.Menu.HotSpotContext);
+        Assert.Equal([CutSample, BacterialStream], scene.Offered);
+
+        scene.Choose(CutSample);
+        scene.Host.Step(60);
+
+        Assert.False(scene.Find("StemWhole").ActiveSelf);
+        Assert.True(scene.Find("BackHalf").ActiveInHierarchy);
+        Assert.False(scene.Find("FrontHalf").ActiveSelf);
+        var section = scene.Find("CutFace").GetComponent<MeshRenderer>()!;
+        Assert.StartsWith("TomatoStemCutBrowned", section.Materials[0]!.Name);
+        scene.Tap(scene.ScreenOf(scene.Find("CutSurfaceMarker").Transform.Position));
+        Assert.Equal("CutSurface", scene.Menu.HotSpotContext?.Name);
+        Assert.Equal([CloseUpLens, Symptom, BacterialStream], scene.Offered);
+    }
+
+    const float TomatoStemArtRadius = 0.012f;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheStreamTest_RaisesTheJarOntoTheCutEnd_AndTheOozeStreamsOnlyForBacterialWilt(bool bacterial)
+    {
+        if (!bacterial)
+            GameScene.Before = () =>
+            {
+                // The same stem in a scenario whose cause is a fungus.
+                var data = PersistantData.Get();
+                var scenario = new ScenarioData { ID = 9001, PlantPartsPrefabNames = [TomatoPrefabs.Stem], Issues = [new PlantIssueData { PrimaryCause = PlantIssueCause.Fungal }] };
+                data.GameData.ScenarioGroups[0].Scenarios = [.. data.GameData.ScenarioGroups[0].Scenarios, scenario];
+                data.BeginScenario(scenario, false);
+            };
+        using var scene = bacterial ? new GameScene("--scenario", "101", "--part", "1") : new GameScene();
+        var socket = scene.Find("OozeSocket");
+
+        scene.Tap(scene.ScreenOf(scene.Part.Transform.Position + new Vector3(0, 0.03f, -TomatoStemArtRadius)));
+        scene.Choose(BacterialStream);
+
+        var jar = scene.Manager.BacteriaStreamJar;
+        Assert.NotNull(jar);
+        Assert.Equal(CameraMode.BacteriaStreaming, scene.Manager.CameraMode);
+        scene.Host.Step(2 * 60 + 5);
+        Assert.True(Vector3.Distance(socket.Transform.Position, jar.Transform.Position) < 1e-4f, "the jar is not at the sockets' mean");
+        Assert.Equal(bacterial, scene.Find("FullStream").ActiveInHierarchy);
+        Assert.Equal(bacterial, scene.Find("OozeStream").ActiveSelf);
+        scene.Host.Step(3 * 60);
+        Assert.Equal(CameraMode.Normal, scene.Manager.CameraMode);
+    }
+
+    [Fact]
+    public void TheFirstPart_CanBeChosen_AndAPartThatDoesNotExistLeavesTheFirst()
+    {
+        using (var scene = new GameScene("--scenario", "101", "--part", "2"))
+            Assert.Equal("TomatoRoots", scene.Part.Name);
+        using (var scene = new GameScene("--scenario", "101", "--part", "7"))
+            Assert.Equal("TomatoLeaves", scene.Part.Name);
+    }
+
+    [Theory]
+    [InlineData("999")]
+    [InlineData("bacterial")]
+    public void AnUnknownScenario_IsAProblemThatListsTheKnownOnes(string id)
+    {
+        using var host = new HeadlessHost();
+        ResetGame();
+        var app = AppStartup.Configure(Settings.Load(["--scenario", id], new Dictionary<string, string?>()));
+
+        Assert.Equal(Tessel.App.Scenes.GameScene.Name, app.Scene);
+        Assert.Equal($"Unknown scenario '{id}'. Scenarios: 101 (Bacterial wilt of tomato).", app.Problem);
+    }
+
+    [Fact]
+    public void TheShippedContent_PassesTheCheck_AgainstTheRealTemplates()
+    {
+        using var host = new HeadlessHost();
+        ResetGame();
+        AppStartup.Configure(Settings.Load([], new Dictionary<string, string?>()));
+
+        var report = new ContentCheck { PlantParts = PlantPartInspector.Describe }.Run(Resources.ContentRoot);
+
+        Assert.True(report.Passed, string.Join("\n", report.Problems.Where(p => p.Severity == ContentSeverity.Error)));
+    }
+
+    /// <summary>Backends that keep nothing, so the frames' own allocations can be measured.</summary>
+    sealed class Discarding : IGraphicsBackend, IRenderBackend, Engine.Input.IInputSource
+    {
+        public int Width => 1280;
+        public int Height => 720;
+        public int TrianglesLastFrame => 0;
+        public int DrawCallsLastFrame => 0;
+        public void BeginFrame(Color clear) { }
+        public void EndFrame() { }
+        public void FillRect(Rect rect, Color color) { }
+        public void FillRoundedRect(Rect rect, float radius, Color color) { }
+        public void DrawText(string text, Vector2 topLeft, float size, Color color, FontStyle style = FontStyle.Normal) { }
+        public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Normal) => new(text.Length * size * 0.5f, size);
+        public void DrawTriangles(Texture? texture, ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Material? material = null) { }
+        public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void BeginFrame() { }
+        public void BeginCamera(in CameraPass pass) { }
+        public void EndCamera() { }
+        public void Clear(RenderTexture? target, bool color, bool depth, Color background) { }
+        public int Meshes;
+        public void DrawMesh(Mesh mesh, int subMesh, Material material, int pass, in Matrix4x4 localToWorld) => Meshes++;
+        public void DrawImmediate(RenderTexture? target, Material material, int pass, in Matrix4x4 matrix, ReadOnlySpan<ImmediateVertex> triangles) { }
+        public void ReadPixels(RenderTexture source, Texture2D into) { }
+        public void Release(Texture texture) { }
+        public void Poll(Engine.Input.InputState state) => state.MousePosition = new Vector2(640, 360);
+    }
+
+    [Fact]
+    public void SteadyFramesOfTheInvestigation_AllocateNothing()
+    {
+        GameLoop.ResetEngine();
+        ResetGame();
+        var data = Directory.CreateTempSubdirectory("tessel-game-").FullName;
+        try
+        {
+            var backend = new Discarding();
+            var loop = new GameLoop(backend, backend, backend);
+            AppStartup.Configure(Settings.Load(["--scenario", "101", "--data-dir", data], new Dictionary<string, string?>()));
+            SceneManager.LoadScene(Tessel.App.Scenes.GameScene.Name);
+            float t = 0;
+            void Frames(int n) { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); }
+            Frames(120);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(120);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(backend.Meshes > 120 * 3, "the sample was not drawn");
+        }
+        finally
+        {
+            GameLoop.ResetEngine();
+            ResetGame();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
