@@ -47,7 +47,19 @@ public static class JarPrefab
 
     static readonly Lazy<Material> glassMaterial = new(() => PlantMaterials.Clear("Jar glass", new Color(0.9f, 0.97f, 0.96f, 1f), specular: 0.9f, shininess: 80f, rim: 0.35f));
     static readonly Lazy<Material> waterMaterial = new(() => PlantMaterials.Clear("Jar water", new Color(0.72f, 0.86f, 0.9f, 0.32f), specular: 0.7f, shininess: 90f, rim: 0.2f));
-    static readonly Lazy<Material> oozeMaterial = new(() => PlantMaterials.Clear("Bacterial ooze", new Color(0.97f, 0.96f, 0.9f, 0.8f), specular: 0.3f, shininess: 20f, rim: 0.1f));
+    // Milky and matt: unlit, so the threads stay white whichever way they face, as they show against clear water.
+    static readonly Lazy<Material> oozeMaterial = new(() =>
+    {
+        var m = new Material(Shader.Find("Unlit") ?? throw new InvalidOperationException("The Unlit shader is missing from content/shaders."))
+        {
+            // Drawn after the water and glass around it, which would otherwise wash the threads out.
+            Name = "Bacterial ooze", Color = new Color(0.98f, 0.97f, 0.93f, 1f), RenderQueue = Shader.TransparentQueue + 100,
+        };
+        m.SetFloat("_Blend", (float)BlendPreset.Alpha);
+        m.SetFloat("_ZWrite", 0);
+        m.SetFloat("_Cull", (float)CullMode.Off);
+        return m;
+    });
 
     static readonly Lazy<Mesh> fullStream = new(() => Threads(12, 0.007f, 11));
     static readonly Lazy<Mesh> halfStream = new(() => Threads(7, 0.005f, 23));
@@ -109,10 +121,10 @@ public static class JarPrefab
                 -length * t,
                 MathF.Sin(angle) * reach * t * (1 + t) + 0.002f * MathF.Cos(t * 7 + phase));
             mesh.Tube(Path, (t, _) => 0.0007f * (1 - 0.6f * t) + 0.0002f, 12, 4,
-                colour: (u, v) => new Color(1, 1, 1, 0.85f * (1 - v)), up: Vector3.UnitX);
+                colour: (u, v) => new Color(1, 1, 1, 0.9f * (1 - 0.8f * v)), up: Vector3.UnitX);
             // A milky haze round each thread as the bacteria spread into the water.
             mesh.Tube(Path, (t, _) => 0.0012f + 0.0022f * t, 10, 5,
-                colour: (u, v) => new Color(1, 1, 1, 0.16f * MathF.Sin(MathF.PI * v)), up: Vector3.UnitX);
+                colour: (u, v) => new Color(1, 1, 1, 0.22f * MathF.Sin(MathF.PI * v)), up: Vector3.UnitX);
         }
         return mesh.ToMesh("Ooze threads");
     }

@@ -1,0 +1,125 @@
+using Tessel.TestSupport;
+
+namespace Tessel.EndToEnd;
+
+/// <summary>The game scene in a real window: the tomato sample turned, zoomed and inspected with the mouse, and the stream test.</summary>
+public sealed class GameWindowTests
+{
+    static bool Leafy(uint p)
+    {
+        int r = (int)(p >> 16 & 0xFF), g = (int)(p >> 8 & 0xFF), b = (int)(p & 0xFF);
+        return g > r + 20 && g > b + 20;
+    }
+
+    static bool Cream(uint p)
+    {
+        int r = (int)(p >> 16 & 0xFF), g = (int)(p >> 8 & 0xFF), b = (int)(p & 0xFF);
+        return r > 225 && g > 220 && b > 200 && r >= b;
+    }
+
+    /// <summary>The share of a region's pixels that are clearly lighter in <paramref name="a"/> than in <paramref name="b"/>.</summary>
+    static double Brighter(Screenshot a, Screenshot b, Region region)
+    {
+        long lighter = 0, all = 0;
+        for (int y = region.Y; y < region.Y + region.Height; y++)
+            for (int x = region.X; x < region.X + region.Width; x++, all++)
+                if (Screenshot.Luminance(a[x, y]) > Screenshot.Luminance(b[x, y]) + 12) lighter++;
+        return lighter / (double)all;
+    }
+
+    static double Changed(Screenshot a, Screenshot b, Region region)
+    {
+        long changed = 0, all = 0;
+        for (int y = region.Y; y < region.Y + region.Height; y++)
+            for (int x = region.X; x < region.X + region.Width; x++, all++)
+                if (Screenshot.ChannelDelta(a[x, y], b[x, y]) > 24) changed++;
+        return changed / (double)all;
+    }
+
+    [WindowFact]
+    public void TheTomatoSample_IsTurnedZoomedAndInspected_WithTheMouse()
+    {
+        using var game = new GameProcess();
+        game.Play("game-tomato.txt", "--scenario", "101");
+        var leaves = Screenshot.Load(game.Shot("game-leaves.png", "game-leaves.png"));
+        var menu = Screenshot.Load(game.Shot("game-menu.png", "game-menu.png"));
+        var turned = Screenshot.Load(game.Shot("game-turned.png", "game-turned.png"));
+        var zoomed = Screenshot.Load(game.Shot("game-zoomed.png", "game-zoomed.png"));
+
+        var middle = new Region(320, 40, 640, 640);
+        double green = leaves.Fraction(middle, Leafy);
+        Assert.InRange(green, 0.08, 0.7);
+        Assert.True(leaves.DistinctColours(middle) > 2000, "the sample looks flat: no shading or texture");
+        // The backdrop is light at the middle and the sample's edges are smoothed: few pure two-tone stairs.
+        Assert.True(Screenshot.Luminance(leaves[640, 20]) > 180);
+
+        // The two tools sit on the circle clockwise from the top of the tapped point (642, 401): 133 pixels out at 720 lines.
+        Assert.True(menu.Fraction(new Region(642 - 20, 401 - 133 - 20, 40, 40), Cream) > 0.2, "no tool at the top of the menu");
+        Assert.True(menu.Fraction(new Region(642 + 67 - 20, 401 - 115 - 20, 40, 40), Cream) > 0.2, "no second tool 30 degrees clockwise");
+
+        Assert.True(Changed(leaves, turned, middle) > 0.05, "the drag did not turn the sample");
+        double turnedGreen = turned.Fraction(middle, Leafy), zoomedGreen = zoomed.Fraction(middle, Leafy);
+        Assert.True(zoomedGreen > turnedGreen * 1.15, $"the wheel did not bring the sample closer: {turnedGreen:P1} green before, {zoomedGreen:P1} after");
+
+        foreach (var name in new[] { "game-leaves", "game-menu", "game-turned", "game-zoomed" })
+            ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, name + ".png"), name);
+    }
+
+    /// <summary>A copy of the shipped content with a fusarium wilt level (9101) on the same stem: vessels browned, but no bacteria to stream.</summary>
+    static string FungalContent(GameProcess game)
+    {
+        var root = Path.Combine(game.Root, "content");
+        CopyFolder(Repository.Path("content"), root);
+        File.WriteAllText(Path.Combine(root, "scenarios", "test-fusarium-wilt.yaml"), """
+            id: 9101
+            plantInfo: tomato
+            plantPartsPrefabNames: [PlantParts/TomatoStem]
+            issues:
+              - name: Fusarium wilt of tomato
+                primaryCause: Fungal
+                primaryCauseSymptoms: [Staining]
+                partIssues:
+                  - plantPartPrefabStr: PlantParts/TomatoStem
+                    meshHotSpots:
+                      - meshName: CutSurface
+                        symptomGroup: StemInner
+                        symptomTypes: [Staining]
+            """);
+        var group = Path.Combine(root, "groups", "beginner.yaml");
+        File.WriteAllText(group, File.ReadAllText(group).Replace("  - 101", "  - 101\n  - 9101"));
+        return root;
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    [WindowFact]
+    public void TheStreamTest_ShowsOozeInTheJar_ForBacterialWilt_AndClearWaterForFusariumWilt()
+    {
+        using var bacterial = new GameProcess();
+        bacterial.Play("game-stream.txt", "--scenario", "101", "--part", "1");
+        var ooze = Screenshot.Load(bacterial.Shot("game-stream.png", "game-stream-bacterial.png"));
+        using var fungal = new GameProcess();
+        fungal.Play("game-stream.txt", "--content-dir", FungalContent(fungal), "--scenario", "9101");
+        var clear = Screenshot.Load(fungal.Shot("game-stream.png", "game-stream-fungal.png"));
+
+        // The two runs differ only where milky threads stream down from the cut end into the water.
+        var water = new Region(560, 380, 160, 180);
+        double whiter = Brighter(ooze, clear, water);
+        Assert.True(whiter > 0.03, $"no ooze: {whiter:P1} of the water below the cut end is whiter with bacteria");
+        Assert.True(Changed(ooze, clear, new Region(0, 0, 1280, 360)) < 0.002, "the two runs differ above the water");
+        Assert.True(Changed(ooze, clear, new Region(0, 0, 520, 720)) < 0.002, "the two runs differ beside the jar");
+        // The jar is there in both: its glass and water lighten the backdrop round the stem.
+        foreach (var shot in new[] { ooze, clear })
+            Assert.True(shot.Fraction(new Region(520, 300, 40, 250), p => Screenshot.Luminance(p) > 190) > 0.5, "no jar beside the stem");
+
+        ReferenceImages.Committed.AssertMatches(Path.Combine(bacterial.ShotsDir, "game-stream.png"), "game-stream-bacterial");
+        ReferenceImages.Committed.AssertMatches(Path.Combine(fungal.ShotsDir, "game-stream.png"), "game-stream-fungal");
+    }
+}
