@@ -94,40 +94,6 @@ static class TomatoFruitRootArt
 
     // ---- the roots ------------------------------------------------------------------------------------------------
 
-    /// <summary>The stem base down to the crown (sub-mesh 1), the taproot and two orders of laterals (sub-mesh 0).</summary>
-    public static Mesh Roots()
-    {
-        var roots = new MeshData();
-        var stem = new MeshData();
-        stem.Tube(PlantShapes.Spline(new Vector3(0, 0.16f, 0), new Vector3(0.001f, 0.12f, 0), new Vector3(0, 0.085f, 0)),
-            (t, a) => 0.0085f + 0.0012f * t, 6, 14, (u, v) => new Vector2(u, v * 0.6f), (u, v) => new Color(1, 1, 1) * new Color(0.85f + 0.15f * v, 0.85f + 0.15f * v, 0.85f + 0.15f * v));
-        var random = new Random(7);
-        float R(float lo, float hi) => lo + (hi - lo) * (float)random.NextDouble();
-
-        var tap = PlantShapes.Spline(new Vector3(0, 0.09f, 0), new Vector3(0.006f, 0.02f, 0.003f), new Vector3(-0.004f, -0.06f, -0.002f), new Vector3(0.008f, -0.16f, 0.004f));
-        roots.Tube(tap, (t, a) => 0.0082f * MathF.Pow(1 - t, 0.8f) + 0.0008f, 24, 9, (u, v) => new Vector2(u, v * 3), null);
-        for (int i = 0; i < 14; i++)
-        {
-            float along = 0.05f + 0.6f * i / 14f + R(-0.02f, 0.02f);
-            var start = tap(along);
-            float azimuth = i * 2.4f + R(-0.3f, 0.3f);
-            var outward = new Vector3(MathF.Cos(azimuth), 0, MathF.Sin(azimuth));
-            float reach = R(0.07f, 0.13f) * (1 - 0.5f * along);
-            var lateral = PlantShapes.Spline(start, start + outward * reach * 0.35f + new Vector3(0, -0.01f, 0),
-                start + outward * reach * 0.7f + new Vector3(R(-0.01f, 0.01f), -0.035f - reach * 0.25f, R(-0.01f, 0.01f)),
-                start + outward * reach + new Vector3(0, -0.07f - reach * 0.4f, 0));
-            float thickness = 0.0024f * (1 - 0.5f * along);
-            roots.Tube(lateral, (t, a) => thickness * (1 - 0.75f * t) + 0.0003f, 12, 5, (u, v) => new Vector2(u * 0.4f, v * 1.5f), null);
-            for (int k = 0; k < 4; k++)
-            {
-                float t0 = 0.2f + 0.18f * k + R(-0.04f, 0.04f);
-                var from = lateral(t0);
-                var side = Vector3.Normalize(Vector3.Cross(PlantShapes.Tangent(lateral, t0), Vector3.UnitY)) * (k % 2 == 0 ? 1 : -1);
-                float length = R(0.02f, 0.04f);
-                var rootlet = PlantShapes.Spline(from, from + side * length * 0.5f + new Vector3(0, -length * 0.3f, 0), from + side * length + new Vector3(0, -length * 0.8f, 0));
-                roots.Tube(rootlet, (t, a) => 0.0008f * (1 - 0.7f * t) + 0.0002f, 4, 4, (u, v) => new Vector2(u * 0.2f, v * 0.5f), null);
-            }
-        }
-        return MeshData.Combine("Tomato roots", roots, stem);
-    }
+    /// <summary>A taproot with fibrous laterals below the stem base.</summary>
+    public static Mesh Roots() => new RootSystem().Build("Tomato roots");
 }

@@ -8,6 +8,7 @@ public static class GamePrefabs
     public static void Register()
     {
         TomatoPrefabs.Register();
+        MaizePrefabs.Register();
         JarPrefab.Register();
         InvestigationSounds.Register();
         CloseUps.Register();

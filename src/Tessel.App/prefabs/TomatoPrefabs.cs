@@ -27,10 +27,7 @@ public static class TomatoPrefabs
 
     static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaflets)> canopy = new(() => TomatoArt.Canopy(0));
     static readonly Lazy<Mesh> wiltedCanopy = new(() => TomatoArt.Canopy(1).Mesh);
-    static readonly Lazy<Mesh> stemWhole = new(TomatoStemArt.Whole);
-    static readonly Lazy<Mesh> stemBack = new(TomatoStemArt.BackHalf);
-    static readonly Lazy<Mesh> stemFront = new(TomatoStemArt.FrontHalf);
-    static readonly Lazy<Mesh> stemSection = new(TomatoStemArt.CutFace);
+    static readonly SplitStem stem = new("Tomato stem", TomatoStemArt.Piece);
     static readonly Lazy<(Mesh Fruit, Mesh Stalks)> truss = new(TomatoFruitRootArt.Truss);
     static readonly Lazy<Mesh> roots = new(TomatoFruitRootArt.Roots);
 
@@ -68,43 +65,11 @@ public static class TomatoPrefabs
         return part.Root;
     }
 
-    /// <summary>
-    /// A stem piece. "StemWhole" (shell, stubs and cut ends "StemEnds" in the second slot) is cut lengthwise into
-    /// "StemHalves": "BackHalf" stays with its section "CutFace", where the hot spot "CutSurface" lies, and
-    /// "FrontHalf" is lifted away. The jar rises onto the lower cut end, from which ooze streams when the cause is
-    /// bacterial; the ooze is then the hot spot "OozeStream".
-    /// </summary>
+    /// <summary>A stem piece that splits lengthwise, with the stream test (see <see cref="SplitStem"/>).</summary>
     static GameObject BuildStem()
     {
         var part = new PlantPartBuilder("TomatoStem", "tomato-stem", markerScale: 0.8f);
-        var hair = TomatoArt.HairMaterial.Value;
-        var whole = part.Visual("StemWhole", stemWhole.Value, [TomatoArt.StemMaterial.Value, end.Value, hair]);
-        var halves = part.Child("StemHalves");
-        var back = part.Visual("BackHalf", stemBack.Value, [TomatoArt.StemMaterial.Value, hair], halves.Transform);
-        var face = part.Visual("CutFace", stemSection.Value, [section.Value], halves.Transform);
-        var cut = part.MeshHotSpot("CutSurface", face);
-        cut.MarkerPosition = part.Child("CutSurfaceMarker", cut.Transform);
-        cut.MarkerPosition.Transform.LocalPosition = new Vector3(0.002f, 0.04f, -0.0008f);
-        cut.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
-        var front = part.Visual("FrontHalf", stemFront.Value, [TomatoArt.StemMaterial.Value, section.Value, hair], halves.Transform, body: false);
-        halves.SetActive(false);
-
-        var clip = new Engine.Animation.AnimationClip("Cut");
-        clip.SetCurve("StemWhole", "GameObject.Active", Engine.Animation.AnimationCurve.Constant(0, 0.8f, 0));
-        clip.SetCurve("StemHalves", "GameObject.Active", Engine.Animation.AnimationCurve.Constant(0, 0.8f, 1));
-        clip.SetCurve("StemHalves/FrontHalf", "localPosition.x", Engine.Animation.AnimationCurve.EaseInOut(0, 0, 0.6f, 0.06f));
-        clip.SetCurve("StemHalves/FrontHalf", "localPosition.z", Engine.Animation.AnimationCurve.EaseInOut(0, 0, 0.6f, -0.05f));
-        clip.SetCurve("StemHalves/FrontHalf", "localEulerAngles.y", Engine.Animation.AnimationCurve.EaseInOut(0, 0, 0.6f, -30));
-        clip.SetCurve("StemHalves/FrontHalf", "GameObject.Active", Engine.Animation.AnimationCurve.Linear(0.58f, 1, 0.6f, 0));
-        part.Cut(clip, [whole], [back, face, front]);
-
-        var socket = part.Child("OozeSocket");
-        socket.Transform.LocalPosition = new Vector3(0, -TomatoStemArt.Length / 2, 0);
-        JarPrefab.AddOozeTo(socket);
-        var ooze = part.BoxHotSpot("OozeStream", new Vector3(0, -TomatoStemArt.Length / 2 - JarPrefab.ThreadLength / 2, 0), new Vector3(0.028f, JarPrefab.ThreadLength, 0.028f));
-        part.Stream([socket], [ooze.GameObject]);
-
-        AddStemSpots(part, TomatoStemArt.Radius, TomatoStemArt.Length);
+        stem.Build(part, TomatoArt.StemMaterial.Value, end.Value, section.Value, TomatoArt.HairMaterial.Value, stream: true);
         return part.Root;
     }
 
