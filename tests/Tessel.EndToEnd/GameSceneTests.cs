@@ -192,6 +192,29 @@ public sealed class GameSceneTests
         Assert.Equal($"Unknown scenario '{id}'. Scenarios: 101 (Bacterial wilt of tomato).", app.Problem);
     }
 
+    public static TheoryData<string> PlantPartTemplates => [.. GamePrefabs.PlantParts];
+
+    /// <summary>Every crop's part is a part, touchable, every hot spot with a collider, and within its share of the frame's triangles.</summary>
+    [Theory]
+    [MemberData(nameof(PlantPartTemplates))]
+    public void EveryPlantPartTemplate_IsAPart_WithTouchableHotSpots_WithinTheTriangleBudget(string template)
+    {
+        using var host = new HeadlessHost();
+        ResetGame();
+        AppStartup.Configure(Settings.Load([], new Dictionary<string, string?>()));
+
+        var shape = PlantPartInspector.Describe(template);
+        Assert.NotNull(shape);
+        Assert.True(shape.IsPlantPart);
+        Assert.True(shape.Touchable);
+        Assert.NotEmpty(shape.HotSpots);
+        Assert.Empty(shape.HotSpotsWithoutCollider);
+        var root = Resources.Load<Template>(template)!.Instantiate();
+        int triangles = root.GetComponentsInChildren<Renderer>(includeInactive: true).Sum(r => r.GetComponent<MeshFilter>()?.SharedMesh?.TriangleCount ?? 0);
+        Component.Destroy(root);
+        Assert.InRange(triangles, 500, 20_000);
+    }
+
     [Fact]
     public void TheShippedContent_PassesTheCheck_AgainstTheRealTemplates()
     {
