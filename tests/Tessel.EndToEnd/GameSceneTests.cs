@@ -170,6 +170,35 @@ public sealed class GameSceneTests
         Assert.Equal(CameraMode.Normal, scene.Manager.CameraMode);
     }
 
+    /// <summary>
+    /// A still sample asks for no frames of its own (only the play clock, counting investigation time, does); a
+    /// wheel notch asks for frames until the zoom has eased in.
+    /// </summary>
+    [Fact]
+    public void AStillSample_NeedsNoFramesOfItsOwn_UntilTheWheelZooms()
+    {
+        using var scene = new GameScene("--scenario", "101");
+        scene.Host.Step(240);
+        Assert.Equal(["PersistantData"], BehavioursNeedingFrames());
+
+        scene.Host.Input.Wheel(scene.Host.Input.NextFrame, 1);
+        scene.Host.Step(2);
+        Assert.Contains("GameManager", BehavioursNeedingFrames());
+        scene.Host.Step(300);
+        Assert.Equal(["PersistantData"], BehavioursNeedingFrames());
+    }
+
+    /// <summary>The types of the active behaviours with an update that say they need frames.</summary>
+    static List<string> BehavioursNeedingFrames()
+    {
+        const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        var needsFrames = typeof(Behaviour).GetProperty("NeedsFrames", any)!;
+        return Component.FindObjectsOfType<Behaviour>()
+            .Where(b => b.IsActiveAndEnabled && b.GetType().GetMethods(any).Any(m => m.Name is "Update" or "LateUpdate" or "FixedUpdate" && m.DeclaringType != typeof(Behaviour)))
+            .Where(b => (bool)needsFrames.GetValue(b)!)
+            .Select(b => b.GetType().Name).Distinct().ToList();
+    }
+
     [Fact]
     public void TheFirstPart_CanBeChosen_AndAPartThatDoesNotExistLeavesTheFirst()
     {

@@ -7,6 +7,9 @@ namespace Tessel.Game.Investigation;
 /// <summary>Turns its object to face the main camera about its own up direction only.</summary>
 public sealed class Billboard : Behaviour
 {
+    /// <summary>It only follows the camera, which moves only in frames something else asked for.</summary>
+    protected override bool NeedsFrames => false;
+
     protected override void Update()
     {
         if (Camera.Main is not { } camera) return;

@@ -21,6 +21,9 @@ public sealed class GameCamera : Behaviour
     public static float RayZoomBufferOf(Camera camera) =>
         camera.GetComponent<GameCamera>()?.RayZoomBuffer ?? DEFAULT_RAY_ZOOM_BUFFER;
 
+    /// <summary>It only guards moves that other behaviours make in frames they asked for.</summary>
+    protected override bool NeedsFrames => false;
+
     protected override void Update()
     {
         if (GameManager is null) return;

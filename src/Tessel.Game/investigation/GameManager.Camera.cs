@@ -273,6 +273,11 @@ public sealed partial class GameManager
     }
 
     /// <summary>Eases the part towards the pan target and view rotation, and the camera towards its distance.</summary>
+    /// <summary>The part has reached its pan and turn targets and the camera its zoom, as closely as <see cref="EaseTowardsTargets"/> cares.</summary>
+    bool Settled(Transform part) =>
+        Vector3.Distance(part.Position, panTarget) <= 0.001f && MathF.Abs(cameraZoom - cameraZoomTarget) <= 0.0001f
+        && (rotationTarget is null || MathF.Abs(Quaternion.Dot(part.Rotation, rotationTarget.Transform.Rotation)) > 0.999999f);
+
     void EaseTowardsTargets(Transform part)
     {
         float dt = Time.DeltaTime;

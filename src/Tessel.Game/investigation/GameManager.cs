@@ -362,6 +362,11 @@ public sealed partial class GameManager : Behaviour
 
     // ---- per frame ------------------------------------------------------------------------------------------------
 
+    /// <summary>While a touch is down, a menu waits to open, or the part or camera still eases towards its target.</summary>
+    protected override bool NeedsFrames =>
+        InspectionObject is { } part && (pendingContextMenuOpen || pendingContextMenuPreOpen || middlePanning
+            || (inputManager is { } input && input.NumTouches > 0) || (enablePositionTween && !Settled(part.Transform)));
+
     protected override void Update()
     {
         if (InspectionObject is null) return;

@@ -93,6 +93,9 @@ public sealed class InputManager : OverlayBehaviour
         touchEmulationMode = mode;
     }
 
+    /// <summary>While a finger or button is held: a touch held still turns into a hold with time alone.</summary>
+    protected override bool NeedsFrames => touches.Count > 0;
+
     protected override void Update() => Poll();
 
     /// <summary>Reads this frame's touches and works out the gesture; later calls in the same frame do nothing.</summary>
