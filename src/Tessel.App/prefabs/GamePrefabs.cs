@@ -11,6 +11,8 @@ public static class GamePrefabs
         TomatoPrefabs.Leaves, TomatoPrefabs.Stem, TomatoPrefabs.Fruit, TomatoPrefabs.Roots,
         MaizePrefabs.Leaves, MaizePrefabs.Stem, MaizePrefabs.Ear, MaizePrefabs.Roots,
         CabbagePrefabs.Leaf, CabbagePrefabs.Head, CabbagePrefabs.Stem, CabbagePrefabs.Roots,
+        CassavaPrefabs.Leaf, CassavaPrefabs.Stem, CassavaPrefabs.Roots,
+        CucumberPrefabs.Leaf, CucumberPrefabs.Stem, CucumberPrefabs.Fruit, CucumberPrefabs.Roots,
     ];
 
     public static void Register()
@@ -18,6 +20,8 @@ public static class GamePrefabs
         TomatoPrefabs.Register();
         MaizePrefabs.Register();
         CabbagePrefabs.Register();
+        CassavaPrefabs.Register();
+        CucumberPrefabs.Register();
         JarPrefab.Register();
         InvestigationSounds.Register();
         CloseUps.Register();
