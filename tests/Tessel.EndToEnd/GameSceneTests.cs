@@ -199,6 +199,28 @@ public sealed class GameSceneTests
             .Select(b => b.GetType().Name).Distinct().ToList();
     }
 
+    /// <summary>The part bar: a click on a part's button shows that part and opens no menu on the sample; a number key does the same.</summary>
+    [Fact]
+    public void ThePartBar_ShowsThePartClicked_OrTheOneOfTheNumberKey()
+    {
+        using var scene = new GameScene("--scenario", "101");
+        var view = Component.FindObjectOfType<InvestigationView>()!;
+        var buttons = view.PartBar!.Transform.Children.Select(c => c.GameObject.Name).ToList();
+        Assert.Equal(["Part1", "Part2", "Part3"], buttons);
+
+        var stem = view.PartBar.Transform.Children[1].Position;
+        scene.Host.Input.Click(scene.Host.Input.NextFrame, stem.X, stem.Y);
+        scene.Host.Step(90);
+        Assert.Equal("TomatoStem", scene.Part.Name);
+        Assert.False(scene.Menu.IsOpen);
+        Assert.Equal(Palette.Action, view.PartBar.Transform.Children[1].GameObject.GetComponent<Engine.UI.Image>()!.Color);
+
+        scene.Host.Input.Tap(scene.Host.Input.NextFrame, Engine.Input.Key.D3);
+        scene.Host.Step(90);
+        Assert.Equal("TomatoRoots", scene.Part.Name);
+        Assert.Equal(Palette.Card, view.PartBar.Transform.Children[1].GameObject.GetComponent<Engine.UI.Image>()!.Color);
+    }
+
     [Fact]
     public void TheFirstPart_CanBeChosen_AndAPartThatDoesNotExistLeavesTheFirst()
     {

@@ -65,7 +65,70 @@ public sealed class GameWindowTests
             ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, name + ".png"), name);
     }
 
-    /// <summary>A copy of the shipped content with a fusarium wilt level (9101) on the same stem: vessels browned, but no bacteria to stream.</summary>
+    /// <summary>Two samples that hold between them every crop's parts besides the tomato's shoot, stem and roots.</summary>
+    static readonly string[][] CropSamples =
+    [
+        ["PlantParts/TomatoFruit", "PlantParts/MaizeLeaves", "PlantParts/MaizeStem", "PlantParts/MaizeEar", "PlantParts/MaizeRoots",
+            "PlantParts/CabbageLeaf", "PlantParts/CabbageHead", "PlantParts/CabbageStem", "PlantParts/CabbageRoots"],
+        ["PlantParts/CassavaLeaf", "PlantParts/CassavaStem", "PlantParts/CassavaRoots",
+            "PlantParts/CucumberLeaf", "PlantParts/CucumberStem", "PlantParts/CucumberFruit", "PlantParts/CucumberRoots"],
+    ];
+
+    /// <summary>
+    /// Every crop's parts drawn in the window, each chosen with its number key from the part bar: each stands out
+    /// from the backdrop in the middle of the window, shaded and textured, and differs from the part before.
+    /// The shots are kept as artefacts (crop-*.png) to be looked at.
+    /// </summary>
+    [WindowFact]
+    public void EveryCropsParts_AreDrawn_EachChosenFromThePartBar()
+    {
+        // The two samples play side by side, each in its own window.
+        var games = CropSamples.Select((parts, sample) => Task.Run(() =>
+        {
+            var game = new GameProcess();
+            game.Play("game-crops.txt", "--content-dir", CropContent(game, 9201 + sample, parts), "--scenario", (9201 + sample).ToString());
+            return game;
+        })).ToArray();
+        for (int sample = 0; sample < CropSamples.Length; sample++)
+        {
+            var parts = CropSamples[sample];
+            using var game = games[sample].GetAwaiter().GetResult();
+            Screenshot? before = null;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                string name = "crop-" + parts[i]["PlantParts/".Length..] + ".png";
+                var shot = Screenshot.Load(game.Shot($"part-{i + 1}.png", name));
+                var middle = new Region(240, 60, 800, 560);
+                // The backdrop is a soft grey-green gradient: the part is what differs from its colour at the top.
+                double drawn = shot.Fraction(middle, p => Screenshot.ChannelDelta(p, shot[640, 8]) > 40);
+                Assert.True(drawn > 0.015, $"{name}: only {drawn:P1} of the middle differs from the backdrop");
+                Assert.True(shot.DistinctColours(middle) > 1500, $"{name} looks flat: no shading or texture");
+                if (before is not null) Assert.True(Changed(before, shot, middle) > 0.01, $"{name} looks like the part before it");
+                before = shot;
+            }
+        }
+    }
+
+    /// <summary>A copy of the shipped content with a level of the given parts, for looking at them only.</summary>
+    static string CropContent(GameProcess game, int id, string[] parts)
+    {
+        var root = Path.Combine(game.Root, "content");
+        CopyFolder(Repository.Path("content"), root);
+        File.WriteAllText(Path.Combine(root, "scenarios", "test-crops.yaml"), $$"""
+            id: {{id}}
+            plantInfo: tomato
+            plantPartsPrefabNames: [{{string.Join(", ", parts)}}]
+            issues:
+              - name: A look at the parts
+                primaryCause: Abiotic
+                primaryCauseSymptoms: [Yellowed]
+            """);
+        var group = Path.Combine(root, "groups", "beginner.yaml");
+        File.WriteAllText(group, File.ReadAllText(group).Replace("  - 101", $"  - 101\n  - {id}"));
+        return root;
+    }
+
+    /// <summary>A copy of the shipped content with a fusarium wilt level (9101) on the same parts: vessels browned, but no bacteria to stream.</summary>
     static string FungalContent(GameProcess game)
     {
         var root = Path.Combine(game.Root, "content");
@@ -73,7 +136,7 @@ public sealed class GameWindowTests
         File.WriteAllText(Path.Combine(root, "scenarios", "test-fusarium-wilt.yaml"), """
             id: 9101
             plantInfo: tomato
-            plantPartsPrefabNames: [PlantParts/TomatoStem]
+            plantPartsPrefabNames: [PlantParts/TomatoLeaves, PlantParts/TomatoStem, PlantParts/TomatoRoots]
             issues:
               - name: Fusarium wilt of tomato
                 primaryCause: Fungal
@@ -106,7 +169,7 @@ public sealed class GameWindowTests
         bacterial.Play("game-stream.txt", "--scenario", "101", "--part", "1");
         var ooze = Screenshot.Load(bacterial.Shot("game-stream.png", "game-stream-bacterial.png"));
         using var fungal = new GameProcess();
-        fungal.Play("game-stream.txt", "--content-dir", FungalContent(fungal), "--scenario", "9101");
+        fungal.Play("game-stream.txt", "--content-dir", FungalContent(fungal), "--scenario", "9101", "--part", "1");
         var clear = Screenshot.Load(fungal.Shot("game-stream.png", "game-stream-fungal.png"));
 
         // The two runs differ only where milky threads stream down from the cut end into the water.

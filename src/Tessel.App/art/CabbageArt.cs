@@ -151,7 +151,7 @@ static class CabbageArt
 
     public static readonly StemPiece Stalk = new()
     {
-        Length = 0.16f, Radius = 0.017f, Sides = 22, Rings = 30, SkinRepeat = 1.5f,
+        Length = 0.16f, Radius = 0.017f, Sides = 22, Rings = 30, SkinRepeat = 1,
         Shape = (t, angle) =>
         {
             // The scars of fallen leaves: low crescents in a spiral.
@@ -168,8 +168,18 @@ static class CabbageArt
     static readonly Lazy<Texture2D> stalkSkin = new(() => Paint.Texture(256, 256, "Cabbage stalk", (u, v) =>
     {
         var c = Lerp(Rgb("#b8c9a4"), Rgb("#d3dcc0"), Fbm(u * 8, v * 8, 431));
-        float scar = MathF.Abs(MathF.Sin((u * 5 + v * 3.2f) * MathF.PI));
-        c = Lerp(c, Rgb("#8c9870"), (1 - Smooth(0, 0.06f, scar)) * 0.6f);
+        c *= 0.95f + 0.08f * Noise(u * 40, v * 6, 433);
+        // The scars of fallen leaves on their low swellings: broad, shallow crescents, darker at the lower rim.
+        for (int k = 0; k < 6; k++)
+        {
+            float du = u - (k * 137.5f % 360f) / 360f;
+            du -= MathF.Round(du);
+            float x = du * 360f / 30f, y = (v - (0.12f + 0.15f * k)) / 0.016f;
+            float curve = y + 0.35f * x * x;
+            float band = MathF.Exp(-x * x * 0.5f) * MathF.Exp(-curve * curve * 3f);
+            c = Lerp(c, Rgb("#7f8b62"), 0.75f * band);
+            c = Lerp(c, Rgb("#e4e9d4"), 0.4f * MathF.Exp(-x * x * 0.5f) * MathF.Exp(-(curve - 0.7f) * (curve - 0.7f) * 4f));
+        }
         return Paint.Opaque(c);
     }));
     public static readonly Lazy<Material> StalkMaterial = new(() => PlantMaterials.Surface("Cabbage stalk", stalkSkin.Value, specular: 0.15f, rim: 0.15f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Engine.UI;
 using Engine.UI.Controls;
 using Engine.UI.Events;
@@ -13,7 +14,8 @@ namespace Tessel.App.Scenes;
 /// The investigation as the game scene opens it while the in-game stages are not part of the app: the sample is
 /// shown at once (on the part asked for, if any) and the investigation clock runs; the close-up and lens tools
 /// show the hot spot's close-up picture full size until clicked away. The symptom dialog is not among these
-/// screens, so tagging is logged.
+/// screens, so tagging is logged. A bar along the bottom stands in for the investigation dialog's part selector:
+/// a button per part of the sample, the shown one lit; the keys 1 to 9 choose the same.
 /// </summary>
 public sealed class InvestigationView : Behaviour, IGameDialogs
 {
@@ -22,6 +24,9 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
     public GameObject? CloseUpPanel;
     public Image? CloseUpImage;
     public Image? LensRing;
+    public RectTransform? PartBar;
+    readonly List<Image> partButtons = new();
+    int litPart = -2;
 
     /// <summary>The hot spot whose close-up is shown, or null.</summary>
     public InteractiveHotSpot? ShownCloseUp { get; private set; }
@@ -31,6 +36,8 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
         var view = ui.GameObject.AddComponent<InvestigationView>();
         view.Manager = manager;
         view.FirstPart = firstPart;
+        // Under the close-up's veil; filled once the sample's parts are known.
+        view.PartBar = ui.Child("PartBar").Get<RectTransform>();
 
         // Above the menu; the dark veil takes every click while a picture is shown, so the sample stays still.
         var panel = ui.Image("CloseUp", new Color(0.04f, 0.07f, 0.05f, 0.82f)).Fill();
@@ -60,6 +67,60 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
             Manager.ShowPlant();
         }
         PersistantData.Get().SetInvestigationMode();
+        BuildPartBar();
+    }
+
+    const float PartButtonWidth = 300, PartButtonHeight = 64, PartGap = 14;
+
+    void BuildPartBar()
+    {
+        if (Manager is null || PartBar is null || partButtons.Count > 0 || Manager.PlantParts.Count < 2) return;
+        int count = Manager.PlantParts.Count;
+        // As wide as a caption needs, narrower when many parts must share the window's width.
+        float buttonWidth = MathF.Min(PartButtonWidth, (UiBuilder.Reference.X - 120 - (count - 1) * PartGap) / count);
+        float width = count * buttonWidth + (count - 1) * PartGap;
+        var bar = UiBuilder.Of(PartBar.GameObject);
+        PartBar.AnchorMin = PartBar.AnchorMax = new Vector2(0.5f, 0);
+        PartBar.Pivot = new Vector2(0.5f, 0);
+        PartBar.SizeDelta = new Vector2(width, PartButtonHeight);
+        PartBar.AnchoredPosition = new Vector2(0, 28);
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            var part = Manager.PlantParts[i];
+            string caption = buttonWidth < 200 ? (i + 1).ToString() : $"{i + 1}  {part.PlantPartData?.Name ?? part.Name}";
+            var button = bar.Button("Part" + (i + 1), caption, Palette.Card, Palette.Text, 26, () => ChoosePart(index))
+                .At(i * (buttonWidth + PartGap), 0, buttonWidth, PartButtonHeight);
+            partButtons.Add(button.Get<Image>());
+        }
+        LightChosenPart();
+    }
+
+    /// <summary>Shows the part at <paramref name="index"/>, as the part selector would.</summary>
+    public void ChoosePart(int index)
+    {
+        if (Manager is null || (uint)index >= (uint)Manager.PlantParts.Count || CloseUpPanel is { ActiveSelf: true }) return;
+        Manager.OnSelectPlantPartIndex(index);
+        LightChosenPart();
+    }
+
+    void LightChosenPart()
+    {
+        if (Manager is null || Manager.SelectedPlantPartIndex == litPart) return;
+        litPart = Manager.SelectedPlantPartIndex;
+        int shown = Math.Max(0, litPart);
+        for (int i = 0; i < partButtons.Count; i++) partButtons[i].Color = i == shown ? Palette.Action : Palette.Card;
+    }
+
+    /// <summary>Answers only keys, which bring their own frames.</summary>
+    protected override bool NeedsFrames => false;
+
+    protected override void Update()
+    {
+        if (partButtons.Count == 0) return;
+        for (int i = 0; i < partButtons.Count && i < 9; i++)
+            if (UserInput.GetKeyDown(Key.D1 + i)) ChoosePart(i);
+        LightChosenPart();
     }
 
     public void GotoDlgPhoto(InteractiveHotSpot? hotSpot) => ShowCloseUp(hotSpot, lens: false);
