@@ -11,19 +11,22 @@ namespace Tessel.App;
 public static class GameStartOptions
 {
     /// <summary>Why the scenario asked for cannot be opened, or null when it can (or none was asked for).</summary>
-    public static string? Problem(Settings settings)
+    public static string? Problem(Settings settings) => Check(settings).Problem;
+
+    /// <summary>The scenario asked for when it can be opened, or why it cannot; neither when none was asked for.</summary>
+    public static (string? Problem, ScenarioData? Scenario) Check(Settings settings)
     {
         var scenarioText = settings.Get("scenario");
-        if (scenarioText is null) return null;
+        if (scenarioText is null) return (null, null);
 
         var load = ContentLoader.Load(Resources.ContentRoot);
         if (load.Content is not { } content)
-            return $"The content in {Resources.ContentRoot} has errors, so no scenario can be opened: run ./tessel --check-content.";
+            return ($"The content in {Resources.ContentRoot} has errors, so no scenario can be opened: run ./tessel --check-content.", null);
 
         var known = Known(content);
-        if (int.TryParse(scenarioText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && known.Any(s => s.ID == id)) return null;
+        if (int.TryParse(scenarioText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && known.Find(s => s.ID == id) is { } found) return (null, found);
         var list = string.Join(", ", known.Select(Describe));
-        return $"Unknown scenario '{scenarioText}'. Scenarios: {(list.Length > 0 ? list : "none")}.";
+        return ($"Unknown scenario '{scenarioText}'. Scenarios: {(list.Length > 0 ? list : "none")}.", null);
     }
 
     static List<ScenarioData> Known(ContentLibrary content)

@@ -88,7 +88,9 @@ namespace Tessel.App
             foreach (var register in prefabs) register();
             // The plant parts, the jar and their generated meshes, materials, pictures and sounds.
             GamePrefabs.Register();
-            var problem = GameScene.CheckOptions(settings);
+            var (problem, scenario) = GameStartOptions.Check(settings);
+            // A scenario opened straight away: its parts' art is made while the window opens.
+            if (scenario is not null) ArtPreparation.Start(scenario.PlantPartsPrefabNames);
 
             // A scenario asked for opens the game scene unless another scene is named.
             var wanted = settings.Get("scene", settings.Get("scenario") is null ? SplashScene.Name : GameScene.Name);

@@ -266,6 +266,23 @@ public sealed class GameSceneTests
         Assert.InRange(triangles, 500, 20_000);
     }
 
+    /// <summary>The shipped scenario's parts have their art made ahead on worker threads; names it does not know are passed over.</summary>
+    [Fact]
+    public void TheArtOfTheShippedScenariosParts_IsMadeAhead_OffTheMainThread()
+    {
+        using var host = new HeadlessHost();
+        ResetGame();
+        AppStartup.Configure(Settings.Load([], new Dictionary<string, string?>()));
+
+        Assert.True(ArtPreparation.Start(["PlantParts/NoSuchPart"]).IsCompleted);
+        string[] parts = [TomatoPrefabs.Leaves, TomatoPrefabs.Stem, TomatoPrefabs.Roots];
+        Assert.All(parts, p => Assert.True(ArtPreparation.Knows(p), p));
+        int mainThread = Environment.CurrentManagedThreadId;
+        Assert.True(ArtPreparation.Start([.. parts, "PlantParts/NoSuchPart"]).Wait(TimeSpan.FromSeconds(60)));
+        Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+        foreach (var name in parts) Assert.NotNull(PlantPartInspector.Describe(name));
+    }
+
     [Fact]
     public void TheShippedContent_PassesTheCheck_AgainstTheRealTemplates()
     {

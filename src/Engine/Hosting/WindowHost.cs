@@ -111,6 +111,9 @@ public sealed class WindowHost(WindowOptions options)
             bool Stopping() => Volatile.Read(ref stop) || Raylib.WindowShouldClose() || Application.QuitRequested;
             // Frames that tests and benchmarks count come one after another, never waiting.
             bool counted = Options.ScreenshotPath is not null || Options.MaxFrames > 0 || Options.PrintFirstFrame;
+            // Made once: a method group handed on each frame would be a new delegate each frame.
+            Func<float> now = Now;
+            Func<bool> stopping = Stopping;
             while (!Stopping())
             {
                 ApplyFullScreen();
@@ -131,7 +134,7 @@ public sealed class WindowHost(WindowOptions options)
                 }
                 if (Options.MaxFrames > 0 && graphics.FramesDrawn >= Options.MaxFrames) break;
                 if (script?.QuitFrame is { } last && graphics.FramesDrawn >= last) break;
-                pacing?.AfterFrame(Now, counted || screenshots.Wanted, Stopping);
+                pacing?.AfterFrame(now, counted || screenshots.Wanted, stopping);
             }
             if (Options.PrintFrameCount) Console.Out.WriteLine("frames-drawn: " + graphics.FramesDrawn.ToString(CultureInfo.InvariantCulture));
             return 0;

@@ -151,6 +151,24 @@ public static class Resources
     }
 
     /// <summary>
+    /// Whether code supplies an asset of the type (or one derived from it) at the path, made already or to be made on
+    /// first load, without making it: a cheap check for assets that are costly to generate.
+    /// </summary>
+    public static bool IsGenerated(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(type);
+        lock (gate)
+        {
+            var relative = Normalize(path);
+            if (relative is null) return false;
+            var key = WithoutExtension(relative);
+            if (generated.TryGetValue(key, out var list) && list.Exists(type.IsInstanceOfType)) return true;
+            return factories.TryGetValue(key, out var made) && made.Exists(f => type.IsAssignableFrom(f.Type));
+        }
+    }
+
+    /// <summary>
     /// Every asset of the type directly in a folder: its files (by the type's loader) and the assets generated under it,
     /// each once, ordered by name (ordinal); an empty list when there are none or the folder is not allowed.
     /// </summary>

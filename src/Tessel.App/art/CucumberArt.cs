@@ -201,7 +201,7 @@ static class CucumberArt
     public static Mesh Fruit(bool backHalf)
     {
         float span = backHalf ? 0.5f : 1f;
-        var body = new MeshData().Surface((u, v) => FruitPoint(u * span, v), backHalf ? 32 : 64, 60, (u, v) => new Vector2(u * span, v), null, flip: true);
+        var body = new MeshData().Surface((u, v) => FruitPoint(u * span, v), backHalf ? 24 : 48, 44, (u, v) => new Vector2(u * span, v), null, flip: true);
         var stalk = new MeshData();
         if (!backHalf)
         {

@@ -151,7 +151,7 @@ static class MaizeArt
     /// <summary>The cob (sub-mesh 0), the husk leaves peeled half back (1) and the silk and shank (2).</summary>
     public static Mesh Ear()
     {
-        var cob = new MeshData().Surface(CobPoint, KernelRows * 4, KernelsAlong * 2, (u, v) => new Vector2(u, v), null, flip: true);
+        var cob = new MeshData().Surface(CobPoint, KernelRows * 3, KernelsAlong * 3 / 2, (u, v) => new Vector2(u, v), null, flip: true);
         var husks = new MeshData();
         for (int i = 0; i < 5; i++)
         {

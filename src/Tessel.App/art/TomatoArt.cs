@@ -21,13 +21,16 @@ static class TomatoArt
     static readonly Blade[] leaflets = Enumerable.Range(0, 3).Select(i => new Blade
     {
         Length = 0.072f, HalfWidth = 0.026f, Outline = Blade.Ovate(0.36f, 1.2f, 0.7f), Teeth = 7, ToothDepth = 0.14f,
-        Lobes = 2, LobeDepth = 0.28f, Arch = 0.05f, Droop = 0.14f, Cup = 0.35f, Wave = 0.12f, Waves = 4, Twist = (i - 1) * 8, Seed = 3 + i, Rows = 14, Columns = 6,
+        Lobes = 2, LobeDepth = 0.28f, Arch = 0.05f, Droop = 0.14f, Cup = 0.35f, Wave = 0.12f, Waves = 4, Twist = (i - 1) * 8, Seed = 3 + i, Rows = 10, Columns = 4,
     }).ToArray();
 
     static readonly Lazy<Texture2D> leafTop = new(() => LeafPainter.Paint(leaflets[0], LeafLook, lower: false, 512, "Tomato leaflet"));
     static readonly Lazy<Texture2D> leafBottom = new(() => LeafPainter.Paint(leaflets[0], LeafLook, lower: true, 512, "Tomato leaflet (below)"));
     static readonly Lazy<Texture2D> stemTexture = new(() => HairyStem(256, 512, Rgb("#4f7f34"), Rgb("#6f9a45"), "Tomato stem"));
     static readonly Lazy<Texture2D> petalTexture = new(() => Petal(128, "Tomato petal"));
+
+    /// <summary>Paints the shoot's and stem's textures, if not yet (any thread).</summary>
+    public static void PrepareTextures() => _ = (leafTop.Value, leafBottom.Value, stemTexture.Value, petalTexture.Value);
 
     public static readonly Lazy<Material> LeafMaterial = new(() => PlantMaterials.Leaf("Tomato leaf", leafTop.Value, leafBottom.Value));
     public static readonly Lazy<Material> StemMaterial = new(() => PlantMaterials.Surface("Tomato stem", stemTexture.Value, specular: 0.08f, rim: 0.22f));

@@ -43,6 +43,9 @@ static class TomatoFruitRootArt
         return Paint.Opaque(c);
     }));
 
+    /// <summary>Paints the fruit's and roots' textures, if not yet (any thread).</summary>
+    public static void PrepareTextures() => _ = (skin.Value, root.Value);
+
     public static readonly Lazy<Material> SkinMaterial = new(() => PlantMaterials.Surface("TomatoSkin", skin.Value, specular: 0.55f, shininess: 70f, rim: 0.12f));
     public static readonly Lazy<Material> RootMaterial = new(() => PlantMaterials.Surface("TomatoRoot", root.Value, specular: 0.05f, shininess: 10f, rim: 0.2f));
 

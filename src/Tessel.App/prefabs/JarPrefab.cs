@@ -45,6 +45,9 @@ public static class JarPrefab
         return body.ToMesh("Jar water");
     });
 
+    /// <summary>Makes the jar's and the ooze's meshes, if not yet (any thread).</summary>
+    public static void Prepare() => _ = (glass.Value, water.Value, fullStream.Value, halfStream.Value);
+
     static readonly Lazy<Material> glassMaterial = new(() => PlantMaterials.Clear("Jar glass", new Color(0.9f, 0.97f, 0.96f, 1f), specular: 0.9f, shininess: 80f, rim: 0.35f));
     static readonly Lazy<Material> waterMaterial = new(() => PlantMaterials.Clear("Jar water", new Color(0.72f, 0.86f, 0.9f, 0.32f), specular: 0.7f, shininess: 90f, rim: 0.2f));
     // Milky and matt: unlit, so the threads stay white whichever way they face, as they show against clear water.

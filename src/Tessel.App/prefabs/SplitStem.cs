@@ -22,6 +22,9 @@ sealed class SplitStem(string name, StemPiece piece)
 
     public StemPiece Piece => piece;
 
+    /// <summary>Makes the four meshes, if not yet (any thread).</summary>
+    public void Prepare() => _ = (whole.Value, back.Value, front.Value, face.Value);
+
     public void Build(PlantPartBuilder part, Material skin, Material end, Material section, Material hair, bool stream)
     {
         var wholeObject = part.Visual("StemWhole", whole.Value, [skin, end, hair]);

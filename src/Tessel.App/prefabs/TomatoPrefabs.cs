@@ -31,10 +31,14 @@ public static class TomatoPrefabs
     static readonly Lazy<(Mesh Fruit, Mesh Stalks)> truss = new(TomatoFruitRootArt.Truss);
     static readonly Lazy<Mesh> roots = new(TomatoFruitRootArt.Roots);
 
-    static readonly Lazy<Material> section = new(() => PlantMaterials.Surface("TomatoStemCut", TomatoStemArt.SectionTexture(false), specular: 0.25f, shininess: 30f, rim: 0.05f));
-    static readonly Lazy<Material> sectionBrowned = new(() => PlantMaterials.Surface("TomatoStemCutBrowned", TomatoStemArt.SectionTexture(true), specular: 0.25f, shininess: 30f, rim: 0.05f));
-    static readonly Lazy<Material> end = new(() => PlantMaterials.Surface("TomatoStemEnd", TomatoStemArt.EndTexture(false), specular: 0.25f, shininess: 30f, rim: 0.05f));
-    static readonly Lazy<Material> endBrowned = new(() => PlantMaterials.Surface("TomatoStemEndBrowned", TomatoStemArt.EndTexture(true), specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Texture2D> sectionTexture = new(() => TomatoStemArt.SectionTexture(false));
+    static readonly Lazy<Texture2D> sectionBrownedTexture = new(() => TomatoStemArt.SectionTexture(true));
+    static readonly Lazy<Texture2D> endTexture = new(() => TomatoStemArt.EndTexture(false));
+    static readonly Lazy<Texture2D> endBrownedTexture = new(() => TomatoStemArt.EndTexture(true));
+    static readonly Lazy<Material> section = new(() => PlantMaterials.Surface("TomatoStemCut", sectionTexture.Value, specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> sectionBrowned = new(() => PlantMaterials.Surface("TomatoStemCutBrowned", sectionBrownedTexture.Value, specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> end = new(() => PlantMaterials.Surface("TomatoStemEnd", endTexture.Value, specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> endBrowned = new(() => PlantMaterials.Surface("TomatoStemEndBrowned", endBrownedTexture.Value, specular: 0.25f, shininess: 30f, rim: 0.05f));
 
     public static void Register()
     {
@@ -45,6 +49,13 @@ public static class TomatoPrefabs
         Resources.RegisterGenerated(WiltedCanopyMesh, typeof(Mesh), () => wiltedCanopy.Value);
         Resources.RegisterGenerated(BrownedSectionMaterial, typeof(Material), () => sectionBrowned.Value);
         Resources.RegisterGenerated(BrownedEndMaterial, typeof(Material), () => endBrowned.Value);
+
+        // The art of each part, and what a scenario may swap in for it (the wilted shoot, the browned vessels).
+        ArtPreparation.Add(Leaves, () => _ = canopy.Value, () => _ = wiltedCanopy.Value, TomatoArt.PrepareTextures);
+        ArtPreparation.Add(Stem, stem.Prepare, TomatoArt.PrepareTextures, JarPrefab.Prepare, () => _ = sectionTexture.Value, () => _ = endTexture.Value,
+            () => _ = sectionBrownedTexture.Value, () => _ = endBrownedTexture.Value);
+        ArtPreparation.Add(Fruit, () => _ = truss.Value, TomatoArt.PrepareTextures, TomatoFruitRootArt.PrepareTextures);
+        ArtPreparation.Add(Roots, () => _ = roots.Value, TomatoArt.PrepareTextures, TomatoFruitRootArt.PrepareTextures);
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
     public RectTransform? PartBar;
     readonly List<Image> partButtons = new();
     int litPart = -2;
+    static readonly Lazy<Sprite> lensRing = new(() => MenuIcons.LensRing(512));
 
     /// <summary>The hot spot whose close-up is shown, or null.</summary>
     public InteractiveHotSpot? ShownCloseUp { get; private set; }
@@ -47,7 +48,8 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
         var frame = panel.Panel("Frame", Palette.Field, radius: 22, elevation: 14).Center(860, 860);
         view.CloseUpImage = frame.Image("Picture", Color.White, raycastTarget: false).Fill(18).Get<Image>();
         view.CloseUpImage.PreserveAspect = true;
-        view.LensRing = frame.Image("Lens", Color.White, MenuIcons.LensRing(512), raycastTarget: false).Fill(18).Get<Image>();
+        // The ring is painted the first time the lens is used.
+        view.LensRing = frame.Image("Lens", Color.White, null, raycastTarget: false).Fill(18).Get<Image>();
         view.CloseUpPanel = panel.GameObject;
         panel.GameObject.SetActive(false);
         return view;
@@ -135,6 +137,7 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
         var sprite = hotSpot?.Info.CloseUpImage?.GetResource<Sprite>();
         if (sprite is null || CloseUpPanel is null || CloseUpImage is null) return;
         CloseUpImage.Sprite = sprite;
+        if (lens && LensRing is { Sprite: null }) LensRing.Sprite = lensRing.Value;
         LensRing?.GameObject.SetActive(lens);
         CloseUpPanel.SetActive(true);
         ShownCloseUp = hotSpot;

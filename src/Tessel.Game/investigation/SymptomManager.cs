@@ -301,7 +301,9 @@ public sealed class SymptomManager : Behaviour
     }
 
     /// <summary>The reference when it loads an image, else null: a hot spot offers a close-up only when there is one to show.</summary>
-    static ResourceReference? Resolved(ResourceReference reference) => reference.GetResource<Texture2D>() is null ? null : reference;
+    /// <summary>The reference when its picture loads; a picture made in code counts without being made yet (it is made when first shown).</summary>
+    static ResourceReference? Resolved(ResourceReference reference) =>
+        Engine.Platform.Resources.IsGenerated(reference.ReferencePath, typeof(Texture2D)) || reference.GetResource<Texture2D>() is not null ? reference : null;
 
     bool ScenarioIsBacterial()
     {

@@ -49,6 +49,24 @@ public sealed class GeneratedResourcesTests : IDisposable
     }
 
     [Fact]
+    public void IsGenerated_TellsOfAFactoryOrAMadeAsset_OfTheTypeOrABase_WithoutRunningIt()
+    {
+        int made = 0;
+        Resources.RegisterGenerated("art/leaf", typeof(Texture2D), () => { made++; return Texture2D.Create(2, 2, new Color32(0, 90, 0)); });
+        Put("art/file.txt", "words"u8.ToArray());
+
+        Assert.True(Resources.IsGenerated("art/leaf.png", typeof(Texture2D)));
+        Assert.True(Resources.IsGenerated("art/leaf", typeof(Texture)));
+        Assert.False(Resources.IsGenerated("art/leaf", typeof(TextAsset)));
+        Assert.False(Resources.IsGenerated("art/file", typeof(TextAsset)));
+        Assert.False(Resources.IsGenerated("../outside", typeof(Texture2D)));
+        Assert.Equal(0, made);
+        Resources.Load<Texture2D>("art/leaf");
+        Assert.True(Resources.IsGenerated("art/leaf", typeof(Texture2D)));
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
     public void LoadAll_GivesAFoldersFilesAndGeneratedAssets_ByName_WithoutSubFolders()
     {
         Put("icons/b.png", Texture2D.Create(1, 1, new Color32(1, 1, 1)).EncodeToPng());

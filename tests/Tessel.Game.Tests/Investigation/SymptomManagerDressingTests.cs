@@ -104,6 +104,22 @@ public sealed class SymptomManagerDressingTests : IDisposable
         Assert.Equal(lens, info.CloseUpUsesLens);
     }
 
+    /// <summary>A close-up painted in code counts as one that loads without being painted: it is painted when first shown.</summary>
+    [Fact]
+    public void AGeneratedCloseUp_IsOffered_WithoutBeingMadeYet()
+    {
+        int made = 0;
+        Engine.Platform.Resources.RegisterGenerated("images/painted-close-up", typeof(Texture2D), () => { made++; return Texture2D.Create(2, 2, new Color32(90, 60, 30)); });
+        var part = fixture.Build();
+
+        part.Tracker.SetIssues(Issue([MeshSpot("Tip", [Spot], closeUp: "images/painted-close-up")]));
+
+        Assert.Equal([CloseUpPhoto, Symptom], part.HotSpot("Tip").Info.ActionTypes);
+        Assert.Equal(0, made);
+        Assert.NotNull(Engine.Platform.Resources.Load<Texture2D>(part.HotSpot("Tip").Info.CloseUpImage!.ReferencePath));
+        Assert.Equal(1, made);
+    }
+
     [Fact]
     public void DecalHotSpot_OffersPhotoThenSymptomThenThePartsActions()
     {
