@@ -59,7 +59,7 @@ static class GameBench
         double triangles = game.Max(g => g.Figures["triangles"]), bytes = game.Max(g => g.Figures["bytes"]);
         Console.WriteLine($"budget: scene build under 300 ms (cold, to its first frame): {(worstBuild < 300 ? "met" : "MISSED")} ({worstBuild:F0} ms; built again {warmBuild:F0} ms); " +
                           $"60 fps: {(worstFps >= 60 ? "met" : "MISSED")}; at most ~30k triangles: {(triangles <= 30_000 ? "met" : "MISSED")}; " +
-                          $"0 B per steady frame: {(bytes == 0 ? "met" : "MISSED")}");
+                          $"0 B per steady frame of the scene's own (over the empty loop's {empty["bytes"]:F0} B): {(bytes <= empty["bytes"] ? "met" : "MISSED")}");
         return 0;
     }
 
