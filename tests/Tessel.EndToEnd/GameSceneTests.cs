@@ -266,6 +266,27 @@ public sealed class GameSceneTests
         Assert.InRange(triangles, 500, 20_000);
     }
 
+    /// <summary>A level begun from the menu (the play record started, the game scene loaded behind the overlay) opens on its sample.</summary>
+    [Fact]
+    public void ALevelBegunFromTheMenu_OpensTheGameSceneOnItsSample()
+    {
+        using var host = new HeadlessHost();
+        ResetGame();
+        AppStartup.Configure(Settings.Load(["--data-dir", Directory.CreateTempSubdirectory("tessel-game-").FullName], new Dictionary<string, string?>()));
+        host.LoadScene(Tessel.App.Scenes.MainMenuScene.Name);
+        host.Step(10);
+
+        var data = PersistantData.Get();
+        data.BeginScenario(data.GetScenarioById(101)!, true);
+        host.Step(240);
+
+        var manager = Component.FindObjectOfType<GameManager>();
+        Assert.NotNull(manager);
+        Assert.Equal(["TomatoLeaves", "TomatoStem", "TomatoRoots"], manager.PlantParts.Select(p => p.Name));
+        Assert.Equal("TomatoLeaves", manager.InspectionObject?.Name);
+        ResetGame();
+    }
+
     /// <summary>The shipped scenario's parts have their art made ahead on worker threads; names it does not know are passed over.</summary>
     [Fact]
     public void TheArtOfTheShippedScenariosParts_IsMadeAhead_OffTheMainThread()
