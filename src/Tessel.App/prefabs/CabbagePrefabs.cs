@@ -40,8 +40,7 @@ public static class CabbagePrefabs
         var visual = part.Visual("Leaf", leaf.Value, [CabbageArt.LeafMaterial.Value, CabbageArt.RibMaterial.Value]);
         var hotSpot = part.MeshHotSpot("LeafBlade", visual);
         var blade = new PlacedBlade(CabbageArt.Leaf, Matrix4x4.Identity);
-        hotSpot.MarkerPosition = part.Child("LeafBladeMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = blade.Point(0.55f, 0.35f);
+        part.Marker(hotSpot, blade.Point(0.55f, 0.35f));
         int n = 0;
         for (int i = 0; i < 5; i++)
             for (int side = -1; side <= 1; side += 2)
@@ -63,17 +62,14 @@ public static class CabbagePrefabs
         var head = part.Visual("Head", ball.Value, [CabbageArt.HeadMaterial.Value]);
         var wrap = part.Visual("Wrappers", wrappers.Value, [CabbageArt.LeafMaterial.Value]);
         var surface = part.MeshHotSpot("HeadSurface", head);
-        surface.MarkerPosition = part.Child("HeadSurfaceMarker", surface.Transform);
-        surface.MarkerPosition.Transform.LocalPosition = CabbageArt.HeadPoint(0.75f, 0.7f, 1.01f);
+        part.Marker(surface, CabbageArt.HeadPoint(0.75f, 0.7f, 1.01f));
         part.MeshHotSpot("WrapperLeaves", wrap);
 
         var halves = part.Child("HeadHalves");
         var back = part.Visual("BackHalf", backHalf.Value, [CabbageArt.HeadMaterial.Value], halves.Transform);
         var face = part.Visual("CutFace", section.Value, [CabbageArt.SectionMaterial.Value], halves.Transform);
         var cut = part.MeshHotSpot("CutSurface", face);
-        cut.MarkerPosition = part.Child("CutSurfaceMarker", cut.Transform);
-        cut.MarkerPosition.Transform.LocalPosition = new Vector3(0.02f, 0.02f, -0.001f);
-        cut.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(cut, new Vector3(0.02f, 0.02f, -0.001f), tilted: true);
         halves.SetActive(false);
         var clip = new AnimationClip("Cut");
         clip.SetCurve("Head", "GameObject.Active", AnimationCurve.Constant(0, 0.5f, 0));
@@ -101,9 +97,7 @@ public static class CabbagePrefabs
         var part = new PlantPartBuilder("CabbageRoots", "cabbage-roots");
         var visual = part.Visual("Roots", roots.Value, [TomatoFruitRootArt.RootMaterial.Value, CabbageArt.StalkMaterial.Value]);
         var hotSpot = part.MeshHotSpot("RootSystem", visual);
-        hotSpot.MarkerPosition = part.Child("RootSystemMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = new Vector3(0, 0.05f, -0.011f);
-        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(hotSpot, new Vector3(0, 0.05f, -0.011f), tilted: true);
         return part.Root;
     }
 }

@@ -42,8 +42,7 @@ public static class CassavaPrefabs
         var (mesh, lobes) = leaf.Value;
         var visual = part.Visual("Leaf", mesh, [CassavaArt.LeafMaterial.Value, CassavaArt.PetioleMaterial.Value]);
         var hotSpot = part.MeshHotSpot("LeafBlade", visual);
-        hotSpot.MarkerPosition = part.Child("LeafBladeMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = lobes[3].Point(0.5f, 0.3f);
+        part.Marker(hotSpot, lobes[3].Point(0.5f, 0.3f));
         int n = 0;
         foreach (var lobe in lobes)
             for (int k = 0; k < 2; k++)
@@ -71,16 +70,14 @@ public static class CassavaPrefabs
         var visual = part.Visual("Roots", roots.Value, [CassavaArt.RootMaterial.Value, CassavaArt.StemMaterial.Value, MaizeArt.RootMaterial.Value]);
         var hotSpot = part.MeshHotSpot("StorageRoots", visual);
         var (path, widest) = CassavaArt.StorageRoots[0];
-        hotSpot.MarkerPosition = part.Child("StorageRootsMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = path(0.3f) + new Vector3(0, 0, -CassavaArt.RootRadius(0.3f, widest, 0));
+        part.Marker(hotSpot, path(0.3f) + new Vector3(0, 0, -CassavaArt.RootRadius(0.3f, widest, 0)));
 
         var end = part.Visual("RootEnd", rootEnd.Value, [CassavaArt.RootMaterial.Value, rootSection.Value], surface: false);
         end.Transform.LocalPosition = path(CassavaArt.CutAt);
         var face = part.Visual("RootFace", rootFace.Value, [rootSection.Value]);
         var cut = part.MeshHotSpot("CutSurface", face);
         var tangent = PlantShapes.Tangent(path, CassavaArt.CutAt);
-        cut.MarkerPosition = part.Child("CutSurfaceMarker", cut.Transform);
-        cut.MarkerPosition.Transform.LocalPosition = path(CassavaArt.CutAt) + tangent * 0.001f;
+        part.Marker(cut, path(CassavaArt.CutAt) + tangent * 0.001f);
         face.SetActive(false);
 
         var away = path(CassavaArt.CutAt) + tangent * 0.05f + new Vector3(0.03f, -0.02f, -0.02f);

@@ -48,8 +48,7 @@ public static class CucumberPrefabs
         var part = new PlantPartBuilder("CucumberLeaf", "cucumber-leaf");
         var visual = part.Visual("Leaf", leaf.Value, [CucumberArt.LeafMaterial.Value, CucumberArt.VineMaterial.Value, hair.Value]);
         var hotSpot = part.MeshHotSpot("LeafBlade", visual);
-        hotSpot.MarkerPosition = part.Child("LeafBladeMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = CucumberArt.OnBlade(-25, 0.45f).Point;
+        part.Marker(hotSpot, CucumberArt.OnBlade(-25, 0.45f).Point);
         int n = 0;
         foreach (float angle in new[] { -100f, -60f, -25f, 10f, 45f, 85f })
             for (int k = 0; k < 2; k++)
@@ -77,17 +76,13 @@ public static class CucumberPrefabs
         var part = new PlantPartBuilder("CucumberFruit", "cucumber-fruit");
         var whole = part.Visual("FruitWhole", fruit.Value, [CucumberArt.SkinMaterial.Value, CucumberArt.VineMaterial.Value]);
         var skin = part.MeshHotSpot("FruitSkin", whole);
-        skin.MarkerPosition = part.Child("FruitSkinMarker", skin.Transform);
-        skin.MarkerPosition.Transform.LocalPosition = CucumberArt.FruitPoint(0.75f, 0.6f) * 1.02f;
-        skin.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(skin, CucumberArt.FruitPoint(0.75f, 0.6f) * 1.02f, tilted: true);
 
         var halves = part.Child("FruitHalves");
         var back = part.Visual("BackHalf", backHalf.Value, [CucumberArt.SkinMaterial.Value, CucumberArt.VineMaterial.Value], halves.Transform);
         var face = part.Visual("CutFace", section.Value, [CucumberArt.FruitSectionMaterial.Value], halves.Transform);
         var cut = part.MeshHotSpot("CutSurface", face);
-        cut.MarkerPosition = part.Child("CutSurfaceMarker", cut.Transform);
-        cut.MarkerPosition.Transform.LocalPosition = new Vector3(0.004f, 0.03f, -0.001f);
-        cut.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(cut, new Vector3(0.004f, 0.03f, -0.001f), tilted: true);
         halves.SetActive(false);
         var clip = new AnimationClip("Cut");
         clip.SetCurve("FruitWhole", "GameObject.Active", AnimationCurve.Constant(0, 0.5f, 0));
@@ -107,9 +102,7 @@ public static class CucumberPrefabs
         var part = new PlantPartBuilder("CucumberRoots", "cucumber-roots");
         var visual = part.Visual("Roots", roots.Value, [TomatoFruitRootArt.RootMaterial.Value, CucumberArt.VineMaterial.Value]);
         var hotSpot = part.MeshHotSpot("RootSystem", visual);
-        hotSpot.MarkerPosition = part.Child("RootSystemMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = new Vector3(0, 0.04f, -0.008f);
-        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(hotSpot, new Vector3(0, 0.04f, -0.008f), tilted: true);
         return part.Root;
     }
 }

@@ -36,9 +36,7 @@ public static class MaizePrefabs
         var (mesh, blades) = leaves.Value;
         var visual = part.Visual("Canopy", mesh, [MaizeArt.LeafMaterial.Value, MaizeArt.StalkMaterial.Value]);
         var hotSpot = part.MeshHotSpot("LeafCanopy", visual);
-        hotSpot.MarkerPosition = part.Child("LeafCanopyMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = new Vector3(0, 0.02f, -0.0095f);
-        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(hotSpot, new Vector3(0, 0.02f, -0.0095f), tilted: true);
         int n = 0;
         foreach (var blade in blades)
             for (int k = 0; k < 4; k++)
@@ -63,9 +61,7 @@ public static class MaizePrefabs
         var part = new PlantPartBuilder("MaizeEar", "maize-ear", markerScale: 0.9f);
         var visual = part.Visual("Ear", ear.Value, [MaizeArt.KernelMaterial.Value, MaizeArt.HuskMaterial.Value, MaizeArt.SilkMaterial.Value]);
         var kernels = part.BoxHotSpot("Kernels", new Vector3(0, 0.02f, 0), new Vector3(MaizeArt.EarRadius * 2.1f, MaizeArt.EarLength * 0.7f, MaizeArt.EarRadius * 2.1f));
-        kernels.MarkerPosition = part.Child("KernelsMarker", kernels.Transform);
-        kernels.MarkerPosition.Transform.LocalPosition = new Vector3(0, 0.03f, -MaizeArt.EarRadius * 1.02f);
-        kernels.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(kernels, new Vector3(0, 0.03f, -MaizeArt.EarRadius * 1.02f), tilted: true);
         part.MeshHotSpot("Husk", visual);
         for (int i = 0; i < 6; i++)
         {
@@ -82,9 +78,7 @@ public static class MaizePrefabs
         var part = new PlantPartBuilder("MaizeRoots", "maize-roots", markerScale: 0.9f);
         var visual = part.Visual("Roots", roots.Value, [MaizeArt.RootMaterial.Value, MaizeArt.StalkMaterial.Value]);
         var hotSpot = part.MeshHotSpot("RootSystem", visual);
-        hotSpot.MarkerPosition = part.Child("RootSystemMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = new Vector3(0, 0.12f, -0.0125f);
-        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(hotSpot, new Vector3(0, 0.12f, -0.0125f), tilted: true);
         return part.Root;
     }
 }

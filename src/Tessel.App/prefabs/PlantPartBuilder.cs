@@ -75,6 +75,15 @@ sealed class PlantPartBuilder
         return hotSpot;
     }
 
+    /// <summary>Where the hot spot's marker stands: a child named after the hot spot, at <paramref name="position"/> in
+    /// the hot spot's space; <paramref name="tilted"/> turns it −90° about X, to stand out of a surface facing −Z.</summary>
+    public void Marker(InteractiveHotSpot hotSpot, Vector3 position, bool tilted = false)
+    {
+        hotSpot.MarkerPosition = Child(hotSpot.Name + "Marker", hotSpot.Transform);
+        hotSpot.MarkerPosition.Transform.LocalPosition = position;
+        if (tilted) hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+    }
+
     /// <summary>A hot spot touched through a box in the part's space.</summary>
     public InteractiveHotSpot BoxHotSpot(string name, Vector3 centre, Vector3 size, Transform? parent = null)
     {

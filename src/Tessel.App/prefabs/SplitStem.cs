@@ -32,9 +32,7 @@ sealed class SplitStem(string name, StemPiece piece)
         var backObject = part.Visual("BackHalf", back.Value, [skin, hair], halves.Transform);
         var faceObject = part.Visual("CutFace", face.Value, [section], halves.Transform);
         var cut = part.MeshHotSpot("CutSurface", faceObject);
-        cut.MarkerPosition = part.Child("CutSurfaceMarker", cut.Transform);
-        cut.MarkerPosition.Transform.LocalPosition = new Vector3(0.002f, piece.Length * 0.13f, -0.0008f);
-        cut.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(cut, new Vector3(0.002f, piece.Length * 0.13f, -0.0008f), tilted: true);
         var frontObject = part.Visual("FrontHalf", front.Value, [skin, section, hair], halves.Transform, body: false);
         halves.SetActive(false);
 

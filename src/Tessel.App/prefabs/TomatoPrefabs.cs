@@ -69,9 +69,7 @@ public static class TomatoPrefabs
         var visual = part.Visual("Canopy", mesh, [TomatoArt.LeafMaterial.Value, TomatoArt.StemMaterial.Value, TomatoArt.PetalMaterial.Value]);
         var hotSpot = part.MeshHotSpot("LeafCanopy", visual);
         // The marker stands out of the front of the stem, which stays put when the leaves droop.
-        hotSpot.MarkerPosition = part.Child("LeafCanopyMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = TomatoArt.StemFront(0.4f);
-        hotSpot.MarkerPosition.Transform.LocalRotation = MathEx.Euler(-90, 0, 0);
+        part.Marker(hotSpot, TomatoArt.StemFront(0.4f), tilted: true);
         AddLeafSpots(part, leaflets, 0.012f);
         return part.Root;
     }
@@ -105,8 +103,7 @@ public static class TomatoPrefabs
         part.Visual("Stalks", stalkMesh, [TomatoArt.StemMaterial.Value], surface: false);
         var (centre, radius, _) = TomatoFruitRootArt.Fruits[0];
         var skin = part.BoxHotSpot("FruitSkin", centre, new Vector3(radius * 2.05f, radius * 1.7f, radius * 2.05f));
-        skin.MarkerPosition = part.Child("FruitSkinMarker", skin.Transform);
-        skin.MarkerPosition.Transform.LocalPosition = new Vector3(-radius * 0.35f, radius * 0.55f, -radius * 0.75f);
+        part.Marker(skin, new Vector3(-radius * 0.35f, radius * 0.55f, -radius * 0.75f));
         int n = 0;
         foreach (var (c, r, _) in TomatoFruitRootArt.Fruits)
             for (int k = 0; k < 3; k++)
@@ -126,8 +123,7 @@ public static class TomatoPrefabs
         var part = new PlantPartBuilder("TomatoRoots", "tomato-roots", markerScale: 0.8f);
         var visual = part.Visual("Roots", roots.Value, [TomatoFruitRootArt.RootMaterial.Value, TomatoArt.StemMaterial.Value]);
         var hotSpot = part.MeshHotSpot("RootSystem", visual);
-        hotSpot.MarkerPosition = part.Child("RootSystemMarker", hotSpot.Transform);
-        hotSpot.MarkerPosition.Transform.LocalPosition = new Vector3(0.006f, 0.03f, -0.009f);
+        part.Marker(hotSpot, new Vector3(0.006f, 0.03f, -0.009f));
         return part.Root;
     }
 
