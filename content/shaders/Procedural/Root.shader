@@ -2,7 +2,8 @@
 // root hairs stronger or fainter (_VeinContrast), the dull yellow-brown of ageing bark in patches (_Chlorosis) and
 // the pale moist lustre of fresh white roots (_Sheen). Parameters and the atlas as for the leaf.
 @property _MainTex texture white
-@property _Tiles float 0
+@property _TilesU float 0
+@property _TilesV float 0
 @property _Inset float 0.02
 @property _RepeatU float 1
 @property _RepeatV float 1
@@ -30,7 +31,8 @@ in vec2 uv;
 out vec4 fragColor;
 
 uniform sampler2D _MainTex;
-uniform float _Tiles;
+uniform float _TilesU;
+uniform float _TilesV;
 uniform float _Inset;
 uniform float _RepeatU;
 uniform float _RepeatV;
@@ -52,8 +54,8 @@ float fbm(vec2 p) { return 0.55 * noise(p) + 0.3 * noise(p * 2.03 + 7.1) + 0.15 
 // The point of the painted texture that this point of the atlas shows: each cell holds one piece, inset a little.
 vec2 source(vec2 p, out vec2 cell)
 {
-    if (_Tiles < 1.0) { cell = vec2(0.0); return p * vec2(_RepeatU, _RepeatV); }
-    vec2 q = p * _Tiles;
+    if (_TilesU < 1.0 || _TilesV < 1.0) { cell = vec2(0.0); return p * vec2(_RepeatU, _RepeatV); }
+    vec2 q = p * vec2(_TilesU, _TilesV);
     cell = floor(q);
     vec2 local = clamp((fract(q) - _Inset) / (1.0 - 2.0 * _Inset), 0.0, 1.0);
     return local * vec2(_RepeatU, _RepeatV);
