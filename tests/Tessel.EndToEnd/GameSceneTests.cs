@@ -15,7 +15,7 @@ using static Tessel.Game.Content.HotSpotActionType;
 namespace Tessel.EndToEnd;
 
 /// <summary>The game scene with the shipped content and the real plant parts, on the headless host, driven by the scripted mouse.</summary>
-public sealed class GameSceneTests
+public sealed partial class GameSceneTests
 {
     /// <summary>The game scene of <paramref name="args"/> loaded and settled (the first part slid in).</summary>
     sealed class GameScene : IDisposable
