@@ -3,7 +3,7 @@ using Tessel.TestSupport;
 namespace Tessel.EndToEnd;
 
 /// <summary>The game scene in a real window: the tomato sample turned, zoomed and inspected with the mouse, and the stream test.</summary>
-public sealed class GameWindowTests
+public sealed partial class GameWindowTests
 {
     static bool Leafy(uint p)
     {
