@@ -29,7 +29,7 @@ public sealed class ComposedSurface
     /// <summary>The scratch layers every composition draws into (one composition at a time).</summary>
     public static readonly Lazy<RenderTexture> ColourLayer = new(() => Layer("Composed colour layer"));
     public static readonly Lazy<RenderTexture> AlphaLayer = new(() => Layer("Composed alpha layer"));
-    public const int LayerSize = 2048;
+    public const int LayerSize = 1024;
 
     static readonly Dictionary<string, ComposedSurface> made = new(StringComparer.Ordinal);
     static readonly Lazy<Material> stamp = new(() => new Material(Find("Decal/Stamp")) { Name = "Decal stamp" });

@@ -48,7 +48,7 @@ public static class MaizePrefabs
                 float t = 0.2f + 0.17f * k, s = k % 2 == 0 ? 0.4f : -0.5f;
                 part.DecalSpot("LeafSpot" + n++, blade.Point(t, s), blade.Normal(t, s), k % 2 == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.014f);
             }
-        ComposedSurface.Get("maize-leaves", SurfaceKind.Leaf, visual, 0, size: 2048).Dress(part, visual, 0);
+        ComposedSurface.Get("maize-leaves", SurfaceKind.Leaf, visual, 0).Dress(part, visual, 0);
         return part.Root;
     }
 

@@ -25,13 +25,18 @@ public static class TomatoPrefabs
     public const string BrownedSectionMaterial = "materials/tomato/stem-section-vascular-browning";
     public const string BrownedEndMaterial = "materials/tomato/stem-end-vascular-browning";
 
-    // Decal spots sit on every other leaflet: those get a cell of the composed atlas each, the rest share one.
+    // Decal spots sit on the large leaflets: those get a cell of the composed atlas each, the small ones share one.
     static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaflets)> canopy = new(() =>
     {
         var (mesh, leaflets) = TomatoArt.Canopy(0);
-        return (DecalAtlas.Lay(mesh, 0, p => p % 2 == 0), leaflets);
+        var spotted = Spotted(leaflets);
+        return (DecalAtlas.Lay(mesh, 0, spotted.Contains), leaflets);
     });
-    static readonly Lazy<Mesh> wiltedCanopy = new(() => DecalAtlas.Lay(TomatoArt.Canopy(1).Mesh, 0, p => p % 2 == 0));
+    static readonly Lazy<Mesh> wiltedCanopy = new(() =>
+    {
+        var (mesh, leaflets) = TomatoArt.Canopy(1);
+        return DecalAtlas.Lay(mesh, 0, Spotted(leaflets).Contains);
+    });
     static readonly SplitStem stem = new("Tomato stem", TomatoStemArt.Piece);
     static readonly Lazy<(Mesh Fruit, Mesh Stalks)> truss = new(() =>
     {
@@ -80,7 +85,7 @@ public static class TomatoPrefabs
         // The marker stands out of the front of the stem, which stays put when the leaves droop.
         part.Marker(hotSpot, TomatoArt.StemFront(0.4f), tilted: true);
         AddLeafSpots(part, leaflets, 0.012f);
-        ComposedSurface.Get("tomato-leaflets", SurfaceKind.Leaf, visual, 0, size: 2048).Dress(part, visual, 0);
+        ComposedSurface.Get("tomato-leaflets", SurfaceKind.Leaf, visual, 0).Dress(part, visual, 0);
         return part.Root;
     }
 
@@ -137,14 +142,22 @@ public static class TomatoPrefabs
         return part.Root;
     }
 
-    /// <summary>Decal spots on every other leaflet: one inside the blade, one near its margin.</summary>
+    /// <summary>The leaflets at least half as long as the longest: symptoms are looked for on those, the small ones between are left bare.</summary>
+    internal static HashSet<int> Spotted(List<PlacedBlade> leaflets)
+    {
+        static float Length(PlacedBlade b) => Vector3.Distance(b.Point(0, 0), b.Point(1, 0));
+        float longest = leaflets.Max(Length);
+        return Enumerable.Range(0, leaflets.Count).Where(i => Length(leaflets[i]) >= 0.5f * longest).ToHashSet();
+    }
+
+    /// <summary>Decal spots on the large leaflets: one inside the blade, one near its margin, on alternate sides.</summary>
     internal static void AddLeafSpots(PlantPartBuilder part, List<PlacedBlade> leaflets, float touchSize)
     {
         int n = 0;
-        for (int i = 0; i < leaflets.Count; i += 2)
+        foreach (int i in Spotted(leaflets).Order())
         {
             var leaflet = leaflets[i];
-            float side = (i / 2) % 2 == 0 ? -1 : 1;
+            float side = (n / 2) % 2 == 0 ? -1 : 1;
             part.DecalSpot("LeafSpot" + n++, leaflet.Point(0.45f, 0.35f * side), leaflet.Normal(0.45f, 0.35f * side), DecalLocation.LeafInner, touchSize);
             part.DecalSpot("LeafSpot" + n++, leaflet.Point(0.6f, -0.75f * side), leaflet.Normal(0.6f, -0.75f * side), DecalLocation.LeafOuter, touchSize);
         }
