@@ -308,7 +308,7 @@ public static class DecalArt
     static Texture2D PaintStreak() => Image(Streak, p =>
     {
         // Long along v (the stamp's own up), narrow across.
-        var q = new Vector2(p.X / 0.3f, p.Y / 0.92f);
+        var q = new Vector2(p.X / 0.28f, p.Y / 0.7f);
         float r = q.Length() * (1 + 0.12f * (Noise(p.Y * 6, 1, 101) - 0.5f));
         var c = Over(Vector4.Zero, Rgb("#9ca35e"), 0.45f * (1 - Smooth(0.95f, 1.3f, r)));
         var colour = Lerp(Rgb("#8d8a6c"), Rgb("#b5ab85"), Fbm(p.X * 20, p.Y * 4, 103)) ;
@@ -318,7 +318,7 @@ public static class DecalArt
 
     static Texture2D PaintCanker() => Image(Canker, p =>
     {
-        var q = new Vector2(p.X / 0.55f, p.Y / 0.85f);
+        var q = new Vector2(p.X / 0.5f, p.Y / 0.7f);
         float r = q.Length() * (1 + 0.25f * (Fbm(p.X * 3, p.Y * 3, 107) - 0.5f));
         var c = Over(Vector4.Zero, Rgb("#8a7a4a"), 0.8f * (1 - Smooth(0.95f, 1.15f, r)) * Smooth(0.8f, 0.95f, r));
         var colour = Lerp(Rgb("#2e1f12"), Rgb("#4d3520"), Fbm(p.X * 8, p.Y * 8, 109));
