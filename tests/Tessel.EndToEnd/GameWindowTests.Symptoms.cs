@@ -19,10 +19,10 @@ public sealed partial class GameWindowTests
 
     static string Indent(string text, int by) => string.Join("\n", text.Split('\n').Select(l => new string(' ', by) + l));
 
-    /// <summary>Two samples with every crop's parts that carry decal spots, each with symptoms a field guide shows on it.</summary>
+    /// <summary>Four samples with every crop's parts that carry decal spots, each with symptoms a field guide shows on it.</summary>
     static readonly (string[] Parts, string[] Issues)[] SymptomSamples =
     [
-        (["TomatoLeaves", "TomatoStem", "TomatoFruit", "MaizeLeaves", "MaizeStem", "MaizeEar", "CabbageLeaf", "CabbageHead", "CabbageStem"],
+        (["TomatoLeaves", "TomatoStem", "TomatoFruit", "MaizeLeaves", "MaizeStem"],
         [
             // Early blight: target spots with yellow haloes; septoria-like haloed spots near the margins.
             Part("TomatoLeaves", Decal("LeafInner", 14, 20, 0.06f, 0.09f, "target-spot", "target-spot-below", "Targets", "Leaf", "Spot, Circular"),
@@ -36,6 +36,9 @@ public sealed partial class GameWindowTests
                 Decal("LeafOuter", 8, 12, 0.05f, 0.07f, "pustules", "pustules", "Rust", "Leaf", "Pustules")),
             // Stalk borers: entry holes with frass.
             Part("MaizeStem", Decal("LeafInner", 2, 3, 0.08f, 0.1f, "frass", "frass", "Borers", "StemOuter", "Frass, BoreHoles")),
+        ]),
+        (["CabbageLeaf", "CabbageHead", "CabbageStem", "MaizeEar"],
+        [
             Part("MaizeEar", Decal("LeafInner", 2, 3, 0.12f, 0.16f, "frass", "frass", "Earworm", "FruitOuter", "Frass"),
                 Decal("LeafOuter", 2, 3, 0.12f, 0.16f, "rot", "rot", "EarRot", "FruitOuter", "Rot")),
             // Caterpillars: holes eaten through the blade, frass left on it.
@@ -45,7 +48,7 @@ public sealed partial class GameWindowTests
                 Decal("LeafOuter", 2, 3, 0.06f, 0.08f, "bore-hole", "bore-hole", "Holes", "FruitOuter", "BoreHoles")),
             Part("CabbageStem", Decal("LeafInner", 2, 3, 0.12f, 0.16f, "rot", "rot", "BlackLeg", "StemOuter", "Rot, Cankers")),
         ]),
-        (["CassavaLeaf", "CassavaStem", "CassavaRoots", "CucumberLeaf", "CucumberStem", "CucumberFruit"],
+        (["CassavaLeaf", "CassavaStem", "CassavaRoots"],
         [
             // Cassava mosaic: light and dark green patchwork over the lobes.
             Part("CassavaLeaf", Decal("LeafInner", 8, 12, 0.18f, 0.24f, "mosaic", "mosaic", "Mosaic", "Leaf", "Mosaic, Mottled"),
@@ -53,6 +56,9 @@ public sealed partial class GameWindowTests
             Part("CassavaStem", Decal("LeafInner", 2, 3, 0.1f, 0.14f, "canker", "canker", "Cankers", "StemOuter", "Cankers")),
             Part("CassavaRoots", Decal("LeafInner", 3, 4, 0.12f, 0.16f, "galls", "galls", "Galls", "Roots", "Galls"),
                 Decal("LeafOuter", 2, 3, 0.12f, 0.16f, "rot", "rot", "Rot", "Roots", "Rot")),
+        ]),
+        (["CucumberLeaf", "CucumberStem", "CucumberFruit"],
+        [
             // Powdery mildew above, angular leaf spot between the veins, downy mildew's fuzz below.
             Part("CucumberLeaf", Decal("LeafInner", 5, 7, 0.16f, 0.22f, "powdery-growth", "downy-growth-below", "Mildew", "Leaf", "SurfaceGrowth"),
                 Decal("LeafOuter", 5, 7, 0.08f, 0.11f, "angular-lesion", "angular-lesion-below", "Angular", "Leaf", "Angled, Leison")),
@@ -91,11 +97,21 @@ public sealed partial class GameWindowTests
     [WindowFact]
     public void EveryCropsParts_ShowTheirSymptomDecals()
     {
-        var games = SymptomSamples.Select((sample, i) => Task.Run(() =>
+        // Two samples play side by side, each in its own window.
+        using var turns = new SemaphoreSlim(2);
+        var games = SymptomSamples.Select((sample, i) => Task.Run(async () =>
         {
-            var game = new GameProcess();
-            game.Play("game-symptoms.txt", "--content-dir", SymptomContent(game, 9501 + i, sample), "--scenario", (9501 + i).ToString(), "--seed", "7");
-            return game;
+            await turns.WaitAsync();
+            try
+            {
+                var game = new GameProcess();
+                game.Play("game-symptoms.txt", "--content-dir", SymptomContent(game, 9501 + i, sample), "--scenario", (9501 + i).ToString(), "--seed", "7");
+                return game;
+            }
+            finally
+            {
+                turns.Release();
+            }
         })).ToArray();
         for (int s = 0; s < SymptomSamples.Length; s++)
         {

@@ -123,6 +123,7 @@ public sealed class ComposedSurface
         colour.Output = ColourLayer.Value;
         colour.Material = stamp.Value;
         colour.SurfaceMesh = renderer;
+        if (part.Root.GetComponent<SymptomManager>() is { } tracker) tracker.ColorDecals ??= colour;
         var holes = part.Root.AddComponent<BakedDecalRenderer>();
         holes.ColorType = TextureDecalType.Alpha;
         holes.Output = AlphaLayer.Value;

@@ -23,6 +23,9 @@ public sealed class SymptomManager : Behaviour
     readonly OrderedDictionary<string, List<InteractiveHotSpot>> hotSpotGroupCache = new();
     readonly Dictionary<SymptomType, List<InteractiveHotSpot>> hotSpotsByTypeCache = new();
 
+    /// <summary>The part's colour decal renderer; configured with the part, not read by the tracker.</summary>
+    public BakedDecalRenderer? ColorDecals;
+
     /// <summary>The scenario being played; whether its issues are bacterial decides if a stream test oozes. Set before <see cref="SetIssues"/>.</summary>
     public ScenarioData? CurrentScenario { get; set; }
 
