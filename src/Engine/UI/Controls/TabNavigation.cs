@@ -34,6 +34,8 @@ public sealed class TabNavigation : Behaviour
     /// <summary>The control after <paramref name="from"/> in reading order (before it when <paramref name="direction"/> is negative), wrapping; the first or last one without a start.</summary>
     public static Selectable? Next(Selectable? from, int direction)
     {
+        // A control that has gone (its screen closed) is no place to count from: start again at the first.
+        if (from is not null && (!from.IsActiveAndEnabled || !from.IsInteractable())) from = null;
         Selectable? best = null, wrap = null;
         var here = from is null ? default : ReadingKey(from);
         foreach (var s in Selectable.All)
