@@ -72,13 +72,14 @@ sealed class BoardService : IDisposable
     /// Registers, verifies and scores the three learners through <paramref name="host"/>'s web client (the content
     /// the game holds must be this one's, so the stars it sends agree with the service), and signs the caller in last.
     /// </summary>
-    public LoginResponse Populate(HeadlessHost host)
+    /// <param name="callerPlays">The caller's plays instead of all nine levels at 77.5 %.</param>
+    public LoginResponse Populate(HeadlessHost host, IEnumerable<StoredLevelResults>? callerPlays = null)
     {
         Config.WebApiUrl = Url + "api/";
         var all = Tiers.SelectMany(t => t).ToArray();
         Learner(host, "Kamau Njoroge", "kamau@example.org", "Kenya", all.Select(id => Play(id, 1, 1, fast: false)));
         Learner(host, "Mai", "mai@example.org", "Vietnam", all.Take(7).Select(id => Play(id, 1, 1, fast: true)));
-        return Learner(host, "Pendo Achieng", CallerEmail, "Kenya", all.Select(id => Play(id, 1, 0.5f, fast: false)));
+        return Learner(host, "Pendo Achieng", CallerEmail, "Kenya", callerPlays ?? all.Select(id => Play(id, 1, 0.5f, fast: false)));
     }
 
     LoginResponse Learner(HeadlessHost host, string name, string email, string country, IEnumerable<StoredLevelResults> plays)
@@ -104,7 +105,7 @@ sealed class BoardService : IDisposable
 
     /// <summary>A play with all symptoms found and described and the cause right; <paramref name="identified"/> and
     /// <paramref name="linked"/> the other two accuracies; within the par times when <paramref name="fast"/>.</summary>
-    static StoredLevelResults Play(int level, float identified, float linked, bool fast)
+    public static StoredLevelResults Play(int level, float identified, float linked, bool fast)
     {
         var record = new StoredLevelResults
         {

@@ -34,7 +34,7 @@ static class MainMenuLeaderboard
     public static MenuDialog_Leaderboard Build(UiBuilder stage)
     {
         WorldMap.Prepare();
-        var screen = stage.Panel("Leaderboard", Palette.Panel.WithAlpha(0.97f), radius: 28, elevation: 14).At(56, 56, Width, Height);
+        var screen = stage.Panel("Leaderboard", Palette.Panel, radius: 28, elevation: 14).At(56, 56, Width, Height);
         screen.Add<CanvasGroup>();
         var dialog = screen.Add<MenuDialog_Leaderboard>();
         dialog.DefaultNames = PlaceholderNames;
@@ -89,7 +89,9 @@ static class MainMenuLeaderboard
         row.Add<CanvasGroup>();
         var badge = row.Image("Badge", badgeFill, badgeKey is null ? MenuArt.Disc() : UiSprites.Rounded(20), raycastTarget: false)
             .At(badgeKey is null ? 24 : 10, 7, badgeKey is null ? 44 : 88, 44);
-        if (badgeKey is null) badge.Label("Rank", rank ?? "", 24, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold).Fill();
+        // Dark figures on the three medal colours, light ones on the plain badges below them.
+        var figure = badgeFill == Palette.Line ? Palette.Text : Palette.Ink;
+        if (badgeKey is null) badge.Label("Rank", rank ?? "", 24, figure, TextAnchor.MiddleCenter, FontStyle.Bold).Fill();
         else badge.LocLabel("You", badgeKey, 24, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).Fill(6, 0, 6, 0).Shrinkable();
         var slot = row.Add<UILeaderboardSlot>();
         slot.tbUsername = row.Label("TbUsername", "", 30, Palette.Text).At(108, 0, 560, RowHeight).Shrinkable().Get<Text>();
@@ -205,6 +207,9 @@ public sealed class MapFollowsRegion : Behaviour
     {
         if (Board is null || Map is null) return;
         if (Board.RegionCountry != shownCountry) PointAt(Board.RegionCountry);
+        // The pin keeps its size while the map zooms.
+        if (Pin?.Transform is RectTransform pin && Map.LocalScale.X > 0 && pin.LocalScale.X * Map.LocalScale.X is var shown && MathF.Abs(shown - 1) > 1e-4f)
+            pin.LocalScale = new Vector3(1 / Map.LocalScale.X, 1 / Map.LocalScale.Y, 1);
         foreach (var player in Segments)
             if (!player.IsPlaying) StartSegmentsHere(player);
         if (Caption is not null && Board.TsLeaderboardFilter is { } filter)
