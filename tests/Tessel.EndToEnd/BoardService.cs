@@ -19,6 +19,7 @@ sealed class BoardService : IDisposable
     public const string CallerEmail = "pendo.achieng@example.org";
     public static readonly int[][] Tiers = [[101, 102, 103, 104], [201, 202, 203], [301, 302]];
     static readonly string[] TierNames = ["SKILL_BEGINNER", "SKILL_INTERMEDIATE", "SKILL_ADVANCED"];
+    static readonly string[] TierPictures = ["beginner", "intermediate", "advanced"];
 
     readonly ServiceProgram program;
 
@@ -49,7 +50,7 @@ sealed class BoardService : IDisposable
         for (int t = 0; t < Tiers.Length; t++)
         {
             File.WriteAllText(Path.Combine(root, "groups", $"tier{t + 1}.yaml"),
-                $"id: {t + 1}\nname: {TierNames[t]}\nimage: images/groups/beginner\nscenarios: [{string.Join(", ", Tiers[t])}]\n");
+                $"id: {t + 1}\nname: {TierNames[t]}\nimage: images/groups/{TierPictures[t]}\nscenarios: [{string.Join(", ", Tiers[t])}]\n");
             foreach (var id in Tiers[t].Where(id => id != 101))
                 File.WriteAllText(Path.Combine(root, "scenarios", $"level-{id}.yaml"), scenario.Replace("id: 101", $"id: {id}", StringComparison.Ordinal));
         }

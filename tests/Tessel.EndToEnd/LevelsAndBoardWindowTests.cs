@@ -26,22 +26,24 @@ public sealed class LevelsAndBoardWindowTests
         try
         {
             Prepare(service, games);
-            var runs = games.Select((game, i) => Task.Run(() => game.Play("levels-board.txt", "--service-url", service.Url,
-                "--content-dir", service.ContentDir, "--splash-hold", "30"))).ToArray();
-            Task.WaitAll(runs);
+            // Two windows at a time, as the other window tests run: four at once starve each other of the CPU.
+            var runs = new GameRun[games.Length];
+            for (int first = 0; first < games.Length; first += 2)
+                Parallel.For(first, Math.Min(first + 2, games.Length), i => runs[i] = games[i].Play("levels-board.txt",
+                    "--service-url", service.Url, "--content-dir", service.ContentDir, "--splash-hold", "30"));
             var shots = new Dictionary<string, Screenshot>();
             for (int i = 0; i < games.Length; i++)
             {
                 var tag = Languages[i].Tag;
                 // The run's log beside its shots, for seeing why a check failed.
-                File.WriteAllText(Path.Combine(GameProcess.ArtifactsPath, $"levels-board-{tag}.log"), runs[i].Result.ToString());
+                File.WriteAllText(Path.Combine(GameProcess.ArtifactsPath, $"levels-board-{tag}.log"), runs[i].ToString());
                 foreach (var name in Shots)
                 {
                     var png = games[i].Shot(name + ".png", $"levels-{name}-{tag}-1280x720.png");
                     shots[name + "-" + tag] = Screenshot.Load(png);
                     if (tag == "en") ReferenceImages.Committed.AssertMatches(png, $"levels-{name}-en-1280x720");
                 }
-                Assert.DoesNotContain("Error: ", runs[i].Result.Errors);
+                Assert.DoesNotContain("Error: ", runs[i].Errors);
             }
             Check(shots);
         }

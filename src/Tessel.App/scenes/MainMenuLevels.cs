@@ -17,6 +17,7 @@ static class MainMenuLevels
 {
     public static MenuDialog_SkillSelect SkillSelect(UiBuilder stage)
     {
+        TierArt.Register();
         var screen = stage.Child("SkillSelect").Fill();
         screen.Add<CanvasGroup>();
         var dialog = screen.Add<MenuDialog_SkillSelect>();
