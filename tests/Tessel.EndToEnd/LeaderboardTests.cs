@@ -138,5 +138,13 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(Board.BtnBack.Interactable);
         world.Click(Board.BtnBack.GameObject);
         Assert.IsType<MenuDialog_MainMenu>(Top);
+
+        // An answer arriving after the screen was left holds nothing on the next visit, offline too.
+        Board.PopulateSlots(Response());
+        Menu.GotoLeaderboard();
+        world.Settle();
+        Assert.True(Board.BtnBack.Interactable);
+        world.Click(Board.BtnBack.GameObject);
+        Assert.IsType<MenuDialog_MainMenu>(Top);
     }
 }

@@ -76,6 +76,8 @@ public sealed class MenuDialog_Leaderboard : MenuDialog
     {
         base.OnOpen();
         HideSlots();
+        // An answer that came after the screen was left started a tween that never ran: nothing may stay held.
+        TweenInSlots_COMPLETE();
         // The list opens on the whole world; a switch left on region from the last visit would say otherwise.
         TsLeaderboardFilter?.SetWithoutNotify(false);
         lblOfflineDisclaimer?.GameObject.SetActive(!WebAPI.IsOnline);
