@@ -220,8 +220,8 @@ public sealed class MainMenuFlowTests : IDisposable
         world.Click(Top!, "BtnWorkshop");
         Assert.Equal(Mode.Workshop, PersistantData.Get().GetUnlockMode());
         Assert.IsType<MenuDialog_MainMenu>(Top);
-        // The leaderboard needs a signed-in player and its screen: neither is part of this build.
-        Assert.False(Find(Top!, "BtnTutorial").Transform.Parent!.Find("BtnLeaderboard")!.GameObject.ActiveSelf);
+        // A workshop plays signed in to the service: its learners see the leaderboard.
+        Assert.True(Find(Top!, "BtnLeaderboard").ActiveSelf);
 
         world.Click(Top!, "BtnPlay");
         var skills = Assert.IsType<MenuDialog_SkillSelect>(Top);

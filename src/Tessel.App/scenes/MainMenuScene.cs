@@ -40,6 +40,7 @@ public static class MainMenuScene
         var settings = MainMenuScreens.Settings(stage, menu);
         var skillSelect = MainMenuLevels.SkillSelect(stage);
         var levelSelect = MainMenuLevels.LevelSelect(stage);
+        var leaderboard = MainMenuLeaderboard.Build(stage);
         var popups = MainMenuPopups.Build(canvas, menu);
 
         // The menu comes last, so its creation step finds every dialog configured.
@@ -65,6 +66,7 @@ public static class MainMenuScene
         ui.SettingsDialog = settings;
         ui.SkillSelectDialog = skillSelect;
         ui.LevelSelectDialog = levelSelect;
+        ui.LeaderboardDialog = leaderboard;
         ui.CreditsDialog = popups.Credits;
         ui.PrivacyDialog = popups.Privacy;
         ui.QuitGameDialog = popups.Quit;
@@ -92,6 +94,7 @@ public static class MainMenuScene
         nav.Sound.OnClick.AddListener(ui.SetSound);
         nav.Languages.SelectedIndexChanged.AddListener(ui.LanguageComboBox_SELECTED_INDEX_CHANGED);
         canvas.Add<MenuReadyLine>().Menu = ui;
+        canvas.Add<TabNavigation>();
     }
 
     /// <summary>What the screens' buttons call: the menu, set once it exists.</summary>
