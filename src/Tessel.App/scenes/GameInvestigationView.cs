@@ -73,7 +73,7 @@ public sealed class InvestigationView : GameDialog, IInvestigationStage
         PartBar.AnchorMin = PartBar.AnchorMax = Vector2.Zero;
         PartBar.Pivot = Vector2.Zero;
         PartBar.SizeDelta = new Vector2(width, PartButtonHeight);
-        PartBar.AnchoredPosition = new Vector2(BarLeft, 36 + (GameChrome.NavButtonHeight - PartButtonHeight) / 2);
+        PartBar.AnchoredPosition = new Vector2(BarLeft, 28);
         for (int i = 0; i < count; i++)
         {
             int index = i;
