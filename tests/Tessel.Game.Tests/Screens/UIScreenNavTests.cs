@@ -119,6 +119,18 @@ public sealed class UIScreenNavTests : IDisposable
     }
 
     [Fact]
+    public void ABarThatNeverShowedTheBriefing_StillKeepsBackAtItsOwnPlace()
+    {
+        var bar = Build();
+        bar.Nav.SetInvestigateEnabled(false);
+        bar.Nav.SetInvestigateActive();
+        Assert.Equal(BackHome, bar.Back.AnchoredPosition);
+        Assert.True(bar.Back.GameObject.ActiveSelf);
+        bar.Nav.SetScenarioActive();
+        Assert.Equal(BackHome, bar.Back.AnchoredPosition);
+    }
+
+    [Fact]
     public void EnablingAStage_PulsesItsButton_OnlyWhenAsked_AndShowsTheNextAndBackHolder()
     {
         var bar = Build();
