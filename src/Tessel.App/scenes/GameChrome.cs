@@ -22,7 +22,8 @@ static class GameChrome
     /// <summary>The stage buttons' centres along the bar: one section apart.</summary>
     public const float BarLeft = (1920 - 2 * StageSection) / 2, BarY = 66, StageSection = 532;
     const float StageDisc = 72;
-    /// <summary>The Next and Back buttons' size and where they stand in their holder: side by side, Back on the left.</summary>
+    /// <summary>The Next and Back buttons' size and where they stand in their holder (y up from its bottom): side by side,
+    /// Back on the left.</summary>
     public const float NavButtonWidth = 300, NavButtonHeight = 96, BackX = 20, NextX = BackX + NavButtonWidth + 24;
 
     /// <summary>The height the Next and Back buttons take at the bottom of the window, margin included.</summary>
@@ -84,12 +85,11 @@ static class GameChrome
         var holder = root.Child("UIScreenNavAddictional");
         holder.Rect.AnchorMin = holder.Rect.AnchorMax = new Vector2(1, 0);
         holder.Rect.Pivot = new Vector2(1, 0);
-        // The buttons stand at the height the diagnosis gives Back, with the holder's foot below the window, so
-        // Back keeps its place in the row on every stage and the bar never moves it over a stage's content.
+        // On the diagnosis, where Next is hidden, Back rises out of the bottom row, which the board's tray takes.
         holder.Rect.SizeDelta = new Vector2(NextX + NavButtonWidth, UIScreenNav.DIAGNOSE_BACK_Y + NavButtonHeight);
-        holder.Rect.AnchoredPosition = new Vector2(-40, 36 - UIScreenNav.DIAGNOSE_BACK_Y);
-        var next = NavButton(holder, nav.NextButtonName, "STAGE_NEXT", GameArt.ArrowRight(), Palette.Action, NextX, UIScreenNav.DIAGNOSE_BACK_Y, iconRight: true);
-        var back = NavButton(holder, nav.BackButtonName, "STAGE_BACK", GameArt.ArrowLeft(), MenuWidgets.Secondary, BackX, UIScreenNav.DIAGNOSE_BACK_Y, iconRight: false);
+        holder.Rect.AnchoredPosition = new Vector2(-40, 36);
+        var next = NavButton(holder, nav.NextButtonName, "STAGE_NEXT", GameArt.ArrowRight(), Palette.Action, NextX, 0, iconRight: true);
+        var back = NavButton(holder, nav.BackButtonName, "STAGE_BACK", GameArt.ArrowLeft(), MenuWidgets.Secondary, BackX, 0, iconRight: false);
         holder.GameObject.SetActive(false);
         nav.UIScreenNavAddictional = holder.GameObject;
 
