@@ -7,15 +7,19 @@ using Tessel.App.Art;
 using Tessel.App.Prefabs;
 using Tessel.Game.Investigation;
 using Tessel.Game.Progress;
+using Tessel.Game.Screens;
 using Tessel.Game.Visuals;
 
 namespace Tessel.App.Scenes;
 
-/// <summary>What the game scene is opened with: a scenario to begin straight away and the part to show first.</summary>
-public sealed record GameSceneOptions(int? ScenarioId = null, int? PartIndex = null)
+/// <summary>What the game scene is opened with: a scenario to begin straight away and the part to show first (which opens the scene on the investigation).</summary>
+/// <param name="FrameClock">The header's timer follows the frames instead of the wall clock: under a replayed input
+/// script, whose frames have a fixed step, so that screenshots repeat.</param>
+public sealed record GameSceneOptions(int? ScenarioId = null, int? PartIndex = null, bool FrameClock = false)
 {
-    /// <summary>From the settings <c>scenario</c> and <c>part</c> (whole numbers; anything else is reported and left out).</summary>
-    public static GameSceneOptions From(Settings settings) => new(Whole(settings, "scenario"), Whole(settings, "part"));
+    /// <summary>From the settings <c>scenario</c> and <c>part</c> (whole numbers; anything else is reported and left out), and <c>input-script</c>.</summary>
+    public static GameSceneOptions From(Settings settings) =>
+        new(Whole(settings, "scenario"), Whole(settings, "part"), settings.Get("input-script") is { Length: > 0 });
 
     static int? Whole(Settings settings, string key)
     {
@@ -100,9 +104,86 @@ public static class GameScene
 
         var ui = UiBuilder.Screen("GameUI");
         manager.EventSystem = Component.FindObjectOfType<EventSystem>();
-        manager.GameContextMenu = BuildMenu(ui, manager);
-        var dialogs = InvestigationView.Build(ui, manager, options.PartIndex);
-        manager.DialogManager = dialogs;
+        var dialogs = BuildDialogs(ui, manager, options.PartIndex);
+        if (options.FrameClock) dialogs.UITopHeader!.UtcNow = FrameClock(data);
+        manager.DialogManager = options.PartIndex is null ? dialogs : new StartAtInvestigation(dialogs);
+    }
+
+    /// <summary>The level's start time moved on by the game time since it was first asked.</summary>
+    static Func<DateTime> FrameClock(PersistantData data)
+    {
+        DateTime? origin = null;
+        float since = 0;
+        return () =>
+        {
+            if (origin is null)
+            {
+                origin = data.LevelResults?.StartTime ?? DateTime.UtcNow;
+                since = Time.TimeSinceStart;
+            }
+            return origin.Value + TimeSpan.FromSeconds(Time.TimeSinceStart - since);
+        };
+    }
+
+    /// <summary>
+    /// The stages and pop-ups, bottom to top: the dark overlay, the stage dialogs, the radial menu, the stage bar and
+    /// the header, then the pop-ups. The manager comes last, so it finds every dialog built (and hides them).
+    /// </summary>
+    static GameDialogManager BuildDialogs(UiBuilder ui, GameManager manager, int? firstPart)
+    {
+        var overlay = GameChrome.DarkOverlay(ui);
+        var stages = ui.Child("Stages").Fill();
+        var investigation = InvestigationView.Build(stages, manager, firstPart);
+        var menu = BuildMenu(ui, manager);
+        manager.GameContextMenu = menu;
+        var nav = GameChrome.ScreenNav(ui);
+        var header = GameChrome.TopHeader(ui);
+        var popups = ui.Child("Popups").Fill();
+        var closeUp = CloseUpView.Build(popups, "DlgCloseUp", lens: true);
+        var photo = CloseUpView.Build(popups, "DlgPhoto", lens: false);
+        var symptom = SymptomTaggingView.Build(popups);
+        var message = GamePopups.MessageBox(popups);
+        var pause = GamePopups.PauseMenu(popups);
+        var quit = GamePopups.Quit(popups);
+
+        var dialogs = ui.GameObject.AddComponent<GameDialogManager>();
+        dialogs.GameManager = manager;
+        dialogs.DarkPanelOverlay = overlay;
+        dialogs.LoadingOverlayPrefab = LoadingOverlayPrefab.Template;
+        dialogs.UIScreenNav = nav.Component;
+        dialogs.UIScreenNavAddictional = nav.Component.UIScreenNavAddictional;
+        dialogs.UITopHeader = header.Component;
+        header.Component.DialogManager = dialogs;
+        nav.Component.StageEnabledSound = new Framework.Content.ResourceReference(InvestigationSounds.Swap);
+
+        dialogs.DlgScenario = GameBriefing.Build(stages, manager, dialogs, nav.Component);
+        stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
+        dialogs.DlgInvestigation = investigation;
+        dialogs.DlgCauseElimination = GameStageSlots.Diagnosis(stages, manager, dialogs);
+        dialogs.DlgFeedback = GameStageSlots.Feedback(stages, dialogs);
+        dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
+        ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
+
+        dialogs.DlgCloseUp = closeUp;
+        dialogs.DlgPhoto = photo;
+        dialogs.DlgSymptom = symptom;
+        closeUp.Dialogs = photo.Dialogs = symptom.Dialogs = dialogs;
+        symptom.ScreenNav = nav.Component;
+        dialogs.DlgMessageBox = message;
+        message.DialogManager = dialogs;
+        dialogs.DlgPauseMenu = pause;
+        pause.GameDialogManager = dialogs;
+        dialogs.DlgQuitGame = quit;
+        quit.DialogManager = dialogs;
+
+        nav.Scenario.OnClick.AddListener(dialogs.GotoDlgScenario);
+        nav.Investigate.OnClick.AddListener(dialogs.GotoDlgInvestigation);
+        nav.Diagnose.OnClick.AddListener(dialogs.GotoCauseElimination);
+        nav.Next.OnClick.AddListener(dialogs.NavigateNext);
+        nav.Back.OnClick.AddListener(dialogs.NavigateBack);
+        // The manager's creation hid every dialog; the chrome starts hidden until the briefing tweens it in.
+        nav.Component.GameObject.SetActive(false);
+        return dialogs;
     }
 
     static InteractionContextMenu BuildMenu(UiBuilder ui, GameManager manager)
@@ -150,4 +231,29 @@ public static class GameScene
         if (fadeOut) track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 22, Scale = new Vector2(1.15f), Alpha = 0, StopOnFrame = true });
         player.AnimationTracks.Add(track);
     }
+}
+
+/// <summary>
+/// The manager as the scene controller sees it when the scene is opened on a named part: the briefing is skipped,
+/// so the sample's first showing is the investigation's; everything else goes to the manager.
+/// </summary>
+public sealed class StartAtInvestigation(GameDialogManager dialogs) : IGameDialogs
+{
+    public void GotoDlgScenario()
+    {
+        if (dialogs.UIScreenNav is not { } nav) return;
+        nav.SetInvestigateEnabled(false);
+        dialogs.ShowScreenNav(true);
+        nav.TweenInScreenNav();
+        dialogs.GotoDlgInvestigation();
+    }
+
+    public void GotoDlgPhoto(InteractiveHotSpot? hotSpot) => dialogs.GotoDlgPhoto(hotSpot);
+    public void GotoDlgSymptom(InteractiveHotSpot? hotSpot) => dialogs.GotoDlgSymptom(hotSpot);
+    public void GotoDlgLens(InteractiveHotSpot? hotSpot) => dialogs.GotoDlgLens(hotSpot);
+    public void ClearSelectedHotSpot() => dialogs.ClearSelectedHotSpot();
+    public void HideSymptomDetails() => dialogs.HideSymptomDetails();
+    public void EnableInvestigateButton() => dialogs.EnableInvestigateButton();
+    public void EnableDiagnoseButton() => dialogs.EnableDiagnoseButton();
+    public void ShowFPS(bool enabled) => dialogs.ShowFPS(enabled);
 }
