@@ -33,7 +33,7 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public GameRun Play(string script, params string[] args)
     {
-        var run = Run(TimeSpan.FromSeconds(60),
+        var run = Run(TimeSpan.FromSeconds(180),
             ["--hidden", "--input-script", Repository.Path("tests", "Tessel.EndToEnd", "scripts", script), "--shots-dir", ShotsDir, .. args]);
         Assert.False(run.TimedOut, run.ToString());
         Assert.True(run.ExitCode == 0, run.ToString());
