@@ -25,6 +25,8 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
     public Image? CloseUpImage;
     public Image? LensRing;
     public RectTransform? PartBar;
+    /// <summary>The frames-per-second counter the console's "showfps" shows and hides.</summary>
+    public GameObject? FpsCounter;
     readonly List<Image> partButtons = new();
     int litPart = -2;
     static readonly Lazy<Sprite> lensRing = new(() => MenuIcons.LensRing(512));
@@ -153,5 +155,5 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
     public void HideSymptomDetails() { }
     public void EnableInvestigateButton() { }
     public void EnableDiagnoseButton() { }
-    public void ShowFPS(bool enabled) { }
+    public void ShowFPS(bool enabled) => FpsCounter?.SetActive(enabled);
 }

@@ -102,6 +102,13 @@ public sealed class ActivityOutbox
         Rewrite();
     }
 
+    /// <summary>Forgets every pending record of a kind, as resetting the analytics data asks.</summary>
+    public void DropPending(string kind)
+    {
+        Load();
+        if (pending.RemoveAll(record => record.Kind == kind) > 0) Rewrite();
+    }
+
     void Load()
     {
         if (loaded) return;

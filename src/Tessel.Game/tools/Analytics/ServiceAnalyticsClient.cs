@@ -39,6 +39,28 @@ public sealed class ServiceAnalyticsClient : IAnalyticsClient
 
     public void SetSessionTimeoutDuration(TimeSpan timeout) => SessionTimeout = timeout;
 
+    public const string PREF_INSTANCE_ID = "AnalyticsInstanceId";
+
+    /// <summary>Drops the events not yet sent and the user properties, and gives the app a new instance id.</summary>
+    public void ResetAnalyticsData()
+    {
+        userProperties.Clear();
+        uploader().Outbox.DropPending(ActivityOutbox.KIND_EVENT);
+        Engine.Platform.Preferences.DeleteKey(PREF_INSTANCE_ID);
+    }
+
+    /// <summary>A random id made on first request and kept in the preferences until the data is reset.</summary>
+    public Task<string> GetAnalyticsInstanceIdAsync()
+    {
+        var id = Engine.Platform.Preferences.GetString(PREF_INSTANCE_ID, "");
+        if (id.Length == 0)
+        {
+            id = Guid.NewGuid().ToString("N");
+            Engine.Platform.Preferences.SetString(PREF_INSTANCE_ID, id);
+        }
+        return Task.FromResult(id);
+    }
+
     public void LogEvent(string name, params (string Name, object Value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(name);
