@@ -21,17 +21,16 @@ public static class ConsolePanel
     /// <summary>Whether the corner button is shown while the console is hidden.</summary>
     public static bool ShowButton { get; set; }
 
-    static bool installed;
-
-    /// <summary>From now on every scene loaded gets the panel.</summary>
+    /// <summary>From now on every scene loaded gets the panel; installing twice changes nothing.</summary>
     public static void InstallInEveryScene()
     {
-        if (installed) return;
-        installed = true;
-        SceneManager.SceneLoaded += _ =>
-        {
-            using (World.Build()) Build();
-        };
+        SceneManager.SceneLoaded -= BuildInto;
+        SceneManager.SceneLoaded += BuildInto;
+    }
+
+    static void BuildInto(Scene scene)
+    {
+        using (World.Build()) Build();
     }
 
     /// <summary>Builds the panel into the scene just loaded; its state is the console service's, so nothing is lost between scenes.</summary>
@@ -88,6 +87,8 @@ public sealed class ConsoleView : Behaviour
     public InputField? Input;
     string? shownLog;
     bool shown;
+    // Frames left in which the log is scrolled to its end: the content is refitted to a new text only late in a frame.
+    int scrollFrames;
 
     CommandConsole Console => CommandConsole.Get();
 
@@ -130,7 +131,7 @@ public sealed class ConsoleView : Behaviour
     }
 
     // Hidden, only the back-quote key (which brings its own frame) opens it.
-    protected override bool NeedsFrames => shown;
+    protected override bool NeedsFrames => shown || scrollFrames > 0;
 
     protected override void LateUpdate() => Follow(force: false);
 
@@ -159,12 +160,17 @@ public sealed class ConsoleView : Behaviour
         {
             shownLog = log;
             LogLabel.Value = Tail(log);
-            if (Scroll is not null) Scroll.VerticalNormalizedPosition = 0;
+            scrollFrames = 2;
         }
-        else if (Scroll is not null && console.ScrollPos.Y == float.MaxValue)
+        if (console.ScrollPos.Y == float.MaxValue)
         {
-            Scroll.VerticalNormalizedPosition = 0;
+            scrollFrames = Math.Max(scrollFrames, 2);
             console.ScrollPos = new System.Numerics.Vector2(console.ScrollPos.X, 0);
+        }
+        if (scrollFrames > 0 && Scroll is not null)
+        {
+            scrollFrames--;
+            Scroll.VerticalNormalizedPosition = 0;
         }
     }
 

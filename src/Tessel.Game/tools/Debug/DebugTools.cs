@@ -26,6 +26,9 @@ public sealed class DebugTools : OverlayBehaviour
 
     public IReadOnlyList<GameObject> DebugVolumes => debugVolumes;
 
+    /// <summary>Window pixels per overlay unit: three quarters, of a 540-line screen, so the lines stay legible in larger windows.</summary>
+    public static float Unit => SCALE * MathF.Max(1f, Screen.Height / 540f);
+
     /// <summary>The lines of the last frame drawn: text, top-left position in window pixels, colour.</summary>
     public IReadOnlyList<(string Text, Vector2 Position, Color Color)> Lines => lines;
 
@@ -67,7 +70,7 @@ public sealed class DebugTools : OverlayBehaviour
         float y = TOP;
         void Add(string text, float indent, Color color)
         {
-            lines.Add((text, new Vector2((LEFT + indent) * SCALE, y * SCALE), color));
+            lines.Add((text, new Vector2((LEFT + indent) * Unit, y * Unit), color));
             y += LINE;
         }
         var scenario = Manager?.Session?.GetCurrentScenario();
@@ -97,11 +100,11 @@ public sealed class DebugTools : OverlayBehaviour
     {
         BuildLines();
         if (lines.Count == 0) return;
-        float size = FONT_SIZE * SCALE, width = 0;
+        float unit = Unit, size = FONT_SIZE * unit, width = 0;
         foreach (var line in lines) width = MathF.Max(width, line.Position.X + graphics.MeasureText(line.Text, size).X);
-        var last = lines[^1].Position.Y + LINE * SCALE;
+        var last = lines[^1].Position.Y + LINE * unit;
         // A dark backdrop keeps the lines legible over a bright sample.
-        graphics.FillRect(new Rect(0, TOP * SCALE - 6, width + 12, last - TOP * SCALE + 12), new Color(0, 0, 0, 0.55f));
+        graphics.FillRect(new Rect(0, TOP * unit - 6, width + 12, last - TOP * unit + 12), new Color(0, 0, 0, 0.55f));
         foreach (var (text, position, color) in lines) graphics.DrawText(text, position, size, color);
     }
 }
