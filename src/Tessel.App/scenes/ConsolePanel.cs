@@ -89,6 +89,7 @@ public sealed class ConsoleView : Behaviour
     bool shown;
     // Frames left in which the log is scrolled to its end: the content is refitted to a new text only late in a frame.
     int scrollFrames;
+    float contentHeight = -1;
 
     CommandConsole Console => CommandConsole.Get();
 
@@ -166,6 +167,12 @@ public sealed class ConsoleView : Behaviour
         {
             scrollFrames = Math.Max(scrollFrames, 2);
             console.ScrollPos = new System.Numerics.Vector2(console.ScrollPos.X, 0);
+        }
+        // The content is refitted once the text has been drawn at the window's scale, perhaps frames after it changed.
+        if (Scroll?.Content is { } content && content.SizeDelta.Y != contentHeight)
+        {
+            contentHeight = content.SizeDelta.Y;
+            scrollFrames = Math.Max(scrollFrames, 2);
         }
         if (scrollFrames > 0 && Scroll is not null)
         {
