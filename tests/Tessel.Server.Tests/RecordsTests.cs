@@ -42,10 +42,10 @@ public class RecordsTests
 
     static (string Id, string Kind, JsonObject Body) AsRecord(JsonObject statement) => (statement["id"]!.GetValue<string>(), "statement", statement);
 
-    [Fact]
-    public async Task RecordActivity_StoresWhatKeepsTheRules_AcknowledgesResends_AndRefusesTheRestWithReasons()
+    [Theory]
+    [MemberData(nameof(StorageTests.Backends), MemberType = typeof(StorageTests))]
+    public Task RecordActivity_StoresWhatKeepsTheRules_AcknowledgesResends_AndRefusesTheRestWithReasons(string backend) => StorageTests.Run(backend, async service =>
     {
-        await using var service = await TestService.StartAsync();
         var learner = await service.SignUpAsync("learner@example.org");
         var good = Statement(learner.UserId);
         var badCases = new (JsonObject Statement, string Reason)[]
@@ -79,12 +79,12 @@ public class RecordsTests
         var stolen = Api.Data(await service.PostJsonAsync("record_activity", Records(other, AsRecord(Statement(other.UserId, id: good["id"]!.GetValue<string>())))));
         Assert.Empty(stolen["accepted"]!.AsArray());
         Api.AssertError(ErrorCode.InvalidSession, await service.PostJsonAsync("record_activity", new JsonObject { ["records"] = new JsonArray() }));
-    }
+    });
 
-    [Fact]
-    public async Task Export_IsForATrainersOwnClassesAndLearners_AsXapiJsonAndCsv()
+    [Theory]
+    [MemberData(nameof(StorageTests.Backends), MemberType = typeof(StorageTests))]
+    public Task Export_IsForATrainersOwnClassesAndLearners_AsXapiJsonAndCsv(string backend) => StorageTests.Run(backend, async service =>
     {
-        await using var service = await TestService.StartAsync();
         var inClass = await service.SignUpAsync("amina@example.org");
         var outside = await service.SignUpAsync("bakari@example.org");
         var trainer = await service.SignUpAsync("trainer@example.org");
@@ -128,7 +128,7 @@ public class RecordsTests
         Assert.Equal(csv, output.ToString());
         Assert.Equal(AdminCommands.ExitUsage, await AdminCommands.RunAsync(service.Store, ["export-statements", "class", "North", "xml"], output, errors));
         Assert.Equal(AdminCommands.ExitNotFound, await AdminCommands.RunAsync(service.Store, ["export-statements", "class", "West"], output, errors));
-    }
+    });
 
     [Fact]
     public async Task Migrate_BringsAnExistingDatabaseToTheRecordsSchema_KeepingItsAccounts()
