@@ -122,6 +122,20 @@ public sealed class ConsoleAndOverlayTests : IDisposable
     }
 
     [Fact]
+    public void TheGame_ReportsToItsOwnClient_UnderTheProfilesAccount_AndSendsTheLanguageWhenItChanges()
+    {
+        Assert.IsType<Tessel.Game.Tools.Analytics.ServiceAnalyticsClient>(Framework.Analytics.AnalyticsService.Get().Client);
+        PersistantData.Get().CurrentProfile = new PlayerProfile { UserID = 7, Username = "amina@example.org" };
+
+        Tessel.Game.Localization.LocalizationManager.Get().SetLanguage(Tessel.Game.Localization.LocalizationManager.LanguageKeys.fre);
+
+        var outbox = Tessel.Game.Tools.Analytics.AnalyticsUploader.Get().Outbox;
+        var language = Assert.Single(outbox.Pending, r => r.Body["name"]?.GetValue<string>() == "language");
+        Assert.Equal(7, language.User);
+        Assert.Equal("fre", language.Body["parameters"]!["code"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void ShowFps_ShowsTheCounter_WhichReadsTheFrameRate()
     {
         Console.Execute("showfps true");
