@@ -74,6 +74,14 @@ public sealed class ConsoleAndOverlayTests : IDisposable
         Assert.Equal("", View.Input!.Text);
         Assert.Equal(0, View.Scroll!.VerticalNormalizedPosition, 3);
 
+        // Digits typed into the input line choose no part of the sample.
+        var manager = Component.FindObjectOfType<GameManager>()!;
+        int shownPart = manager.SelectedPlantPartIndex;
+        host.Input.Type(host.Input.NextFrame, "3");
+        Key(Engine.Input.Key.D3);
+        Assert.Equal(shownPart, manager.SelectedPlantPartIndex);
+        View.Input!.SetTextWithoutNotify("");
+
         // The key that hides it again leaves no mark in the input line.
         host.Input.Type(host.Input.NextFrame, "`");
         Key(Engine.Input.Key.BackQuote);

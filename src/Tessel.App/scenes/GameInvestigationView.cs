@@ -121,7 +121,8 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
 
     protected override void Update()
     {
-        if (partButtons.Count == 0) return;
+        // Digits typed into a text field (the console's input line) are not part choices.
+        if (partButtons.Count == 0 || EventSystem.Current?.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true }) return;
         for (int i = 0; i < partButtons.Count && i < 9; i++)
             if (UserInput.GetKeyDown(Key.D1 + i)) ChoosePart(i);
         LightChosenPart();
