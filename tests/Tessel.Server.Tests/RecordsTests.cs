@@ -176,7 +176,7 @@ public class RecordsTests
 
         await service.PostJsonAsync("record_activity", Records(learner, statements.Select(AsRecord).ToArray()));
 
-        for (int i = 0; i < 500 && store.Requests.Count < 4; i++) await Task.Delay(10);
+        for (int i = 0; i < 500 && (store.Requests.Count < 4 || (await service.Store.GetStatementsToForwardAsync(10)).Count > 0); i++) await Task.Delay(10);
         var requests = store.Requests.ToList();
         Assert.Equal(4, requests.Count);
         Assert.All(requests, r =>

@@ -55,6 +55,9 @@ public sealed class AnalyticsHandler : OverlayBehaviour
         catch (Exception e) { DebugLog("The analytics dependency check failed: " + e.Message); }
     }
 
+    // Clicks and keys bring their own frames; only the platform's answers are waited for.
+    protected override bool NeedsFrames => check is not null || instanceId is not null;
+
     protected override void Update()
     {
         if (check is { IsCompleted: true })

@@ -67,7 +67,12 @@ public sealed class AnalyticsUploader : GameService
             sending = null;
             return;
         }
-        if (Time.RealTimeSinceStart < nextAttempt) return;
+        if (Time.RealTimeSinceStart < nextAttempt)
+        {
+            // A still window draws no frames: one is asked for when records wait to be sent, and only then.
+            if (Outbox.Count > 0) FrameDemand.RequestAt(nextAttempt);
+            return;
+        }
         nextAttempt = Time.RealTimeSinceStart + IDLE_SECONDS;
         if (!WebAPI.IsOnline || WebAPIService.EmulateNoConnection) return;
         int user = LearnerSource();
