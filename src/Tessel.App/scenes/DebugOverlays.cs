@@ -7,22 +7,35 @@ using Tessel.Game.Tools;
 namespace Tessel.App.Scenes;
 
 /// <summary>The game scene's debug aids, all off until the console turns them on: the investigation overlay ("setdiag true")
-/// beside the scene controller, and the frames-per-second counter ("showfps true") in the top-left corner.</summary>
+/// beside the scene controller, and the frames-per-second counter ("showfps true").</summary>
 public static class DebugOverlays
 {
-    public static (DebugTools Tools, FpsDisplay Fps) Build(GameObject controller, GameManager manager, UiBuilder ui)
+    /// <summary>The overlay on the controller's object, disabled; the controller's "setdiag" enables it.</summary>
+    public static DebugTools AddInvestigationOverlay(GameObject controller, GameManager manager)
     {
         var tools = controller.AddComponent<DebugTools>();
         tools.Manager = manager;
         tools.DebugVolumePrefab = DebugVolumePrefab.Template;
         manager.DebugTools = tools;
         tools.Enabled = false;
+        return tools;
+    }
 
+    /// <summary>Makes a label the frames-per-second counter, hidden until shown.</summary>
+    public static FpsDisplay AddFpsCounter(UiBuilder label)
+    {
+        var fps = label.Add<FpsDisplay>();
+        fps.FPSText = label.Get<Text>();
+        label.GameObject.SetActive(false);
+        return fps;
+    }
+
+    /// <summary>Both, with the counter in the top-right corner of the investigation view.</summary>
+    public static void Build(GameObject controller, GameManager manager, UiBuilder ui)
+    {
+        AddInvestigationOverlay(controller, manager);
         var counter = ui.Label("Fps", "", 24, Palette.Text, TextAnchor.UpperRight, Engine.Rendering.FontStyle.Bold).At(1920 - 260, 12, 240, 40);
-        var fps = counter.Add<FpsDisplay>();
-        fps.FPSText = counter.Get<Text>();
-        counter.GameObject.SetActive(false);
+        AddFpsCounter(counter);
         if (manager.DialogManager is InvestigationView view) view.FpsCounter = counter.GameObject;
-        return (tools, fps);
     }
 }
