@@ -32,4 +32,9 @@ public static class ErrorCode
     public const string ResetLinkInvalid = "ERR_RESET_LINK_INVALID";
 
     public const string InvalidResults = "ERR_INVALID_RESULTS";
+
+    /// <summary>Only a trainer's account may read learners' records.</summary>
+    public const string NotTrainer = "ERR_NOT_TRAINER";
+    /// <summary>No learner in the trainer's classes, or no class of the trainer's, has that name; which of the two is not said.</summary>
+    public const string NotTrainersLearner = "ERR_NOT_TRAINERS_LEARNER";
 }

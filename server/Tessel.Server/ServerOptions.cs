@@ -47,6 +47,13 @@ public sealed class ServerOptions
     public long MaxRequestBytes { get; set; } = 1 << 20;
     /// <summary>Most records one sync_upload may carry.</summary>
     public int MaxUploadRecords { get; set; } = 2000;
+    /// <summary>A learning record store the stored statements are forwarded to: its base address, under which "statements" is
+    /// the statements resource; empty forwards nothing.</summary>
+    public string LrsUrl { get; set; } = "";
+    /// <summary>The user name of the store's basic authentication.</summary>
+    public string LrsUser { get; set; } = "";
+    /// <summary>Its secret: from TESSEL_SERVER_LRS_SECRET only, as a flag would show it to every user of the machine. Never logged.</summary>
+    public string LrsSecret { get; set; } = "";
     public TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>A process whose end ends the service too (the game that started it); 0 for none.</summary>
     public int ParentProcessId { get; set; }
@@ -60,6 +67,7 @@ public sealed class ServerOptions
         ("--parent-pid", "PARENT_PID"), ("--content", "CONTENT"), ("--hash-threads", "HASH_THREADS"),
         ("--certificate", "CERTIFICATE"), ("--certificate-key", "CERTIFICATE_KEY"), ("--trusted-proxies", "TRUSTED_PROXIES"),
         ("--max-connections", "MAX_CONNECTIONS"), ("--max-connections-per-address", "MAX_CONNECTIONS_PER_ADDRESS"),
+        ("--lrs-url", "LRS_URL"), ("--lrs-user", "LRS_USER"),
     };
 
     /// <summary>Reads the environment, then the flags; returns the arguments that are not flags (an admin command).</summary>
@@ -69,6 +77,7 @@ public sealed class ServerOptions
         foreach (var (flag, env) in Names)
             if (environment.TryGetValue("TESSEL_SERVER_" + env, out var value) && !string.IsNullOrEmpty(value))
                 options.Set(flag, value);
+        if (environment.TryGetValue("TESSEL_SERVER_LRS_SECRET", out var secret) && secret is not null) options.LrsSecret = secret;
         rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -102,6 +111,11 @@ public sealed class ServerOptions
             case "--certificate": CertificatePath = value; break;
             case "--certificate-key": CertificateKeyPath = value; break;
             case "--trusted-proxies": TrustedProxies = value; break;
+            case "--lrs-url":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var lrs) || lrs.Scheme is not ("http" or "https") || lrs.UserInfo.Length > 0)
+                    throw new ArgumentException("--lrs-url must be an http:// or https:// address without a user name or password in it");
+                LrsUrl = value.TrimEnd('/') + "/"; break;
+            case "--lrs-user": LrsUser = value; break;
             case "--parent-pid":
                 if (!int.TryParse(value, out var pid) || pid <= 0) throw new ArgumentException("--parent-pid must be a process id");
                 ParentProcessId = pid; break;

@@ -7,6 +7,7 @@ using Tessel.Server.Accounts;
 using Tessel.Server.Api;
 using Tessel.Server.Files;
 using Tessel.Server.Plays;
+using Tessel.Server.Records;
 using Tessel.Server.Storage;
 
 namespace Tessel.Server;
@@ -54,8 +55,11 @@ public static class TesselServer
         var mails = app.Services.GetRequiredService<MailQueue>();
         var api = new TrainingApi(store, options, hasher, new LoginThrottle(options),
             new Outbox(options.DataDir, options.Clock), new PlayCheck(levels), mails, log);
+        var forwarder = options.LrsUrl.Length > 0 ? new StatementForwarder(store, options, log) : null;
+        var records = new RecordsApi(store, api, options, forwarder is null ? null : forwarder.Poke);
         app.Lifetime.ApplicationStopped.Register(() =>
         {
+            forwarder?.Dispose();
             // Mail work still queued is done before the store closes.
             mails.Dispose();
             hasher.Dispose();
@@ -103,6 +107,8 @@ public static class TesselServer
         app.MapPost(basePath + "save_level_results", Handler(c => Call(c, log, api.SaveLevelResultsAsync)));
         app.MapPost(basePath + "sync_upload", Handler(c => Call(c, log, api.SyncUploadAsync)));
         app.MapPost(basePath + "get_leaderboard", Handler(c => Call(c, log, api.GetLeaderboardAsync)));
+        app.MapPost(basePath + "record_activity", Handler(c => Call(c, log, records.RecordActivityAsync)));
+        app.MapPost(basePath + "export_statements", Handler(c => Call(c, log, records.ExportStatementsAsync)));
         app.Map(basePath + "{**rest}", () => Envelope.Error(ErrorCode.UnknownMethod, true));
 
         app.MapGet("/files/Localization.txt", () => File.Exists(localization)

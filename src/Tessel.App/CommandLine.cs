@@ -62,6 +62,7 @@ public static class CommandLine
             Path("trusted-certificate", "FILE", "none", "certificate authorities (PEM or DER) trusted besides the system's"),
             new("check-content", "[FOLDER]", "", "check the content folder (or FOLDER) and exit: 0 passed, 1 errors", _ => null),
             Flag("strict", "with --check-content: missing pictures and templates are errors too"),
+            Flag("console-button", "show a button that opens the developer console, for screens without a keyboard (the ` key opens it too)"),
             Flag("hidden", "run without showing the window (tests, benchmarks)"),
             Path("screenshot", "FILE", "none", "save the frame given by --screenshot-frame as PNG"),
             Whole("screenshot-frame", 1, int.MaxValue, "30", "the frame --screenshot saves"),

@@ -82,6 +82,9 @@ namespace Tessel.App
             if (settings.GetPath("content-dir") is { } contentDir) Resources.ContentRoot = contentDir;
             GameSettings.Apply(settings);
             MenuReadyLine.IsOn = settings.GetBool("print-menu-ready");
+            ConsolePanel.ShowButton = settings.GetBool("console-button");
+            ConsolePanel.InstallInEveryScene();
+            AnalyticsWiring.Install();
             MenuReadyLine.QuitAfter = settings.GetBool("exit-after-menu-ready");
 
             foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));

@@ -82,7 +82,7 @@ public class StorageTests
         return data;
     }
 
-    static async Task Run(string backend, Func<TestService, Task> body)
+    internal static async Task Run(string backend, Func<TestService, Task> body)
     {
         Postgres? database = backend == "postgres" ? await Postgres.CreateAsync() : null;
         try

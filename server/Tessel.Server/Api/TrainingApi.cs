@@ -260,7 +260,7 @@ public sealed class TrainingApi
     }
 
     /// <summary>The user id of a valid session whose token and user id match; otherwise an error.</summary>
-    async Task<long> AuthenticateAsync(ApiFields fields)
+    public async Task<long> AuthenticateAsync(ApiFields fields)
     {
         CheckApiVersion(fields);
         var token = fields["token"];

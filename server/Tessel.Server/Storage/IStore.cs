@@ -10,7 +10,7 @@ public sealed record SessionRecord(long Id, long UserId, DateTimeOffset ExpiresA
 public sealed record LeaderboardRow(long UserId, string Username, string Country, long Score);
 
 /// <summary>Everything the service keeps. Each operation is atomic on its own.</summary>
-public interface IStore : IDisposable
+public partial interface IStore : IDisposable
 {
     /// <summary>Creates the schema or migrates it to the current version.</summary>
     Task MigrateAsync();

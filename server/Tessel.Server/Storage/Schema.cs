@@ -61,6 +61,34 @@ static class Schema
             play_id BIGINT NOT NULL REFERENCES plays (id),
             score INTEGER NOT NULL,
             PRIMARY KEY (user_id, level_id));",
+        // Trainers, their classes, and the learning records and analytics events the game sends.
+        $@"ALTER TABLE users ADD COLUMN trainer INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE classes (
+            id {d.IdColumn},
+            name TEXT NOT NULL UNIQUE,
+            trainer_id BIGINT NOT NULL REFERENCES users (id) ON DELETE CASCADE);
+        CREATE TABLE class_members (
+            class_id BIGINT NOT NULL REFERENCES classes (id) ON DELETE CASCADE,
+            user_id BIGINT NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+            PRIMARY KEY (class_id, user_id));
+        CREATE INDEX class_members_user ON class_members (user_id);
+        CREATE TABLE statements (
+            id {d.IdColumn},
+            statement_id TEXT NOT NULL UNIQUE,
+            user_id BIGINT NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+            body TEXT NOT NULL,
+            stored_at BIGINT NOT NULL,
+            forward_state INTEGER NOT NULL DEFAULT 0,
+            forward_note TEXT NOT NULL DEFAULT '');
+        CREATE INDEX statements_user ON statements (user_id, id);
+        CREATE INDEX statements_forward ON statements (forward_state, id);
+        CREATE TABLE analytics_events (
+            id {d.IdColumn},
+            event_id TEXT NOT NULL UNIQUE,
+            user_id BIGINT NOT NULL REFERENCES users (id) ON DELETE CASCADE,
+            name TEXT NOT NULL,
+            body TEXT NOT NULL,
+            received_at BIGINT NOT NULL);",
     };
 
     public static async Task MigrateAsync(SqlDialect dialect)

@@ -5,7 +5,7 @@ using Tessel.Server.Plays;
 namespace Tessel.Server.Storage;
 
 /// <summary>The store on SQLite or PostgreSQL; every value reaches the database as a parameter.</summary>
-public sealed class SqlStore : IStore
+public sealed partial class SqlStore : IStore
 {
     readonly SqlDialect dialect;
 
@@ -142,8 +142,10 @@ public sealed class SqlStore : IStore
     // Row by row rather than by cascade: kept rows name plays, which must go after them.
     public Task DeleteUserAsync(long userId) => dialect.WriteAsync(async (connection, transaction) =>
     {
-        foreach (var table in new[] { "kept", "plays", "sessions", "email_tokens" })
+        foreach (var table in new[] { "kept", "plays", "sessions", "email_tokens", "statements", "analytics_events", "class_members" })
             await NonQueryAsync(connection, transaction, $"DELETE FROM {table} WHERE user_id = @id", ("id", userId));
+        await NonQueryAsync(connection, transaction, "DELETE FROM class_members WHERE class_id IN (SELECT id FROM classes WHERE trainer_id = @id)", ("id", userId));
+        await NonQueryAsync(connection, transaction, "DELETE FROM classes WHERE trainer_id = @id", ("id", userId));
         return await NonQueryAsync(connection, transaction, "DELETE FROM users WHERE id = @id", ("id", userId));
     });
 

@@ -49,8 +49,7 @@ static class GameChrome
         pause.Image("Icon", Palette.Text, GameArt.Pause(), raycastTarget: false).Fill(10);
         header.LblTimer = card.Label("LblTimer", "00:00", 40, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(92, 0, 164, 92).Get<Text>();
         var fps = root.Label("FPSCounter", "", 22, Palette.TextMuted).At(40, 124, 240, 30);
-        fps.Add<FpsLabel>();
-        fps.GameObject.SetActive(false);
+        DebugOverlays.AddFpsCounter(fps);
         header.FPSCounter = fps.GameObject;
         pause.Get<Button>().OnClick.AddListener(header.BtnPause_CLICK);
         return new Header(header, pause.Get<Button>());
@@ -163,29 +162,5 @@ static class GameChrome
         var hidden = new TrackSegments.Pose(home + new Vector2(0, 60), Vector2.One, 0);
         TrackSegments.Add(track, "TweenIn", 0, 10, hidden, shown, Curve.EaseOutQuad, null);
         TrackSegments.Add(track, "TweenOut", 11, 17, shown, hidden, Curve.EaseOutQuad, null);
-    }
-}
-
-/// <summary>Shows the frames drawn per second, counted over each half second, while it is shown.</summary>
-public sealed class FpsLabel : Behaviour
-{
-    Text? label;
-    int frames;
-    float since;
-    int shown = -1;
-
-    protected override void Awake() => label = GetComponent<Text>();
-
-    protected override void Update()
-    {
-        frames++;
-        since += Time.UnscaledDeltaTime;
-        if (since < 0.5f || label is null) return;
-        int fps = (int)MathF.Round(frames / since);
-        frames = 0;
-        since = 0;
-        if (fps == shown) return;
-        shown = fps;
-        label.Value = fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
     }
 }

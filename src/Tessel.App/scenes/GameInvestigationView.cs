@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
+using Engine.UI.Events;
 using Framework.UI;
 using Tessel.App.Art;
 using Tessel.Game.Content;
@@ -107,7 +108,8 @@ public sealed class InvestigationView : GameDialog, IInvestigationStage
 
     protected override void Update()
     {
-        if (partButtons.Count == 0) return;
+        // Digits typed into a text field (the console's input line) are not part choices.
+        if (partButtons.Count == 0 || EventSystem.Current?.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true }) return;
         for (int i = 0; i < partButtons.Count && i < 9; i++)
             if (UserInput.GetKeyDown(Key.D1 + i)) ChoosePart(i);
         LightChosenPart();

@@ -107,6 +107,7 @@ public static class GameScene
         var dialogs = BuildDialogs(ui, manager, options.PartIndex);
         if (options.FrameClock) dialogs.UITopHeader!.UtcNow = FrameClock(data);
         manager.DialogManager = options.PartIndex is null ? dialogs : new StartAtInvestigation(dialogs);
+        DebugOverlays.AddInvestigationOverlay(controller, manager);
     }
 
     /// <summary>The level's start time moved on by the game time since it was first asked.</summary>

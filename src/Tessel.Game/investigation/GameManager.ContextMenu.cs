@@ -14,7 +14,11 @@ public sealed partial class GameManager
         if (GameContextMenu is null) return;
         GameContextMenu.Transform.Position = new Vector3(ToMenuPosition(position), 0);
         GameContextMenu.Open(hotSpot);
+        if (hotSpot is not null) Tessel.Game.Tools.Analytics.LearningRecorder.Get().HotSpotInvestigated(PartName(hotSpot.InteractiveObject ?? InspectionObject), hotSpot.Name);
     }
+
+    /// <summary>A part as learning records name it: its type, or its object's name for a part without data.</summary>
+    static string PartName(InteractiveObject? part) => part?.PlantPartData?.Type.ToString() ?? part?.Name ?? "";
 
     /// <summary>Asks for the menu to open after <see cref="ContextMenuOpenDelay"/>, with touch feedback after <see cref="ContextMenuPreOpenDelay"/>.</summary>
     public void BeginOpenContextMenu(Vector2 position, InteractiveHotSpot? context)
@@ -67,6 +71,7 @@ public sealed partial class GameManager
     public void OnContextMenuEvent(InteractiveHotSpot? hotSpot, HotSpotActionType actionType)
     {
         Debug.Log("OnContextMenuEvent: " + actionType);
+        Tessel.Game.Tools.Analytics.LearningRecorder.Get().ToolUsed(actionType.ToString(), PartName(hotSpot?.InteractiveObject ?? InspectionObject), hotSpot?.Name);
         switch (actionType)
         {
             case HotSpotActionType.CloseUpPhoto:

@@ -12,6 +12,7 @@ using Tessel.Game.Content;
 using Framework.Analytics;
 using Framework.Tutorial;
 using Tessel.Game.Visuals;
+using Tessel.Game.Tools.Analytics;
 
 namespace Tessel.Game.Investigation;
 
@@ -202,6 +203,7 @@ public sealed partial class GameManager : Behaviour
         var group = data.GetScenarioGroupForScenario(scenario);
         if (group is null) Logger.LogError("Scenario " + scenario.ID + " is in no scenario group");
         AnalyticsLevelStart((group?.Name ?? "").ToLowerInvariant(), scenario.ID);
+        LearningRecorder.Get().LevelStarted(scenario.ID, "Scenario " + scenario.ID + (scenario.PlantInfo is { } plant ? " (" + plant.Name + ")" : ""), group?.Name ?? "", scenario.SessionID);
 
         Logger.Log("HasPlayedTutorial: " + (data.HasPlayedTutorial ? "True" : "False")
             + ", ShouldPlayTutorial: " + (data.ShouldPlayTutorial ? "True" : "False"));
@@ -278,6 +280,7 @@ public sealed partial class GameManager : Behaviour
             return;
         }
         m_selectedPlantPartIndex = index;
+        LearningRecorder.Get().PartSwitched(PartName(PlantParts[index]));
         PlaySound(SwapPlantPartSound);
         StartRoutine(SetSelectedPlantPart(PlantParts[index]));
         if (Tutorial.IsState(TutorialState.STATE_CHANGE_SAMPLE)) Tutorial.GotoNextState();

@@ -71,8 +71,33 @@ public class CommandConsoleTests
         console.Execute(line);
 
         Assert.Empty(commands.Ran);
-        Assert.EndsWith("\n" + line + "\n<color=red>ERROR: " + error + "</color>", console.LogText);
+        Assert.Contains("\n" + line + "\n<color=red>ERROR: " + error + "</color>", console.LogText);
         Assert.Equal(new[] { "ERROR: " + error }, fw.TextsOn(LogChannel.Error));
+    }
+
+    [Theory]
+    [InlineData("prefsetbool sound", "prefsetbool(key:String, val:Boolean)  -  Sets a player prefs boolean")]
+    [InlineData("deletelevelsave abc", "deletelevelsave(id:Int32)  -  Delete local profile")]
+    [InlineData("setnumstars", "setnumstars(a_num:Int32)  -  Temp set the number of stars")]
+    public void WrongArguments_AreFollowedByTheCommandsUsageLine(string line, string usage)
+    {
+        using var fw = new FrameworkHost();
+        var (console, _) = Setup();
+
+        console.Execute(line);
+
+        Assert.EndsWith("</color>\nUsage: " + usage, console.LogText);
+    }
+
+    [Fact]
+    public void AnUnknownCommand_HasNoUsageLine()
+    {
+        using var fw = new FrameworkHost();
+        var (console, _) = Setup();
+
+        console.Execute("flyaway");
+
+        Assert.EndsWith("ERROR: Unknown command: 'flyaway'</color>", console.LogText);
     }
 
     [Fact]

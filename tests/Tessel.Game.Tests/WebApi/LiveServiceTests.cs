@@ -229,6 +229,34 @@ public sealed class LiveServiceTests : IDisposable
         return root;
     }
 
+    [Fact]
+    public void LearningRecords_ReachTheRealService_AndComeOutOfItsExportAsValidStatements()
+    {
+        Assert.Null(f.Call(new RegisterRequest("Ann", Password, Email, 1, "Kenya")).Message);
+        using (var verify = ServiceProgram.Start("verify", Email, "--data-dir", dataDir))
+            Assert.True(verify.Process.WaitForExit(30_000) && verify.Process.ExitCode == 0, verify.Output);
+        Assert.Null(Login().Message);
+        var recorder = Tessel.Game.Tools.Analytics.LearningRecorder.Get();
+        recorder.LevelStarted(101, "Scenario 101", "SKILL_BEGINNER", 1);
+        recorder.HotSpotInvestigated("Stem", "StemBase");
+        recorder.ToolUsed("BacterialStream", "Stem", null);
+        recorder.LevelFinished(new Tessel.Game.Tools.Analytics.LearningResult(610, 1000, true, TimeSpan.FromSeconds(200), 2, 0.3f, 0.31f));
+        new Tessel.Game.Tools.Analytics.ServiceAnalyticsClient().LogEvent("level_start", ("is_demo", 0), ("level", 101));
+        var uploader = Tessel.Game.Tools.Analytics.AnalyticsUploader.Get();
+
+        f.Run(() => uploader.BatchesSettled > 0, maxFrames: 10_000);
+
+        Assert.Equal(0, uploader.Outbox.Count);
+        Assert.False(File.Exists(uploader.Outbox.RefusedPath));
+        using var export = ServiceProgram.Start("export-statements", "learner", Email, "json", "--data-dir", dataDir);
+        Assert.True(export.Process.WaitForExit(30_000) && export.Process.ExitCode == 0, export.Output);
+        var text = export.Output;
+        var statements = System.Text.Json.Nodes.JsonNode.Parse(text[text.IndexOf('{')..(text.LastIndexOf('}') + 1)])!["statements"]!.AsArray();
+        Assert.Equal(4, statements.Count);
+        Assert.All(statements, s => Assert.Empty(XapiValidator.Problems(s)));
+        Assert.Equal("0.61", statements[3]!["result"]!["score"]!["scaled"]!.ToJsonString());
+    }
+
     static (WebAPIErrorType?, string?) Outcome<T>(WebApiFixture.Outcome<T> outcome) => (outcome.Type, outcome.Message);
 
     int Register(string username, string email, string country)

@@ -30,6 +30,7 @@ public static class SourceLayers
 
     /// <summary>The game's namespaces are its own (Framework.* and Tessel.Game.*), so they need not follow its folders.
     /// The console sits low because progress and, later, the investigation and screens register commands with it; the
+    /// analytics records beside the web client, since the investigation, the board and the screens record with them; the
     /// rest of tools/ (debug overlays over the investigation scene) is on top.</summary>
     public static readonly LayerGroup GameFolders = new("game folders", "src/Tessel.Game",
     [
@@ -38,11 +39,12 @@ public static class SourceLayers
         new("localization", 2, ["src/Tessel.Game/localization"], ["Tessel.Game.Localization"]),
         new("content", 3, ["src/Tessel.Game/content"], ["Tessel.Game.Content"]),
         new("web", 4, ["src/Tessel.Game/web"], ["Framework.Web"]),
+        new("tools/Analytics", 4, ["src/Tessel.Game/tools/Analytics"], ["Tessel.Game.Tools.Analytics"]),
         new("visuals", 5, ["src/Tessel.Game/visuals"], ["Tessel.Game.Visuals"]),
         new("investigation", 6, ["src/Tessel.Game/investigation"], ["Tessel.Game.Investigation"]),
         new("progress", 7, ["src/Tessel.Game/progress"], ["Tessel.Game.Progress"]),
         new("screens", 8, ["src/Tessel.Game/screens"], ["Tessel.Game.Screens"]),
-        new("tools", 9, ["src/Tessel.Game/tools"], []),
+        new("tools", 9, ["src/Tessel.Game/tools"], ["Tessel.Game.Tools"]),
     ]);
 
     public static readonly IReadOnlyDictionary<string, LayerGroup> ByName =

@@ -24,6 +24,10 @@ public interface IAnalyticsClient
     /// <summary>The inactivity after which the platform counts a new visit.</summary>
     void SetSessionTimeoutDuration(TimeSpan timeout);
     void LogEvent(string name, params (string Name, object Value)[] parameters);
+    /// <summary>Forgets what was collected on this device and starts a new app instance.</summary>
+    void ResetAnalyticsData() { }
+    /// <summary>The id the platform knows this app instance by; empty when it has none.</summary>
+    Task<string> GetAnalyticsInstanceIdAsync() => Task.FromResult("");
 }
 
 /// <summary>A client that reports to nowhere: every call is accepted and nothing leaves the machine.</summary>

@@ -99,7 +99,9 @@ public sealed class CommandConsole : GameService, ILogSink
             LogError("Unknown command: '" + name + "'");
             return;
         }
-        if (!binding.Execute(pieces[1..], out var error)) LogError(error);
+        if (binding.Execute(pieces[1..], out var error)) return;
+        LogError(error);
+        Log("Usage: " + binding.Help);
     }
 
     /// <summary>Appends a line to the log and scrolls to its end.</summary>
