@@ -40,6 +40,7 @@ public static class MainMenuScene
         var settings = MainMenuScreens.Settings(stage, menu);
         var skillSelect = MainMenuLevels.SkillSelect(stage);
         var levelSelect = MainMenuLevels.LevelSelect(stage);
+        var accounts = MainMenuAccounts.Build(stage, canvas);
         var popups = MainMenuPopups.Build(canvas, menu);
 
         // The menu comes last, so its creation step finds every dialog configured.
@@ -65,6 +66,7 @@ public static class MainMenuScene
         ui.SettingsDialog = settings;
         ui.SkillSelectDialog = skillSelect;
         ui.LevelSelectDialog = levelSelect;
+        MainMenuAccounts.Wire(accounts, ui);
         ui.CreditsDialog = popups.Credits;
         ui.PrivacyDialog = popups.Privacy;
         ui.QuitGameDialog = popups.Quit;

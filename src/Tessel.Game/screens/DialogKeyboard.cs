@@ -1,0 +1,87 @@
+using Engine;
+using Engine.Input;
+using Engine.UI.Controls;
+using Engine.UI.Events;
+using Framework.UI;
+
+namespace Tessel.Game.Screens;
+
+/// <summary>
+/// The keyboard on a dialog while it has the focus: Tab and Shift+Tab walk its controls in the order given,
+/// Enter submits (a focused button presses itself), Escape closes, Up and Down change a focused drop-down box.
+/// </summary>
+/// <remarks>Runs after the event system, so a field that ended its edit on Enter has told its listeners first.</remarks>
+public sealed class DialogKeyboard : Behaviour
+{
+    public Dialog? Dialog;
+    /// <summary>The dialog's controls in Tab order.</summary>
+    public readonly List<Selectable> TabOrder = new();
+    /// <summary>Drop-down boxes, each with the button in <see cref="TabOrder"/> that opens it.</summary>
+    public readonly List<(Selectable Opener, UIComboBox Box)> ComboBoxes = new();
+    public Action? Submit;
+    public Action? Cancel;
+    /// <summary>The control focused when the dialog gains the focus; none when null.</summary>
+    public Selectable? FirstFocus;
+    bool hadFocus;
+
+    protected override bool NeedsFrames => false;
+
+    /// <summary>Sets the order and stops the fields' own Tab handling, which knows only fields.</summary>
+    public void SetTabOrder(params Selectable[] controls)
+    {
+        TabOrder.Clear();
+        TabOrder.AddRange(controls);
+        foreach (var control in controls)
+            if (control is InputField field) field.TabMovesFocus = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Dialog is null) return;
+        bool focus = Dialog.HasFocus;
+        if (focus && !hadFocus && FirstFocus is { } first && first.IsActiveAndEnabled) EventSystem.Current?.SetSelectedGameObject(first.GameObject);
+        hadFocus = focus;
+        if (!focus) return;
+
+        var selected = EventSystem.Current?.CurrentSelectedGameObject;
+        if (UserInput.GetKeyDown(Key.Escape))
+        {
+            foreach (var (_, box) in ComboBoxes)
+                if (box.IsMenuOpen)
+                {
+                    box.CloseMenu();
+                    return;
+                }
+            Cancel?.Invoke();
+            return;
+        }
+        if (UserInput.GetKeyDown(Key.Tab))
+        {
+            MoveFocus(selected, UserInput.GetKeyDown(Key.Tab, KeyModifiers.Shift) ? -1 : 1);
+            return;
+        }
+        foreach (var (opener, box) in ComboBoxes)
+        {
+            if (selected != opener.GameObject && selected != box.GameObject) continue;
+            int step = UserInput.GetKeyDown(Key.Down) ? 1 : UserInput.GetKeyDown(Key.Up) ? -1 : 0;
+            if (step != 0 && box.Items.Count > 0) box.SelectedIndex = Math.Clamp(box.SelectedIndex + step, 0, box.Items.Count - 1);
+        }
+        // A focused button has pressed itself on Enter through the event system.
+        if (UserInput.GetKeyDown(Key.Enter) && selected?.GetComponent<Button>() is null) Submit?.Invoke();
+    }
+
+    void MoveFocus(GameObject? selected, int direction)
+    {
+        int count = TabOrder.Count;
+        if (count == 0) return;
+        int at = TabOrder.FindIndex(s => s.GameObject == selected);
+        for (int i = 1; i <= count; i++)
+        {
+            int index = at < 0 ? (direction > 0 ? i - 1 : count - i) : ((at + i * direction) % count + count) % count;
+            var next = TabOrder[index];
+            if (!next.IsActiveAndEnabled || !next.IsInteractable()) continue;
+            EventSystem.Current?.SetSelectedGameObject(next.GameObject);
+            return;
+        }
+    }
+}
