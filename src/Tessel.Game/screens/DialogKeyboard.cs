@@ -22,7 +22,7 @@ public sealed class DialogKeyboard : Behaviour
     public Action? Cancel;
     /// <summary>The control focused when the dialog gains the focus; none when null.</summary>
     public Selectable? FirstFocus;
-    bool hadFocus;
+    bool hadFocus, focusPending;
 
     protected override bool NeedsFrames => false;
 
@@ -39,9 +39,15 @@ public sealed class DialogKeyboard : Behaviour
     {
         if (Dialog is null) return;
         bool focus = Dialog.HasFocus;
-        if (focus && !hadFocus && FirstFocus is { } first && first.IsActiveAndEnabled) EventSystem.Current?.SetSelectedGameObject(first.GameObject);
+        if (focus && !hadFocus) focusPending = FirstFocus is not null;
         hadFocus = focus;
         if (!focus) return;
+        // Waits for the control to take input, which it may not while the dialog opens.
+        if (focusPending && FirstFocus is { } first && first.IsActiveAndEnabled && first.IsInteractable())
+        {
+            focusPending = false;
+            EventSystem.Current?.SetSelectedGameObject(first.GameObject);
+        }
 
         var selected = EventSystem.Current?.CurrentSelectedGameObject;
         if (UserInput.GetKeyDown(Key.Escape))

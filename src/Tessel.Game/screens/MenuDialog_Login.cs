@@ -18,6 +18,7 @@ public sealed class MenuDialog_Login : MenuDialog
     public const string ERR_LOGIN_EMAIL_NOT_APPROVED = "ERR_LOGIN_EMAIL_NOT_APPROVED";
     public const string ERR_NO_SERVER_NO_PROFILE = "ERR_NO_SERVER_NO_PROFILE";
     public const string ERR_FAILED_TO_LOAD_LOCAL_PROFILE = "ERR_FAILED_TO_LOAD_LOCAL_PROFILE";
+    public const string LOGIN_CONNECTION_LOST = "LOGIN_CONNECTION_LOST";
 
     public Button? btnLogin;
     public Button? btnRegister;
@@ -97,6 +98,9 @@ public sealed class MenuDialog_Login : MenuDialog
             Menu?.WebLoadingDialog?.SetError(text);
         }
         Logger.Log("LOGIN ERROR: " + type + " - " + text);
+        // A connection cut off mid-answer reaches here as the generic error: say what happened.
+        if (type == WebAPIErrorType.ServerError && text == WebAPIService.AN_ERROR_OCCURED)
+            Menu?.WebLoadingDialog?.SetError(localization.GetString(LOGIN_CONNECTION_LOST));
         if (type != WebAPIErrorType.NetworkError) return;
 
         if (OfflineDataManager.HasProfileForUsername(username))
