@@ -76,6 +76,10 @@ static class MainMenuAccounts
 
     static InputField Input(UIInputField field) => field.Input!;
 
+    /// <summary>A card's title, on two lines where a translation is long rather than shrunk.</summary>
+    static void SideTitle(UiBuilder card, string key, float top, float width) =>
+        card.LocLabel("Title", key, 30, Palette.Text, TextAnchor.UpperLeft, FontStyle.Bold).At(32, top, width - 64, 84);
+
     static Button Action(UiBuilder parent, string name, string key, float left, float top, float width, float height = 84, int size = 32) =>
         parent.LocButton(name, key, Palette.Action, Palette.Text, size).At(left, top, width, height).Get<Button>();
 
@@ -108,9 +112,8 @@ static class MainMenuAccounts
         // Beside the form: what happens without a connection.
         const float sideLeft = Pad + FieldWidth + 56, sideWidth = Inner - FieldWidth - 56;
         var side = screen.Rounded("Offline", Palette.Card.WithAlpha(0.5f), 22, raycastTarget: false).At(sideLeft, 262, sideWidth, 512);
-        side.Image("Icon", Palette.LeafLight, MenuArt.Group(), raycastTarget: false).At(32, 32, 72, 72);
-        side.LocLabel("Title", "LOGIN_SIDE_TITLE", 32, Palette.Text, style: FontStyle.Bold).At(32, 120, sideWidth - 64, 48).Shrinkable();
-        side.LocLabel("Text", "LOGIN_SIDE_TEXT", 26, Palette.TextMuted, TextAnchor.UpperLeft).At(32, 176, sideWidth - 64, 300);
+        SideTitle(side, "LOGIN_SIDE_TITLE", 32, sideWidth);
+        side.LocLabel("Text", "LOGIN_SIDE_TEXT", 26, Palette.TextMuted, TextAnchor.UpperLeft).At(32, 124, sideWidth - 64, 364);
 
         dialog.btnPlayOffline = Secondary(screen, "BtnPlayOffline", "LOGIN_PLAY_OFFLINE", Pad, 856, 460);
         dialog.btnResetTrainerCode = Secondary(screen, "BtnResetTrainerCode", "LOGIN_CHANGE_MODE", Pad + 480, 856, 300);
@@ -128,26 +131,26 @@ static class MainMenuAccounts
         var dialog = screen.Add<MenuDialog_Register>();
         Heading(screen, "REGISTER_TITLE", "REGISTER_TEXT");
 
-        dialog.InputEmail = Field(screen, "InputEmail", "LOGIN_EMAIL", "LOGIN_EMAIL_HINT", ContentType.EmailAddress, Pad, 250, FieldWidth);
+        dialog.InputEmail = Field(screen, "InputEmail", "LOGIN_EMAIL", "LOGIN_EMAIL_HINT", ContentType.EmailAddress, Pad, 262, FieldWidth);
         // Longer than the rule allows, so a password one past the limit is told as too long instead of cut silently.
-        dialog.InputPassword = Field(screen, "InputPassword", "LOGIN_PASSWORD", "REGISTER_PASSWORD_RULE", ContentType.Password, Pad, 412, FieldWidth,
+        dialog.InputPassword = Field(screen, "InputPassword", "LOGIN_PASSWORD", "REGISTER_PASSWORD_RULE", ContentType.Password, Pad, 446, FieldWidth,
             limit: 2 * MenuDialog_Register.MAX_PASSWORD_LENGTH);
 
         const float half = (FieldWidth - 24) / 2;
-        screen.LocLabel("GenderCaption", "REGISTER_GENDER", 28, Palette.Text, style: FontStyle.Bold).At(Pad, 574, half, 40).Shrinkable();
-        dialog.cbGender = Choice(screen, "CbGender", Pad, 620, half, visibleRows: 3);
+        screen.LocLabel("GenderCaption", "REGISTER_GENDER", 28, Palette.Text, style: FontStyle.Bold).At(Pad, 630, half, 40).Shrinkable();
+        dialog.cbGender = Choice(screen, "CbGender", Pad, 676, half, visibleRows: 3);
         dialog.cbGender.DefaultItems = "Female,Male,Other";
-        screen.LocLabel("CountryCaption", "REGISTER_COUNTRY", 28, Palette.Text, style: FontStyle.Bold).At(Pad + half + 24, 574, half, 40).Shrinkable();
-        dialog.cbCountry = Choice(screen, "CbCountry", Pad + half + 24, 620, half, visibleRows: 5);
+        screen.LocLabel("CountryCaption", "REGISTER_COUNTRY", 28, Palette.Text, style: FontStyle.Bold).At(Pad + half + 24, 630, half, 40).Shrinkable();
+        dialog.cbCountry = Choice(screen, "CbCountry", Pad + half + 24, 676, half, visibleRows: 5);
 
-        dialog.lblError = screen.Label("LblError", "", 26, Warning, TextAnchor.UpperLeft).At(Pad, 712, FieldWidth, 64).Get<Text>();
-        dialog.btnRegister = Action(screen, "BtnRegister", "REGISTER_BUTTON", Pad, 790, 320);
-        dialog.btnBack = Secondary(screen, "BtnBack", "MENU_BACK", Pad + 340, 790, 240, 84);
+        dialog.lblError = screen.Label("LblError", "", 24, Warning, TextAnchor.UpperLeft).At(Pad, 766, FieldWidth, 60).Shrinkable().Get<Text>();
+        dialog.btnRegister = Action(screen, "BtnRegister", "REGISTER_BUTTON", Pad, 836, 320);
+        dialog.btnBack = Secondary(screen, "BtnBack", "MENU_BACK", Pad + 340, 836, 240, 84);
 
         const float sideLeft = Pad + FieldWidth + 56, sideWidth = Inner - FieldWidth - 56;
-        var side = screen.Rounded("Privacy", Palette.Card.WithAlpha(0.5f), 22, raycastTarget: false).At(sideLeft, 250, sideWidth, 540);
-        side.LocLabel("Title", "REGISTER_SIDE_TITLE", 32, Palette.Text, style: FontStyle.Bold).At(32, 32, sideWidth - 64, 48).Shrinkable();
-        side.LocLabel("Text", "REGISTER_SIDE_TEXT", 26, Palette.TextMuted, TextAnchor.UpperLeft).At(32, 92, sideWidth - 64, 420);
+        var side = screen.Rounded("Privacy", Palette.Card.WithAlpha(0.5f), 22, raycastTarget: false).At(sideLeft, 262, sideWidth, 576);
+        SideTitle(side, "REGISTER_SIDE_TITLE", 32, sideWidth);
+        side.LocLabel("Text", "REGISTER_SIDE_TEXT", 26, Palette.TextMuted, TextAnchor.UpperLeft).At(32, 124, sideWidth - 64, 420);
 
         var opener = (Selectable)dialog.cbGender.Transform.Find("BtnOpen")!.GameObject.GetComponent<Button>()!;
         var countryOpener = (Selectable)dialog.cbCountry.Transform.Find("BtnOpen")!.GameObject.GetComponent<Button>()!;
@@ -213,7 +216,7 @@ static class MainMenuAccounts
 
     static MenuDialog_SecurityCode SecurityCode(UiBuilder canvas)
     {
-        const float width = 760, height = 900;
+        const float width = 760, height = 960;
         var (root, panel) = Popup(canvas, "SecurityCode", width, height, "CODE_TITLE");
         var dialog = root.Add<MenuDialog_SecurityCode>();
         dialog.lblTitle = panel.GameObject.Transform.Find("Title")!.GameObject.GetComponent<Text>();
@@ -232,12 +235,12 @@ static class MainMenuAccounts
         {
             int row = n / 3, column = n % 3;
             float left = keysLeft + column * (key + keyGap), top = 272 + row * (118 + keyGap);
-            if (n == 9) keypad.Add(Secondary(panel, "BtnClear", "CODE_CLEAR", left, top, key, 118, 28));
-            else if (n == 11) keypad.Add(Secondary(panel, "BtnDelete", "CODE_DELETE", left, top, key, 118, 28));
+            if (n == 9) keypad.Add(panel.LocButton("BtnClear", "CODE_CLEAR", Palette.Line, Palette.Text, 28).At(left, top, key, 118).Get<Button>());
+            else if (n == 11) keypad.Add(panel.LocButton("BtnDelete", "CODE_DELETE", Palette.Line, Palette.Text, 28).At(left, top, key, 118).Get<Button>());
             else
             {
                 int digit = n == 10 ? 0 : n + 1;
-                var button = panel.Button("Key" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.Card, Palette.Text, 48)
+                var button = panel.Button("Key" + digit, digit.ToString(System.Globalization.CultureInfo.InvariantCulture), MenuWidgets.Secondary, Palette.Text, 48)
                     .At(left, top, key, 118).Get<Button>();
                 button.OnClick.AddListener(() => dialog.EnterCode(digit));
                 keypad.Add(button);
@@ -245,7 +248,7 @@ static class MainMenuAccounts
         }
         ((Button)keypad[9]).OnClick.AddListener(dialog.ClearCode);
         ((Button)keypad[11]).OnClick.AddListener(dialog.DelCode);
-        var close = Secondary(panel, "BtnClose", "MENU_CANCEL", (width - 300) / 2, 272 + 4 * (118 + keyGap) + 8, 300, 76, 30);
+        var close = Secondary(panel, "BtnClose", "MENU_CANCEL", (width - 300) / 2, 272 + 4 * (118 + keyGap) + 4, 300, 76, 30);
         close.OnClick.AddListener(dialog.BtnClose_CLICK);
         keypad.Add(close);
         MenuWidgets.ModalTweens(root, panel);

@@ -43,6 +43,14 @@ public sealed class MenuDialog_Login : MenuDialog
             field?.Clear();
             field?.SetInvalid(false, "");
         }
+        LocalizationManager.Get().LanguageChanged += LanguageChanged;
+    }
+
+    // A message already shown is told again in the new language.
+    void LanguageChanged(LocalizationManager.LanguageKeys _)
+    {
+        foreach (var field in new[] { InputFieldEmail, InputFieldPassword })
+            if (field is { IsInvalid: true }) field.ValidateField();
     }
 
     protected override void OnDestroy()
@@ -52,6 +60,7 @@ public sealed class MenuDialog_Login : MenuDialog
         btnPlayOffline?.OnClick.RemoveListener(BtnPlayOffline_CLICK);
         btnForgotPassword?.OnClick.RemoveListener(BtnForgotPassword_CLICK);
         btnResetTrainerCode?.OnClick.RemoveListener(BtnResetTrainerCode_CLICK);
+        if (ServicesContainer.HasInstance) LocalizationManager.Get().LanguageChanged -= LanguageChanged;
     }
 
     /// <summary>Takes the address and password of a registration just made, once.</summary>

@@ -52,6 +52,14 @@ public sealed class MenuDialog_Register : MenuDialog
         }
         cbGender?.SelectedIndexChanged.AddListener(CbGender_SELECTED_INDEX_CHANGED);
         cbCountry?.SelectedIndexChanged.AddListener(CbCountry_SELECTED_INDEX_CHANGED);
+        LocalizationManager.Get().LanguageChanged += LanguageChanged;
+    }
+
+    // A message already shown is told again in the new language.
+    void LanguageChanged(LocalizationManager.LanguageKeys _)
+    {
+        if (InputEmail is { IsInvalid: true }) TbEmail_END_EDIT();
+        if (InputPassword is { IsInvalid: true }) TbPassword_END_EDIT();
     }
 
     protected override void OnDestroy()
@@ -60,6 +68,7 @@ public sealed class MenuDialog_Register : MenuDialog
         btnBack?.OnClick.RemoveListener(BtnBack_CLICK);
         cbGender?.SelectedIndexChanged.RemoveListener(CbGender_SELECTED_INDEX_CHANGED);
         cbCountry?.SelectedIndexChanged.RemoveListener(CbCountry_SELECTED_INDEX_CHANGED);
+        if (Framework.ServicesContainer.HasInstance) LocalizationManager.Get().LanguageChanged -= LanguageChanged;
     }
 
     protected override void Start()
