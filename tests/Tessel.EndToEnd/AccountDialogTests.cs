@@ -1,11 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
+using Engine;
 using Engine.Input;
 using Engine.Platform;
 using Engine.UI.Controls;
 using Engine.UI.Events;
 using Framework;
 using Framework.DataStore;
+using Framework.UI;
+using Tessel.App.Scenes;
 using Tessel.Game.Progress;
 using Tessel.Game.Screens;
 using Tessel.TestSupport;
@@ -336,6 +339,64 @@ public sealed class AccountDialogTests : IDisposable
         Assert.Equal("", PersistantData.Get().CurrentProfile.Username);
         Assert.Equal("", PersistantData.Get().GetLastUsername());
         Assert.Equal(Text("NOT_LOGGED_IN"), menu.LblUserName!.Value);
+    }
+
+    [Fact]
+    public void PasswordReset_WithoutAnAddressOrANetwork_SaysSo_AndSendsNothing()
+    {
+        var login = OpenLogin();
+        world.Click(login, "BtnForgotPassword");
+        var reset = Assert.IsType<MenuDialog_ResetPassword>(Top);
+
+        world.Click(reset, "BtnSubmit");
+        Assert.Equal(Text("RESET_EMAIL_EMPTY"), Assert.IsType<DialogMessageBox>(Top).Message);
+        ((DialogMessageBox)Top!).BtnClose_CLICK();
+        world.Settle();
+        reset.tbEmail!.Text = "ann@example.org";
+        world.Click(reset, "BtnSubmit");
+        Assert.Equal(Text("CHECK_INTERNET_CONNECTION"), Assert.IsType<DialogMessageBox>(Top).Message);
+        ((DialogMessageBox)Top!).BtnClose_CLICK();
+        world.Settle();
+
+        Assert.Same(reset, Top);
+        world.Host.Input.Tap(world.Host.Input.NextFrame, Key.Escape);
+        world.Settle();
+        Assert.Same(login, Top);
+        Assert.DoesNotContain(world.Log, l => l.Contains("REQUEST: request_reset_password", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void BackToMenu_FromTheGameScene_ReturnsToTheMainButtons_StillSignedIn()
+    {
+        DialogLogout? dialog = null;
+        DialogManager? manager = null;
+        SceneManager.Register(PersistantData.GAME_SCENE, _ =>
+        {
+            var canvas = UiBuilder.Screen("GameUI");
+            manager = canvas.Add<DialogManager>();
+            dialog = BackToMenuDialog.Build(canvas, manager);
+        });
+        PersistantData.Get().CurrentProfile = new PlayerProfile { Username = "ann@example.org", UserID = 41 };
+        Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.TrainerMode);
+        world.Host.LoadScene(PersistantData.GAME_SCENE);
+        world.Settle();
+
+        manager!.PushDialog(dialog!);
+        world.Settle();
+        Assert.Equal(Text("BACK_TO_MENU_MESSAGE"), dialog!.MessageText!.Value);
+        world.Host.Input.Tap(world.Host.Input.NextFrame, Key.Escape);
+        world.Settle();
+        Assert.Null(manager.CurrentDialog);
+
+        manager.PushDialog(dialog);
+        world.Settle();
+        world.Click(dialog, "BtnBackToMenu", settle: 0);
+        Assert.True(world.Host.StepUntil(() => SceneManager.ActiveScene.Name == MainMenuScene.Name && OverlayGone, 600));
+        world.Settle();
+
+        Assert.IsType<MenuDialog_MainMenu>(Top);
+        Assert.Equal("ann@example.org", PersistantData.Get().CurrentProfile.Username);
+        Assert.Equal(Mode.TrainerMode, PersistantData.Get().GetUnlockMode());
     }
 
     MenuDialog_Login OpenLogin()

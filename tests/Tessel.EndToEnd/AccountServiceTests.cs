@@ -149,6 +149,33 @@ public sealed class AccountServiceTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
+    [Fact]
+    public void RegistrationOfATakenAddress_SaysWhyInTheForm_AndAResetMailsALink()
+    {
+        RegisterVerified();
+        var login = OpenLogin();
+        world.Click(login, "BtnRegister");
+        var register = Assert.IsType<MenuDialog_Register>(Top);
+        register.InputEmail!.Text = Email.ToUpperInvariant();
+        register.InputPassword!.Text = "Another-Leaf-7";
+        register.cbGender!.SelectedIndex = 2;
+        register.cbCountry!.SelectedIndex = 0;
+        world.Click(register, "BtnRegister", settle: 0);
+        WaitFor<DialogWebLoading>(d => d.ShowsError).BtnClose_CLICK();
+        world.Settle();
+        Assert.Same(register, Top);
+        Assert.Equal(Text("MSG_REGISTER_FAILED") + " : " + Text("ERR_EMAIL_IN_USE"), register.lblError!.Value);
+
+        world.Click(register, "BtnBack");
+        world.Click(login, "BtnForgotPassword");
+        var reset = Assert.IsType<MenuDialog_ResetPassword>(Top);
+        reset.tbEmail!.Text = Email;
+        world.Click(reset, "BtnSubmit", settle: 0);
+        Assert.Equal(Text("RESET_PASSWORD_RESPONSE"), WaitFor<DialogMessageBox>().Message);
+        Assert.True(world.Host.StepUntil(() => Directory.GetFiles(Path.Combine(serviceDir, "outbox"), "*.eml")
+            .Any(f => File.ReadAllText(f).Contains("/account/reset?token=", StringComparison.Ordinal)), 600, sleepMilliseconds: 10));
+    }
+
     MenuDialog_Login OpenLogin()
     {
         Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.TrainerMode);

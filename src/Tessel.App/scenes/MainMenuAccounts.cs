@@ -13,8 +13,7 @@ namespace Tessel.App.Scenes;
 
 /// <summary>
 /// The account screens: sign-in and registration beside the side panel; the offer to play offline, the
-/// password reset, the access code and the logout confirmation as pop-ups; and the game scene's
-/// back-to-menu confirmation.
+/// password reset, the access code and the logout confirmation as pop-ups.
 /// </summary>
 static class MainMenuAccounts
 {
@@ -86,7 +85,7 @@ static class MainMenuAccounts
     static Button Secondary(UiBuilder parent, string name, string key, float left, float top, float width, float height = 72, int size = 28) =>
         parent.LocButton(name, key, MenuWidgets.Secondary, Palette.Text, size).At(left, top, width, height).Get<Button>();
 
-    static DialogKeyboard Keyboard(UiBuilder root, Dialog dialog, Action submit, Action cancel, params Selectable[] order)
+    internal static DialogKeyboard Keyboard(UiBuilder root, Dialog dialog, Action submit, Action cancel, params Selectable[] order)
     {
         var keys = root.Add<DialogKeyboard>();
         keys.Dialog = dialog;
@@ -267,23 +266,6 @@ static class MainMenuAccounts
         const float gap = 28, buttonWidth = (width - 112 - gap) / 2;
         dialog.BtnCancel = Secondary(panel, "BtnCancel", "MENU_CANCEL", 56, 292, buttonWidth, 80, 30);
         dialog.BtnLogout = panel.LocButton("BtnLogout", "MAIN_LOGOUT", Palette.Earth, Palette.Text, 30).At(56 + buttonWidth + gap, 292, buttonWidth, 80).Get<Button>();
-        MenuWidgets.ModalTweens(root, panel);
-        Keyboard(root, dialog, dialog.BtnLogout_CLICK, dialog.BtnCancel_CLICK, dialog.BtnCancel, dialog.BtnLogout);
-        Hide(root);
-        return dialog;
-    }
-
-    /// <summary>The game scene's back-to-menu confirmation, on the game's canvas; the game's dialog manager shows it.</summary>
-    public static DialogLogout BackToMenu(UiBuilder canvas, DialogManager manager)
-    {
-        const float width = 860, height = 420;
-        var (root, panel) = Popup(canvas, "DialogLogout", width, height, "BACK_TO_MENU_TITLE");
-        var dialog = root.Add<DialogLogout>();
-        dialog.DialogManager = manager;
-        dialog.MessageText = panel.Label("Message", "", 30, Palette.TextMuted, TextAnchor.UpperCenter).At(56, 136, width - 112, 110).Get<Text>();
-        const float gap = 28, buttonWidth = (width - 112 - gap) / 2;
-        dialog.BtnCancel = Secondary(panel, "BtnCancel", "MENU_CANCEL", 56, 292, buttonWidth, 80, 30);
-        dialog.BtnLogout = Action(panel, "BtnBackToMenu", "BACK_TO_MENU_BUTTON", 56 + buttonWidth + gap, 292, buttonWidth, 80, 30);
         MenuWidgets.ModalTweens(root, panel);
         Keyboard(root, dialog, dialog.BtnLogout_CLICK, dialog.BtnCancel_CLICK, dialog.BtnCancel, dialog.BtnLogout);
         Hide(root);

@@ -20,7 +20,7 @@ public sealed class DialogKeyboard : Behaviour
     public readonly List<(Selectable Opener, UIComboBox Box)> ComboBoxes = new();
     public Action? Submit;
     public Action? Cancel;
-    /// <summary>The control focused when the dialog gains the focus; none when null.</summary>
+    /// <summary>The control focused when the dialog gains the focus (the first usable one of the order while it is hidden); none when null.</summary>
     public Selectable? FirstFocus;
     bool hadFocus, focusPending;
 
@@ -43,7 +43,7 @@ public sealed class DialogKeyboard : Behaviour
         hadFocus = focus;
         if (!focus) return;
         // Waits for the control to take input, which it may not while the dialog opens.
-        if (focusPending && FirstFocus is { } first && first.IsActiveAndEnabled && first.IsInteractable())
+        if (focusPending && FirstUsable() is { } first)
         {
             focusPending = false;
             EventSystem.Current?.SetSelectedGameObject(first.GameObject);
@@ -76,6 +76,17 @@ public sealed class DialogKeyboard : Behaviour
         if (UserInput.GetKeyDown(Key.Enter) && selected?.GetComponent<Button>() is null) Submit?.Invoke();
     }
 
+    Selectable? FirstUsable()
+    {
+        if (FirstFocus is null) return null;
+        if (Usable(FirstFocus)) return FirstFocus;
+        foreach (var control in TabOrder)
+            if (Usable(control)) return control;
+        return null;
+    }
+
+    static bool Usable(Selectable control) => control.IsActiveAndEnabled && control.IsInteractable();
+
     void MoveFocus(GameObject? selected, int direction)
     {
         int count = TabOrder.Count;
@@ -85,7 +96,7 @@ public sealed class DialogKeyboard : Behaviour
         {
             int index = at < 0 ? (direction > 0 ? i - 1 : count - i) : ((at + i * direction) % count + count) % count;
             var next = TabOrder[index];
-            if (!next.IsActiveAndEnabled || !next.IsInteractable()) continue;
+            if (!Usable(next)) continue;
             EventSystem.Current?.SetSelectedGameObject(next.GameObject);
             return;
         }
