@@ -255,8 +255,17 @@ public sealed class AccountDialogTests : IDisposable
         ServiceGone();
         Tessel.Game.Localization.LocalizationManager.Get().SetLanguage(Tessel.Game.Localization.LocalizationManager.LanguageKeys.swa);
 
-        SignIn(login, "nobody@example.org", "river-leaf-7");
+        // By the keyboard: the address field has the focus, Tab goes to the password, Enter signs in.
+        var input = world.Host.Input;
+        input.Type(input.NextFrame, "nobody@example.org");
+        world.Settle(2);
+        input.Tap(input.NextFrame, Key.Tab);
+        world.Settle(2);
+        input.Type(input.NextFrame, "river-leaf-7");
+        world.Settle(2);
+        input.Tap(input.NextFrame, Key.Enter);
         Assert.True(world.Host.StepUntil(() => Top is DialogMessageBox, 600, sleepMilliseconds: 5));
+        Assert.Equal(("nobody@example.org", "river-leaf-7"), (login.InputFieldEmail!.Text, login.InputFieldPassword!.Text));
 
         Assert.Equal(Text("ERR_NO_SERVER_NO_PROFILE", Tessel.Game.Localization.LocalizationManager.LanguageKeys.swa), ((DialogMessageBox)Top!).Message);
         Assert.Equal(["MenuDialog_SidePanel", "MenuDialog_Login", "DialogMessageBox"], Stack);
@@ -319,21 +328,18 @@ public sealed class AccountDialogTests : IDisposable
     [Fact]
     public void Logout_AsksFirst_ThenForgetsThePlayer()
     {
-        PersistantData.Get().CurrentProfile = new PlayerProfile { Username = "ann@example.org", UserID = 41 };
-        PersistantData.Get().SetLastUserName("ann@example.org");
+        world.StoreReturningUser("ann@example.org", 41);
         Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.TrainerMode);
         var menu = world.OpenMenu(MainMenuState.Menu);
 
-        menu.ShowLogoutDialog();
-        world.Settle();
+        world.Click(Top!, "BtnLogout");
         var logout = Assert.IsType<MenuDialog_Logout>(Top);
         Assert.Equal(Text("LOGOUT_MESSAGE"), logout.MessageText!.Value);
         world.Host.Input.Tap(world.Host.Input.NextFrame, Key.Escape);
         world.Settle();
         Assert.IsType<MenuDialog_MainMenu>(Top);
 
-        menu.ShowLogoutDialog();
-        world.Settle();
+        world.Click(Top!, "BtnLogout");
         world.Click(Top!, "BtnLogout");
         Assert.IsType<MenuDialog_Login>(Top);
         Assert.Equal("", PersistantData.Get().CurrentProfile.Username);

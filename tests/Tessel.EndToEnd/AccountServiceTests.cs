@@ -101,6 +101,7 @@ public sealed class AccountServiceTests : IDisposable
 
         Preferences.Save();
         AssertNoFileHolds(world.DataDir, Password);
+        lock (world.Log) Assert.DoesNotContain(world.Log, l => l.Contains(Password, StringComparison.Ordinal));
     }
 
     [Fact]

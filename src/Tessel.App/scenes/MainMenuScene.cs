@@ -61,6 +61,9 @@ public static class MainMenuScene
         ui.UserManualButton = nav.Manual.GameObject;
         ui.PrivacyPolicyButton = nav.Privacy.GameObject;
         ui.LogoutButton = mainButtons.BtnLogout?.GameObject;
+        // The main buttons' logout asks first; the confirmation signs out.
+        mainButtons.BtnLogout?.OnClick.AddListener(ui.ShowLogoutDialog);
+        mainButtons.BtnLogout = null;
         ui.ModeSelectionDialog = modeSelection;
         ui.MainButtonsDialog = mainButtons;
         ui.SettingsDialog = settings;
