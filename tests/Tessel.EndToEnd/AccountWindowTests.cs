@@ -9,7 +9,7 @@ public sealed class AccountWindowTests
 {
     static readonly string[] Shots =
     [
-        "code-en", "login-en", "register-en", "register-fr", "login-fr", "login-zh", "register-zh", "register-sw", "login-sw",
+        "code-en", "login-en", "register-en", "register-fr", "login-fr", "login-zh", "register-zh", "register-sw", "login-sw", "keys-sw",
     ];
 
     [WindowFact]
@@ -53,9 +53,14 @@ public sealed class AccountWindowTests
                 Assert.True(Difference(shots[screen + "-en"], shots[screen + "-" + language], title) > 0.02, $"{screen}: {language} reads as English");
         // A filled-in login shows no warning.
         Assert.Equal(0.0, shots["login-en"].Fraction(emailIcon, Warm));
+        // Tab reached the sign-in button: a light ring round it, which the picture before lacks.
+        var ringTop = At(728 + 40, 56 + 690 - 5, 240, 4);
+        Assert.True(shots["keys-sw"].Fraction(ringTop, Light) > 0.8, "no ring round the sign-in button");
+        Assert.True(shots["login-sw"].Fraction(ringTop, Light) < 0.1, "a ring without Tab");
     }
 
     static bool Bright(uint p) => Screenshot.Luminance(p) > 200;
+    static bool Light(uint p) => Screenshot.Luminance(p) > 150;
     // The warning's salmon: red well above green, green above blue.
     static bool Warm(uint p) => (int)(p >> 16 & 0xFF) > 180 && (int)(p >> 16 & 0xFF) > (int)(p >> 8 & 0xFF) + 40 && (int)(p >> 8 & 0xFF) > (int)(p & 0xFF);
 

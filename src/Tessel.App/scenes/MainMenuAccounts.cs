@@ -93,6 +93,9 @@ static class MainMenuAccounts
         keys.Cancel = cancel;
         keys.SetTabOrder(order);
         keys.FirstFocus = order.Length > 0 ? order[0] : null;
+        // Fields show their own ring while focused; buttons get one that shows where Tab went.
+        foreach (var control in order)
+            if (control is not InputField) KeyboardRing.Around(control);
         return keys;
     }
 
@@ -270,5 +273,48 @@ static class MainMenuAccounts
         Keyboard(root, dialog, dialog.BtnLogout_CLICK, dialog.BtnCancel_CLICK, dialog.BtnCancel, dialog.BtnLogout);
         Hide(root);
         return dialog;
+    }
+}
+
+/// <summary>A light ring behind a control, a little larger than it, shown while a dialog's Tab order has selected the control.</summary>
+public sealed class KeyboardRing : Behaviour
+{
+    const float Gap = 5;
+    GameObject? control;
+    Image? ring;
+
+    protected override bool NeedsFrames => false;
+
+    /// <summary>Puts the ring behind <paramref name="control"/>, in its parent and its place.</summary>
+    public static void Around(Selectable control)
+    {
+        var target = (RectTransform)control.Transform;
+        if (target.ParentRect is null) return;
+        var node = UiBuilder.Of(target.ParentRect.GameObject).Rounded(control.GameObject.Name + "Ring", Palette.LeafLight, 18, raycastTarget: false);
+        var rect = node.Rect;
+        rect.AnchorMin = target.AnchorMin;
+        rect.AnchorMax = target.AnchorMax;
+        rect.Pivot = target.Pivot;
+        if (target.AnchorMin == target.AnchorMax)
+        {
+            rect.SizeDelta = target.SizeDelta + new System.Numerics.Vector2(2 * Gap);
+            rect.AnchoredPosition = target.AnchoredPosition + (target.Pivot - new System.Numerics.Vector2(0.5f)) * (2 * Gap);
+        }
+        else
+        {
+            rect.OffsetMin = target.OffsetMin - new System.Numerics.Vector2(Gap);
+            rect.OffsetMax = target.OffsetMax + new System.Numerics.Vector2(Gap);
+        }
+        rect.SetSiblingIndex(target.GetSiblingIndex());
+        var show = node.Add<KeyboardRing>();
+        show.control = control.GameObject;
+        show.ring = node.Get<Image>();
+        show.ring.Enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        bool on = control is not null && DialogKeyboard.KeyboardSelection == control && control.ActiveInHierarchy;
+        if (ring is not null && ring.Enabled != on) ring.Enabled = on;
     }
 }

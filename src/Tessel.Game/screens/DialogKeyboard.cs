@@ -23,6 +23,12 @@ public sealed class DialogKeyboard : Behaviour
     /// <summary>The control focused when the dialog gains the focus (the first usable one of the order while it is hidden); none when null.</summary>
     public Selectable? FirstFocus;
     bool hadFocus, focusPending;
+    // Where the selection stood after this component last ran: another Tab handler of the scene may have
+    // moved it this frame, and this dialog's order counts from where it was.
+    GameObject? lastSelected;
+
+    /// <summary>The control a dialog's Tab order moved the selection to, until the selection moves elsewhere.</summary>
+    public static GameObject? KeyboardSelection { get; private set; }
 
     protected override bool NeedsFrames => false;
 
@@ -50,6 +56,13 @@ public sealed class DialogKeyboard : Behaviour
         }
 
         var selected = EventSystem.Current?.CurrentSelectedGameObject;
+        if (KeyboardSelection is not null && selected != KeyboardSelection) KeyboardSelection = null;
+        HandleKeys(selected);
+        lastSelected = EventSystem.Current?.CurrentSelectedGameObject;
+    }
+
+    void HandleKeys(GameObject? selected)
+    {
         if (UserInput.GetKeyDown(Key.Escape))
         {
             foreach (var (_, box) in ComboBoxes)
@@ -63,7 +76,7 @@ public sealed class DialogKeyboard : Behaviour
         }
         if (UserInput.GetKeyDown(Key.Tab))
         {
-            MoveFocus(selected, UserInput.GetKeyDown(Key.Tab, KeyModifiers.Shift) ? -1 : 1);
+            MoveFocus(InOrder(lastSelected) ? lastSelected : selected, UserInput.GetKeyDown(Key.Tab, KeyModifiers.Shift) ? -1 : 1);
             return;
         }
         foreach (var (opener, box) in ComboBoxes)
@@ -74,6 +87,14 @@ public sealed class DialogKeyboard : Behaviour
         }
         // A focused button has pressed itself on Enter through the event system.
         if (UserInput.GetKeyDown(Key.Enter) && selected?.GetComponent<Button>() is null) Submit?.Invoke();
+    }
+
+    bool InOrder(GameObject? control)
+    {
+        if (control is null) return false;
+        foreach (var s in TabOrder)
+            if (s.GameObject == control) return true;
+        return false;
     }
 
     Selectable? FirstUsable()
@@ -98,6 +119,7 @@ public sealed class DialogKeyboard : Behaviour
             var next = TabOrder[index];
             if (!Usable(next)) continue;
             EventSystem.Current?.SetSelectedGameObject(next.GameObject);
+            KeyboardSelection = next.GameObject;
             return;
         }
     }
