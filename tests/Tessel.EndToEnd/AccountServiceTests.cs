@@ -191,8 +191,33 @@ public sealed class AccountServiceTests : IDisposable
         world.Click(login, "BtnLogin", settle: 0);
     }
 
+    [Fact]
+    public void ASignInAwaitingATrainersApproval_ClearsTheApprovalFlag_AndSaysWhy()
+    {
+        var dir = Path.Combine(serviceDir, "approving");
+        Directory.CreateDirectory(dir);
+        int port = Ports.Free();
+        using var approving = ServiceProgram.Start("--urls", $"http://127.0.0.1:{port}", "--data-dir", dir, "--content", Path.Combine(serviceDir, "content"), "--require-approval");
+        Assert.True(approving.WaitUntilReady(TimeSpan.FromSeconds(30)), approving.Output);
+        Config.WebApiUrl = $"http://127.0.0.1:{port}/api/";
+        RegisterVerified($"http://127.0.0.1:{port}", dir);
+        PersistantData.Get().SetIsApproved(true);
+        var login = OpenLogin();
+
+        SignIn(login, Email, Password);
+        var working = WaitFor<DialogWebLoading>(d => d.ShowsError);
+
+        Assert.Equal(Text("ERR_LOGIN_EMAIL_NOT_APPROVED"), working.LblError!.Value);
+        Assert.False(PersistantData.Get().GetIsApproved());
+        working.BtnClose_CLICK();
+        world.Settle();
+        Assert.Same(login, Top);
+    }
+
     /// <summary>An account made and verified beside the game, as another computer of the class would.</summary>
-    int RegisterVerified()
+    int RegisterVerified() => RegisterVerified(serviceUrl, serviceDir);
+
+    int RegisterVerified(string serviceUrl, string serviceDir)
     {
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
