@@ -405,6 +405,65 @@ public sealed class AccountDialogTests : IDisposable
         Assert.Equal(Mode.TrainerMode, PersistantData.Get().GetUnlockMode());
     }
 
+    /// <summary>Every label of the account screens, with their messages showing, fits its field in every language.</summary>
+    [Fact]
+    public void EveryAccountText_FitsItsField_InEveryLanguage()
+    {
+        var login = OpenLogin();
+        var menu = MenuWorld.Menu;
+        var localization = Tessel.Game.Localization.LocalizationManager.Get();
+        var overflowing = new List<string>();
+        foreach (var language in Tessel.Game.Localization.LocalizationManager.Languages.Keys)
+        {
+            localization.SetLanguage(language);
+            world.Settle(2);
+            void Check(Dialog dialog)
+            {
+                world.Settle();
+                foreach (var text in dialog.GetComponentsInChildren<Engine.UI.Text>())
+                {
+                    if (!text.GameObject.ActiveInHierarchy || text.Value.Length == 0) continue;
+                    // Counted as the field would show it cut: lines past its bottom are not seen.
+                    var overflow = text.VerticalOverflow;
+                    text.VerticalOverflow = Engine.UI.VerticalWrapMode.Truncate;
+                    bool fits = Tessel.Game.Localization.TextSizeValidator.Validate(text);
+                    text.VerticalOverflow = overflow;
+                    if (!fits) overflowing.Add($"{language} {dialog.GetType().Name} {text.GameObject.Name}: {text.Value}");
+                }
+            }
+
+            menu.GotoLogin();
+            login.InputFieldEmail!.Text = "";
+            login.InputFieldPassword!.Text = "";
+            login.BtnLogin_CLICK();
+            Check(login);
+            menu.GotoSignup();
+            var register = (MenuDialog_Register)Top!;
+            register.InputEmail!.Text = "ann..lee@example.org";
+            register.TbEmail_END_EDIT();
+            register.InputPassword!.Text = new string('k', 40);
+            register.TbPassword_END_EDIT();
+            register.cbGender!.SelectedIndex = 0;
+            register.cbCountry!.SelectedIndex = 4;
+            Tessel.Game.Localization.TextSizeValidator.ValidateTextAndReturn(register.lblError,
+                localization.GetString("MSG_REGISTER_FAILED") + " : " + localization.GetString("ERR_EMAIL_IN_USE"));
+            Check(register);
+            menu.GotoLogin();
+            var offline = (MenuDialog_PlayOffline)menu.PlayOfflineDialog!;
+            offline.SetProfile(new PlayerProfile { Username = "ann@example.org" });
+            foreach (var dialog in new Dialog[] { offline, menu.ResetPasswordDialog!, menu.SecurityCodeDialog!, menu.LogoutDialog! })
+            {
+                menu.PushDialog(dialog);
+                Check(dialog);
+                menu.PopDialog();
+            }
+            menu.ShowMessage(localization.GetString("ERR_NO_SERVER_NO_PROFILE"));
+            Check(menu.MessageBoxDialog!);
+            menu.PopDialog();
+        }
+        Assert.Empty(overflowing);
+    }
+
     MenuDialog_Login OpenLogin()
     {
         Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.TrainerMode);
