@@ -81,6 +81,8 @@ public sealed class GameProcess : IDisposable
         start.Environment["TESSEL_DATA_DIR"] = DataDir;
         // The window tests look at screens; a training service per run would only add a process and a port.
         start.Environment["TESSEL_LOCAL_SERVICE"] = "false";
+        // The game's default addresses then lead nowhere: a service another program runs on the usual port must not answer.
+        start.Environment["TESSEL_LOCAL_SERVICE_PORT"] = Ports.Free().ToString(System.Globalization.CultureInfo.InvariantCulture);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Root, "config");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Root, "share");
         return start;

@@ -213,6 +213,8 @@ public sealed class MainMenuFlowTests : IDisposable
         // A workshop plays without accounts from the login screen.
         world.Click(Top!, "BtnPlayOffline");
         Assert.IsType<MenuDialog_MainMenu>(Top);
+        // A workshop plays signed in to the service: its learners see the leaderboard.
+        Assert.True(Find(Top!, "BtnLeaderboard").ActiveSelf);
 
         world.Click(Top!, "BtnPlay");
         var skills = Assert.IsType<MenuDialog_SkillSelect>(Top);

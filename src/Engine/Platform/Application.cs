@@ -21,7 +21,8 @@ public static class Application
     static string? version;
     static string? deviceId;
     static NetworkReachability cachedReachability;
-    static long reachabilityCheckedAt = long.MinValue;
+    // Null until the first measure: a start value subtracted from the clock could overflow and never let it be taken.
+    static long? reachabilityCheckedAt;
 
     /// <summary>Starts the desktop handler; replaced in tests so nothing is really opened.</summary>
     internal static Func<ProcessStartInfo, Process?> StartProcess = Process.Start;
@@ -223,7 +224,7 @@ public static class Application
             long now = Environment.TickCount64;
             lock (gate)
             {
-                if (now - reachabilityCheckedAt < 2000) return cachedReachability;
+                if (reachabilityCheckedAt is { } at && now - at < 2000) return cachedReachability;
                 cachedReachability = MeasureReachability();
                 reachabilityCheckedAt = now;
                 return cachedReachability;

@@ -17,6 +17,7 @@ static class MainMenuLevels
 {
     public static MenuDialog_SkillSelect SkillSelect(UiBuilder stage)
     {
+        TierArt.Register();
         var screen = stage.Child("SkillSelect").Fill();
         screen.Add<CanvasGroup>();
         var dialog = screen.Add<MenuDialog_SkillSelect>();
@@ -24,6 +25,7 @@ static class MainMenuLevels
         var row = screen.Child("PNL_Skills").Center(0, 0, 0, -40);
         dialog.PNL_Skills = row.GameObject;
         dialog.BtnSelectSkill_Prefab = new Template("BtnSelectSkill", TierButton);
+        MenuFocus.EscapePresses(dialog, dialog.btnBack);
         DialogTweens.Attach(screen.GameObject);
         return dialog;
     }
@@ -53,13 +55,15 @@ static class MainMenuLevels
         dialog.PnlLevel_Container = container.GameObject;
         dialog.PnlLevel_Prefab = new Template("PnlLevel", LevelButton);
         dialog.PnlLevelLocked_Prefab = new Template("PnlLevelLocked", LockedLevel);
+        view.Add<ScrollToSelected>().Scroll = scroll;
+        MenuFocus.EscapePresses(dialog, dialog.btnBack);
         DialogTweens.Attach(screen.GameObject);
         return dialog;
     }
 
     static Button Header(UiBuilder screen, string? titleKey)
     {
-        var back = screen.LocButton("BtnBack", "MENU_BACK", MenuWidgets.Secondary, Palette.Text, 30).At(64, 60, 200, 76).Get<Button>();
+        var back = screen.LocButton("BtnBack", "MENU_BACK", MenuWidgets.Secondary, Palette.Text, 30).At(64, 60, 200, 76).FocusRing().Get<Button>();
         if (titleKey is not null) screen.LocLabel("Title", titleKey, 56, Palette.Text, style: FontStyle.Bold).At(300, 60, 1400, 76).Shrinkable();
         return back;
     }
@@ -82,6 +86,7 @@ static class MainMenuLevels
         root.GameObject.AddComponent<Image>().Color = Color.Clear;
         button.TargetGraphic = card.GameObject.Transform.Find("Fill")!.GameObject.GetComponent<Image>();
         button.Colors = UiBuilder.ButtonColors;
+        root.FocusRing(radius: 48, gap: 12);
         var tier = root.Add<UIBtnScenarioGroup>();
         tier.ImgBackground = card.Rounded("ImgBackground", Color.White, 32, raycastTarget: false).At(32, 32, w - 64, 420).Get<Image>();
         tier.ImgBackground.Sprite = MenuArt.Landscape();
@@ -117,7 +122,7 @@ static class MainMenuLevels
         level.LblDiagPoints = stats.Label("LblDiagPoints", "", 46, Palette.LeafLight, TextAnchor.MiddleRight, FontStyle.Bold).At(416, 176, 148, 64).Get<Text>();
         level.LblDiagTime = stats.Label("LblDiagTime", "", 42, Palette.TextMuted).At(36, 244, 240, 56).Get<Text>();
 
-        level.BtnSelect = card.LocButton("BtnSelect", "MAIN_PLAY", Palette.Action, Palette.Text, 52).At(40, 1080, w - 80, 140).Get<Button>();
+        level.BtnSelect = card.LocButton("BtnSelect", "MAIN_PLAY", Palette.Action, Palette.Text, 52).At(40, 1080, w - 80, 140).FocusRing(radius: 20, gap: 10).Get<Button>();
         return root.GameObject;
     }
 

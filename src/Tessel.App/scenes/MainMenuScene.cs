@@ -41,6 +41,7 @@ public static class MainMenuScene
         var skillSelect = MainMenuLevels.SkillSelect(stage);
         var levelSelect = MainMenuLevels.LevelSelect(stage);
         var accounts = MainMenuAccounts.Build(stage, canvas);
+        var leaderboard = MainMenuLeaderboard.Build(stage);
         var popups = MainMenuPopups.Build(canvas, menu);
 
         // The menu comes last, so its creation step finds every dialog configured.
@@ -70,6 +71,7 @@ public static class MainMenuScene
         ui.SkillSelectDialog = skillSelect;
         ui.LevelSelectDialog = levelSelect;
         MainMenuAccounts.Wire(accounts, ui);
+        ui.LeaderboardDialog = leaderboard;
         ui.CreditsDialog = popups.Credits;
         ui.PrivacyDialog = popups.Privacy;
         ui.QuitGameDialog = popups.Quit;
@@ -97,6 +99,7 @@ public static class MainMenuScene
         nav.Sound.OnClick.AddListener(ui.SetSound);
         nav.Languages.SelectedIndexChanged.AddListener(ui.LanguageComboBox_SELECTED_INDEX_CHANGED);
         canvas.Add<MenuReadyLine>().Menu = ui;
+        canvas.Add<TabNavigation>();
     }
 
     /// <summary>What the screens' buttons call: the menu, set once it exists.</summary>

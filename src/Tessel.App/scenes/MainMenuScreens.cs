@@ -58,16 +58,17 @@ static class MainMenuScreens
         const float column = 500;
         var play = screen.LocButton("BtnPlay", "MAIN_PLAY", Palette.Action, Palette.Text, 46).At(Pad, 290, column, 124);
         play.Image("Icon", Palette.Text, MenuArt.Play(), raycastTarget: false).At(36, 34, 56, 56);
-        dialog.BtnPlay = play.Get<Button>();
-        dialog.BtnTutorial = screen.LocButton("BtnTutorial", "MAIN_TUTORIAL", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 446, column, 88).Get<Button>();
-        dialog.BtnLeaderboard = screen.LocButton("BtnLeaderboard", "MAIN_LEADERBOARD", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 558, column, 88).Get<Button>();
+        dialog.BtnPlay = play.FocusRing().Get<Button>();
+        dialog.BtnTutorial = screen.LocButton("BtnTutorial", "MAIN_TUTORIAL", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 446, column, 88).FocusRing().Get<Button>();
+        dialog.BtnLeaderboard = screen.LocButton("BtnLeaderboard", "MAIN_LEADERBOARD", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 558, column, 88).FocusRing().Get<Button>();
         var modeCard = screen.Rounded("Mode", Palette.Card.WithAlpha(0.5f), 18, raycastTarget: false).At(Pad, 670, column, 164);
         modeCard.LocLabel("Caption", "MAIN_MODE_CAPTION", 24, Palette.LeafLight, style: FontStyle.Bold).At(28, 14, column - 56, 32).Shrinkable();
         var modeLine = screen.Add<UnlockModeLine>();
         modeLine.Title = modeCard.LocLabel("ModeTitle", "MODE_DEMO_TITLE", 30, Palette.Text, style: FontStyle.Bold).At(28, 44, column - 56, 40).Shrinkable().Get<LocalizeLabel>();
         modeLine.Text = modeCard.LocLabel("ModeText", "MODE_DEMO_TEXT", 24, Palette.TextMuted, TextAnchor.UpperLeft).At(28, 86, column - 56, 72).Get<LocalizeLabel>();
-        dialog.BtnBack = screen.LocButton("BtnBack", "MAIN_CHANGE_MODE", MenuWidgets.Secondary, Palette.Text, 28).At(Pad, 856, 300, 72).Get<Button>();
-        dialog.BtnLogout = screen.LocButton("BtnLogout", "MAIN_LOGOUT", Palette.Earth, Palette.Text, 28).At(Pad + 320, 856, 180, 72).Get<Button>();
+        dialog.BtnBack = screen.LocButton("BtnBack", "MAIN_CHANGE_MODE", MenuWidgets.Secondary, Palette.Text, 28).At(Pad, 856, 300, 72).FocusRing().Get<Button>();
+        dialog.BtnLogout = screen.LocButton("BtnLogout", "MAIN_LOGOUT", Palette.Earth, Palette.Text, 28).At(Pad + 320, 856, 180, 72).FocusRing().Get<Button>();
+        MenuFocus.EscapePresses(dialog, dialog.BtnBack);
 
         // How a level goes, in three steps, beside the buttons.
         var steps = screen.Rounded("Steps", Palette.Card.WithAlpha(0.5f), 22, raycastTarget: false).At(Pad + column + 48, 290, Inner - column - 48, 638);

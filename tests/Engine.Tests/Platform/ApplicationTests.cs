@@ -201,4 +201,15 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(Application.DeviceIdentifier, Application.DeviceIdentifier);
         Assert.Matches("^[0-9a-f]{64}$", Application.DeviceIdentifier);
     }
+
+    [Fact]
+    public void InternetReachability_WithoutAnOverride_TellsWhetherAnInterfaceBesideLoopbackIsUp()
+    {
+        Application.ReachabilityOverride = null;
+        bool up = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(n =>
+            n.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback
+            && n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up);
+        // The first answer is measured, not the empty cache.
+        Assert.Equal(up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, Application.InternetReachability);
+    }
 }

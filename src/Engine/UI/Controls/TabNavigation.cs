@@ -1,0 +1,64 @@
+using Engine.Input;
+using Engine.UI.Events;
+
+namespace Engine.UI.Controls;
+
+/// <summary>
+/// Moves the selection with Tab, and back with Shift+Tab, through the active and interactable controls in
+/// reading order (top to bottom, then left to right), wrapping at the ends. A focused input field moves its
+/// own focus between fields, so it is left alone. Enter then submits the selected control, as the input module does.
+/// </summary>
+public sealed class TabNavigation : Behaviour
+{
+    /// <summary>The control the keyboard last moved the selection to; cleared when the pointer selects another.</summary>
+    public static GameObject? KeyboardSelection { get; private set; }
+
+    // Keys are input: the frame a key brings runs this.
+    protected internal override bool NeedsFrames => false;
+
+    protected internal override void Update()
+    {
+        var system = EventSystem.Current;
+        if (system is null) return;
+        var current = system.CurrentSelectedGameObject;
+        if (KeyboardSelection is not null && current != KeyboardSelection) KeyboardSelection = null;
+        if (!UserInput.GetKeyDown(Key.Tab)) return;
+        if (current?.GetComponent<InputField>() is { IsFocused: true }) return;
+        int direction = (UserInput.ModifiersOf(Key.Tab) & KeyModifiers.Shift) != 0 ? -1 : 1;
+        var next = Next(current?.GetComponent<Selectable>(), direction);
+        if (next is null) return;
+        system.SetSelectedGameObject(next.GameObject);
+        KeyboardSelection = next.GameObject;
+    }
+
+    /// <summary>The control after <paramref name="from"/> in reading order (before it when <paramref name="direction"/> is negative), wrapping; the first or last one without a start.</summary>
+    public static Selectable? Next(Selectable? from, int direction)
+    {
+        // A control that has gone (its screen closed) is no place to count from: start again at the first.
+        if (from is not null && (!from.IsActiveAndEnabled || !from.IsInteractable())) from = null;
+        Selectable? best = null, wrap = null;
+        var here = from is null ? default : ReadingKey(from);
+        foreach (var s in Selectable.All)
+        {
+            if (s == from || !s.IsActiveAndEnabled || !s.IsInteractable() || s.Transform is not RectTransform) continue;
+            var key = ReadingKey(s);
+            int order = from is null ? -1 : Compare(key, here) * direction;
+            if (order > 0 && (best is null || Compare(key, ReadingKey(best)) * direction < 0)) best = s;
+            if (order < 0 && (wrap is null || Compare(key, ReadingKey(wrap)) * direction < 0)) wrap = s;
+        }
+        return best ?? wrap;
+    }
+
+    static (float Top, float Left) ReadingKey(Selectable s)
+    {
+        var r = ((RectTransform)s.Transform).WorldRect;
+        return (r.YMax, r.XMin);
+    }
+
+    // Controls whose tops lie within a few pixels of each other count as one row.
+    static int Compare((float Top, float Left) a, (float Top, float Left) b)
+    {
+        if (MathF.Abs(a.Top - b.Top) > 4f) return a.Top > b.Top ? -1 : 1;
+        return a.Left.CompareTo(b.Left);
+    }
+}
