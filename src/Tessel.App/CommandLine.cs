@@ -28,6 +28,9 @@ public static class CommandLine
     static Option Path(string name, string value, string @default, string meaning) =>
         new(name, value, @default, meaning, v => v.Length > 0 && v != "true" ? null : "a path");
 
+    static Option Code(string name, string @default, string meaning) =>
+        new(name, "DDDD", @default, meaning, v => GameSettings.IsAccessCode(v) ? null : "four digits, such as 1234");
+
     static string? Bool(string v) =>
         v is "1" or "0" || string.Equals(v, "true", StringComparison.OrdinalIgnoreCase) || string.Equals(v, "false", StringComparison.OrdinalIgnoreCase)
         || string.Equals(v, "yes", StringComparison.OrdinalIgnoreCase) || string.Equals(v, "no", StringComparison.OrdinalIgnoreCase)
@@ -59,6 +62,9 @@ public static class CommandLine
             Address("web-api-url", "from service-url", "the service's API alone"),
             Address("localization-url", "from service-url", "where the localization table is downloaded from"),
             Address("manual-url", "from service-url", "where the user manual (PDF) is downloaded from"),
+            Code("trainer-code", Framework.Config.DEFAULT_TRAINER_CODE, "the access code of trainer mode"),
+            Code("workshop-code", Framework.Config.DEFAULT_WORKSHOP_CODE, "the access code of workshop mode"),
+            Code("demonstration-code", Framework.Config.DEFAULT_DEMONSTRATION_CODE, "the access code of demonstration mode (every level, nothing saved)"),
             Path("trusted-certificate", "FILE", "none", "certificate authorities (PEM or DER) trusted besides the system's"),
             new("check-content", "[FOLDER]", "", "check the content folder (or FOLDER) and exit: 0 passed, 1 errors", _ => null),
             Flag("strict", "with --check-content: missing pictures and templates are errors too"),

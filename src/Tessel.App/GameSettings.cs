@@ -24,6 +24,21 @@ public static class GameSettings
         if (Address(settings, "localization-url") is { } localization) Config.LocalizationUrl = localization;
         if (Address(settings, "manual-url") is { } manual) Config.DigitalManualUrl = manual;
         TrustCertificateAuthorities(settings);
+        Config.TrainerCode = AccessCode(settings, "trainer-code", Config.DEFAULT_TRAINER_CODE);
+        Config.WorkshopCode = AccessCode(settings, "workshop-code", Config.DEFAULT_WORKSHOP_CODE);
+        Config.DemonstrationCode = AccessCode(settings, "demonstration-code", Config.DEFAULT_DEMONSTRATION_CODE);
+    }
+
+    /// <summary>An access code: exactly four decimal digits, as the keypad enters them.</summary>
+    public static bool IsAccessCode(string value) => value.Length == 4 && value.All(char.IsAsciiDigit);
+
+    static string AccessCode(Settings settings, string key, string fallback)
+    {
+        var value = settings.Get(key);
+        if (value is null) return fallback;
+        if (IsAccessCode(value)) return value;
+        settings.Refuse(key, $"should be four digits, not '{Settings.Shown(value)}'");
+        return fallback;
     }
 
     // A school that runs its service with a certificate of its own authority names that authority's certificate here.

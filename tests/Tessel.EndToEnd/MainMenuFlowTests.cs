@@ -68,13 +68,12 @@ public sealed class MainMenuFlowTests : IDisposable
     }
 
     /// <summary>Each state with each unlock mode: the screen on top, and the mode stored afterwards.</summary>
-    /// <remarks>This build has no login screen: the login state shows the main buttons, where a workshop starts without an account.</remarks>
     [Theory]
     [InlineData(MainMenuState.Login, Mode.None, "ModeSelection", Mode.None)]
     [InlineData(MainMenuState.Login, Mode.Demonstration, "ModeSelection", Mode.None)]
-    [InlineData(MainMenuState.Login, Mode.TrainerMode, "MainButtons", Mode.TrainerMode)]
-    [InlineData(MainMenuState.Login, Mode.Workshop, "MainButtons", Mode.Workshop)]
-    [InlineData(MainMenuState.Login, Mode.OfflineTrainerMode, "MainButtons", Mode.OfflineTrainerMode)]
+    [InlineData(MainMenuState.Login, Mode.TrainerMode, "Login", Mode.TrainerMode)]
+    [InlineData(MainMenuState.Login, Mode.Workshop, "Login", Mode.Workshop)]
+    [InlineData(MainMenuState.Login, Mode.OfflineTrainerMode, "Login", Mode.OfflineTrainerMode)]
     [InlineData(MainMenuState.LevelSelect, Mode.None, "Levels:20", Mode.None)]
     [InlineData(MainMenuState.LevelSelect, Mode.TrainerMode, "Levels:10", Mode.TrainerMode)]
     [InlineData(MainMenuState.LevelSelect, Mode.Workshop, "Levels:10", Mode.Workshop)]
@@ -92,8 +91,8 @@ public sealed class MainMenuFlowTests : IDisposable
     [InlineData(MainMenuState.ModeSelection, Mode.Workshop, "ModeSelection", Mode.Workshop)]
     [InlineData(MainMenuState.ModeSelection, Mode.OfflineTrainerMode, "ModeSelection", Mode.OfflineTrainerMode)]
     [InlineData(MainMenuState.None, Mode.None, "ModeSelection", Mode.None)]
-    [InlineData(MainMenuState.None, Mode.TrainerMode, "MainButtons", Mode.TrainerMode)]
-    [InlineData(MainMenuState.None, Mode.Workshop, "MainButtons", Mode.Workshop)]
+    [InlineData(MainMenuState.None, Mode.TrainerMode, "Login", Mode.TrainerMode)]
+    [InlineData(MainMenuState.None, Mode.Workshop, "Login", Mode.Workshop)]
     [InlineData(MainMenuState.None, Mode.Demonstration, "Skills", Mode.Demonstration)]
     [InlineData(MainMenuState.None, Mode.OfflineTrainerMode, "ModeSelection", Mode.OfflineTrainerMode)]
     [InlineData((MainMenuState)9, Mode.Demonstration, "Skills", Mode.Demonstration)]
@@ -118,38 +117,26 @@ public sealed class MainMenuFlowTests : IDisposable
     {
         MenuDialog_ModeSelection when Stack is ["MenuDialog_SidePanel", _] => "ModeSelection",
         MenuDialog_MainMenu when Stack is ["MenuDialog_SidePanel", _] => "MainButtons",
+        MenuDialog_Login when Stack is ["MenuDialog_SidePanel", _] => "Login",
         MenuDialog_SkillSelect when Stack.Length == 1 && !menu.DefaultMenuBackground!.ActiveSelf => "Skills",
         MenuDialog_LevelSelect level when Stack.Length == 1 && !menu.DefaultMenuBackground!.ActiveSelf => "Levels:" + level.Group!.ID,
         var other => string.Join(" > ", Stack) + " (" + other?.GetType().Name + ")",
     };
 
     [Fact]
-    public void GotoLogin_ShowsALoginScreen_WhenTheMenuHasOne_WithThePrivacyButton()
+    public void GotoLogin_ShowsTheLoginScreen_WithThePrivacyButton()
     {
         var menu = world.OpenMenu();
-        var login = UiTestScreen(menu, "Login");
-        menu.LoginDialog = login;
         Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.Workshop);
 
         menu.GotoState(MainMenuState.Login);
         world.Settle();
 
-        Assert.Same(login, Top);
+        Assert.IsType<MenuDialog_Login>(Top);
         Assert.True(menu.PrivacyPolicyButton!.ActiveInHierarchy);
         menu.GotoMenu();
         world.Settle();
         Assert.False(menu.PrivacyPolicyButton.ActiveSelf);
-    }
-
-    static MenuDialog UiTestScreen(UIMainMenu menu, string name)
-    {
-        var go = new GameObject(name, new RectTransform());
-        go.Transform.SetParent(menu.Transform, false);
-        go.AddComponent<CanvasGroup>();
-        var dialog = go.AddComponent<MenuDialog>();
-        dialog.UIMain = menu;
-        go.SetActive(false);
-        return dialog;
     }
 
     [Fact]
@@ -212,13 +199,19 @@ public sealed class MainMenuFlowTests : IDisposable
     }
 
     [Fact]
-    public void ModeSelection_Workshop_LeadsThroughTheMainButtonsToEveryTier_WithNoLevelLocked()
+    public void ModeSelection_WorkshopCode_LeadsThroughTheMainButtonsToEveryTier_WithNoLevelLocked()
     {
         world.UseContent(TwoGroups());
         world.OpenMenu();
 
-        world.Click(Top!, "BtnWorkshop");
+        world.Click(Top!, "BtnAccessCode");
+        var code = Assert.IsType<MenuDialog_SecurityCode>(Top);
+        foreach (var digit in "7305") world.Click(code, "Key" + digit, settle: 2);
+        world.Settle();
         Assert.Equal(Mode.Workshop, PersistantData.Get().GetUnlockMode());
+        Assert.IsType<MenuDialog_Login>(Top);
+        // A workshop plays without accounts from the login screen.
+        world.Click(Top!, "BtnPlayOffline");
         Assert.IsType<MenuDialog_MainMenu>(Top);
         // A workshop plays signed in to the service: its learners see the leaderboard.
         Assert.True(Find(Top!, "BtnLeaderboard").ActiveSelf);

@@ -63,6 +63,9 @@ public class AccountTests
     [InlineData("two..dots@example.org", TestService.Password, "1", "Kenya", "ERR_EMAIL_INVALID")]
     [InlineData("a'; DROP TABLE users;--@example.org", TestService.Password, "1", "Kenya", "ERR_EMAIL_INVALID")]
     [InlineData("lee@example.org", "ab7", "1", "Kenya", "ERR_PASSWORD_TOO_SHORT")]
+    [InlineData("lee@example.org", "river-7", "1", "Kenya", "ERR_PASSWORD_TOO_SHORT")]
+    [InlineData("lee\r@example.org", TestService.Password, "1", "Kenya", "ERR_EMAIL_INVALID")]
+    [InlineData("\"lee\rBcc: x\"@example.org", TestService.Password, "1", "Kenya", "ERR_EMAIL_INVALID")]
     [InlineData("lee@example.org", "123456789012345678901234567890123", "1", "Kenya", "ERR_PASSWORD_TOO_LONG")]
     [InlineData("lee@example.org", "password123", "1", "Kenya", "ERR_PASSWORD_TOO_WEAK")]
     [InlineData("lee@example.org", TestService.Password, "2", "Kenya", "ERR_GENDER_INVALID")]
@@ -133,7 +136,7 @@ public class AccountTests
             Assert.Contains("New password", await form.Content.ReadAsStringAsync());
         using (var weak = await service.Http.PostAsync("/account/reset",
             new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token, ["password"] = "abc" })))
-            Assert.Contains("at least 4", await weak.Content.ReadAsStringAsync());
+            Assert.Contains("at least 8", await weak.Content.ReadAsStringAsync());
         using (var done = await service.Http.PostAsync("/account/reset",
             new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = token, ["password"] = "new-river-77" })))
             Assert.Contains("Password changed", await done.Content.ReadAsStringAsync());

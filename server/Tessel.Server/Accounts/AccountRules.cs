@@ -9,8 +9,8 @@ public static class AccountRules
     public const int MIN_USERNAME_LENGTH = 3;
     /// <summary>Longest address a mail system accepts; the user name is the e-mail address.</summary>
     public const int MAX_USERNAME_LENGTH = 254;
-    // The client's dialog allows 4; a stricter service would refuse what the dialog said was fine.
-    public const int MIN_PASSWORD_LENGTH = 4;
+    // The client's registration dialog asks for the same 8, so the two never disagree.
+    public const int MIN_PASSWORD_LENGTH = 8;
     public const int MAX_PASSWORD_LENGTH = 32;
 
     public static readonly string[] Countries = { "Vietnam", "Cambodia", "Thailand", "Myanmar", "Sri Lanka", "Kenya", "Rwanda", "Jamaica", "Other" };
@@ -34,7 +34,8 @@ public static class AccountRules
     /// <summary>Same test as the client: the domain is put into its ASCII form first, then the pattern is matched.</summary>
     public static bool IsValidEmail(string? address)
     {
-        if (string.IsNullOrEmpty(address) || address.Length > MAX_USERNAME_LENGTH) return false;
+        // A control character would reach the outbox's mail headers; no real address holds one.
+        if (string.IsNullOrEmpty(address) || address.Length > MAX_USERNAME_LENGTH || address.Any(char.IsControl)) return false;
         try
         {
             var normalised = Domain.Replace(address, m =>

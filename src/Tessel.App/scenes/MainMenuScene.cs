@@ -40,6 +40,7 @@ public static class MainMenuScene
         var settings = MainMenuScreens.Settings(stage, menu);
         var skillSelect = MainMenuLevels.SkillSelect(stage);
         var levelSelect = MainMenuLevels.LevelSelect(stage);
+        var accounts = MainMenuAccounts.Build(stage, canvas);
         var leaderboard = MainMenuLeaderboard.Build(stage);
         var popups = MainMenuPopups.Build(canvas, menu);
 
@@ -61,11 +62,15 @@ public static class MainMenuScene
         ui.UserManualButton = nav.Manual.GameObject;
         ui.PrivacyPolicyButton = nav.Privacy.GameObject;
         ui.LogoutButton = mainButtons.BtnLogout?.GameObject;
+        // The main buttons' logout asks first; the confirmation signs out.
+        mainButtons.BtnLogout?.OnClick.AddListener(ui.ShowLogoutDialog);
+        mainButtons.BtnLogout = null;
         ui.ModeSelectionDialog = modeSelection;
         ui.MainButtonsDialog = mainButtons;
         ui.SettingsDialog = settings;
         ui.SkillSelectDialog = skillSelect;
         ui.LevelSelectDialog = levelSelect;
+        MainMenuAccounts.Wire(accounts, ui);
         ui.LeaderboardDialog = leaderboard;
         ui.CreditsDialog = popups.Credits;
         ui.PrivacyDialog = popups.Privacy;

@@ -33,7 +33,7 @@ static class MainMenuScreens
         Heading(screen, "MODE_SELECT_TITLE", "MODE_SELECT_TEXT");
         const float gap = 40, cardWidth = (Inner - gap) / 2;
         dialog.BtnDemo = ModeCard(screen, "BtnDemo", Pad, cardWidth, MenuArt.Play(), Palette.Leaf, "MODE_DEMO_TITLE", "MODE_DEMO_TEXT");
-        dialog.BtnWorkshop = ModeCard(screen, "BtnWorkshop", Pad + cardWidth + gap, cardWidth, MenuArt.Group(), Palette.Soil, "MODE_WORKSHOP_TITLE", "MODE_WORKSHOP_TEXT");
+        dialog.BtnAccessCode = ModeCard(screen, "BtnAccessCode", Pad + cardWidth + gap, cardWidth, MenuArt.Lock(), Palette.Soil, "MODE_ACCESS_TITLE", "MODE_ACCESS_TEXT");
         DialogTweens.Attach(screen.GameObject);
         return dialog;
     }

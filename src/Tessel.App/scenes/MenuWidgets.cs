@@ -66,9 +66,11 @@ public static class MenuWidgets
 
     /// <summary>
     /// A drop-down box: a light face with the selected row and a chevron, and a pop-up list that opens
-    /// upwards or downwards over the screen. Rows show their data as plain text.
+    /// upwards or downwards over the screen. Rows show their data as plain text, or with <paramref name="localizedRows"/>
+    /// the text of the key that is their data in upper case.
     /// </summary>
-    public static UIComboBox ComboBox(this UiBuilder parent, string name, float left, float top, float width, float height, int visibleRows, bool opensUpwards)
+    public static UIComboBox ComboBox(this UiBuilder parent, string name, float left, float top, float width, float height, int visibleRows, bool opensUpwards,
+        bool localizedRows = false)
     {
         var box = parent.Child(name).At(left, top, width, height);
         var open = box.Button("BtnOpen", "", Palette.Field, Palette.Ink, 24);
@@ -101,7 +103,10 @@ public static class MenuWidgets
             // The row's own image catches the pointer over its whole height.
             row.GameObject.AddComponent<Image>().Color = Color.Clear;
             var item = row.Add<UIComboBoxItem>();
-            item.Text = row.Label("Text", "", 28, Palette.Text).Fill(18, 0, 18, 0).Get<Text>();
+            var text = row.Label("Text", "", 28, Palette.Text).Fill(18, 0, 18, 0);
+            item.Text = text.Get<Text>();
+            // A key the table has until the row is given its own.
+            if (localizedRows) text.Add<LocalizeLabel>().Key = "REGISTER_CHOOSE";
             return row.GameObject;
         });
         return combo;

@@ -47,13 +47,16 @@ public sealed class DialogMessageBox : Dialog
         ResendVerifyEmail();
     }
 
+    static bool IsKey(string code) => code.Length > 0 && LocalizationManager.Get().HasString(code);
+
     /// <summary>Sends the verification e-mail again for the last registration; the answer or the error is shown in a new box.</summary>
     public void ResendVerifyEmail()
     {
         new ResendVerifyEmailRequest(PersistantData.Get().GetLastRegistrateId()).Invoke(WebAPI.Get(),
             response =>
             {
-                if (response is not null) UIMain?.ShowMessage(FixedTexts.LocalizeCodeOrText(response.Code));
+                // The service's code is a number ("0"); its message is the key of the text a learner reads.
+                if (response is not null) UIMain?.ShowMessage(FixedTexts.LocalizeCodeOrText(IsKey(response.Code) ? response.Code : response.Message));
             },
             (_, message) => UIMain?.ShowResendVerifyEmailMessage(FixedTexts.LocalizeCodeOrText(message)));
     }

@@ -27,6 +27,7 @@ public static class FixedTexts
         [WebAPIService.AN_ERROR_OCCURED] = "WEB_AN_ERROR_OCCURED",
         [WebAPIService.A_SERVER_ERROR_OCCURED] = "WEB_SERVER_ERROR",
         [CHECK_INTERNET_CONNECTION] = "CHECK_INTERNET_CONNECTION",
+        [MenuDialog_ResetPassword.EMAIL_FIELD_EMPTY] = "RESET_EMAIL_EMPTY",
     };
 
     /// <summary>The keys the table must hold, one per fixed text.</summary>

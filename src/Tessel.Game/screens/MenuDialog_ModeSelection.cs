@@ -9,25 +9,27 @@ namespace Tessel.Game.Screens;
 
 /// <summary>
 /// Where the learner picks how to use the game: the demonstration (no access code: the demonstration tier,
-/// nothing saved, or a trainer's own device profile played offline) or a workshop led by a trainer.
+/// nothing saved, or a trainer's own device profile played offline), or a trainer's access code for trainer,
+/// workshop or full demonstration mode.
 /// </summary>
 public sealed class MenuDialog_ModeSelection : MenuDialog
 {
     public Button? BtnDemo;
-    public Button? BtnWorkshop;
+    /// <summary>Opens the access code dialog.</summary>
+    public Button? BtnAccessCode;
 
     UIMainMenu? Menu => UIMain as UIMainMenu;
 
     protected override void Awake()
     {
         BtnDemo?.OnClick.AddListener(DemoMode_CLICK);
-        BtnWorkshop?.OnClick.AddListener(WorkshopMode_CLICK);
+        BtnAccessCode?.OnClick.AddListener(AccessCode_CLICK);
     }
 
     protected override void OnDestroy()
     {
         BtnDemo?.OnClick.RemoveListener(DemoMode_CLICK);
-        BtnWorkshop?.OnClick.RemoveListener(WorkshopMode_CLICK);
+        BtnAccessCode?.OnClick.RemoveListener(AccessCode_CLICK);
     }
 
     /// <summary>Plays without an access code, then shows the main buttons.</summary>
@@ -48,6 +50,5 @@ public sealed class MenuDialog_ModeSelection : MenuDialog
         Menu?.GotoMenu();
     }
 
-    /// <summary>Switches to workshop mode: every level open; the menu moves on to the mode's first screen.</summary>
-    public void WorkshopMode_CLICK() => PersistantData.Get().SetUnlockMode(PersistantData.UnlockMode.Workshop);
+    public void AccessCode_CLICK() => Menu?.GotoSecurityCodeEntry();
 }

@@ -231,14 +231,15 @@ public sealed class UIComboBox : Behaviour
         }
     }
 
-    /// <summary>Shows a row's text: as the key of a localized label among the object's children when there is one, else in the label given.</summary>
+    /// <summary>Shows a row's text: as the key of a localized label among the object's children when there is one (upper case, spaces as '_'), else in the label given.</summary>
     internal static void Show(GameObject owner, Text? plain, object? rowData, Transform? skipPopup = null)
     {
         var shown = rowData?.ToString() ?? "";
         foreach (var label in owner.GetComponentsInChildren<LocalizeLabel>(includeInactive: true))
         {
             if (skipPopup is not null && label.Transform.IsChildOf(skipPopup)) continue;
-            label.Key = shown.ToUpperInvariant();
+            // Keys have no spaces: "Sri Lanka" is "SRI_LANKA".
+            label.Key = shown.ToUpperInvariant().Replace(' ', '_');
             label.UpdateText();
             return;
         }

@@ -59,7 +59,8 @@ public sealed class LoginResponse : WebAPIResponse
 public sealed class RegisterRequest(string username, string password, string email, int gender, string country)
     : WebAPIRequest<RegisterResponse>
 {
-    public static int MIN_PASSWORD_LENGTH = 4;
+    /// <summary>The registration dialog's and the service's minimum.</summary>
+    public static int MIN_PASSWORD_LENGTH = 8;
     public static int MAX_PASSWORD_LENGTH = 32;
     public static int MIN_USERNAME_LENGTH = 3;
     public static int MAX_USERNAME_LENGTH = 32;

@@ -191,7 +191,7 @@ public sealed class LiveServiceTests : IDisposable
             ("address taken", () => Outcome(f.Call(new RegisterRequest("Eve", Password, "EVE@example.org", 1, "Kenya"))),
                 WebAPIErrorType.UserError, "An account with this e-mail address already exists."),
             ("password too short, with the client's limit", () => Outcome(f.Call(new RegisterRequest("Fay", "ab7", "fay@example.org", 1, "Kenya"))),
-                WebAPIErrorType.UserError, "The password must be longer than 3 characters."),
+                WebAPIErrorType.UserError, "The password must be longer than 7 characters."),
             ("wrong password", () => Outcome(Login("eve@example.org", "Wr0ng-Leaf!")),
                 WebAPIErrorType.UserError, "The e-mail address or password is incorrect."),
             ("save without a session", () => Outcome(f.Call(new SaveLevelResultsRequest(PersistantDataFixture.Record(101, 1f)))),

@@ -237,7 +237,7 @@ public sealed class WebApiFrameworkTests : IDisposable
     [Theory]
     [InlineData("ERR_USERNAME_TOO_SHORT", "Names need more than 2 letters")]
     [InlineData("ERR_USERNAME_TOO_LONG", "Names have at most 32 letters")]
-    [InlineData("ERR_PASSWORD_TOO_SHORT", "Passwords need more than 3 characters")]
+    [InlineData("ERR_PASSWORD_TOO_SHORT", "Passwords need more than 7 characters")]
     [InlineData("ERR_PASSWORD_TOO_LONG", "ERR_PASSWORD_TOO_LONG")]
     [InlineData("ERR_PASSWORD_TOO_WEAK", "Too weak")]
     [InlineData("ERR_X", "Localized X")]

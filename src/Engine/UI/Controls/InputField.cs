@@ -68,6 +68,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
     /// <summary>Raised with the number of UTF-16 units left out when typing or a paste is cut at the limit.</summary>
     public GameEvent<int> OnCharacterLimitReached { get; } = new();
     public char AsteriskChar { get; set; } = '*';
+    /// <summary>Whether Tab moves to the next field here; off where a screen keeps its own order of controls.</summary>
+    public bool TabMovesFocus { get; set; } = true;
 
     /// <summary>Blinks per second; 0 keeps the caret on.</summary>
     public float CaretBlinkRate { get; set; } = 0.85f;
@@ -208,7 +210,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IB
             DeactivateInputField();
             return;
         }
-        if (UserInput.GetKeyDown(Key.Tab))
+        if (TabMovesFocus && UserInput.GetKeyDown(Key.Tab))
         {
             MoveFocus(UserInput.GetKeyDown(Key.Tab, KeyModifiers.Shift) ? -1 : 1);
             return;

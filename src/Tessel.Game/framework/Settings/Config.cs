@@ -12,6 +12,10 @@ public static class Config
 
     public const int DEFAULT_WEB_REQUEST_TIMEOUT_SECONDS = 30;
 
+    public const string DEFAULT_TRAINER_CODE = "5091";
+    public const string DEFAULT_WORKSHOP_CODE = "7305";
+    public const string DEFAULT_DEMONSTRATION_CODE = "6053";
+
     /// <summary>Name of the downloaded localization table in the persistent data folder.</summary>
     public const string LocalizationFileName = "Localization.txt";
     /// <summary>Name of the downloaded user manual in the persistent data folder.</summary>
@@ -56,8 +60,16 @@ public static class Config
     /// <summary>Seconds a web service call may take before it fails as a time-out and the game goes offline.</summary>
     public static int WebRequestTimeoutSeconds { get; set; } = DEFAULT_WEB_REQUEST_TIMEOUT_SECONDS;
 
+    /// <summary>The access codes of the trainer, workshop and demonstration modes: four decimal digits each.</summary>
+    public static string TrainerCode { get; set; } = DEFAULT_TRAINER_CODE;
+    public static string WorkshopCode { get; set; } = DEFAULT_WORKSHOP_CODE;
+    public static string DemonstrationCode { get; set; } = DEFAULT_DEMONSTRATION_CODE;
+
     internal static void ResetForTests()
     {
+        TrainerCode = DEFAULT_TRAINER_CODE;
+        WorkshopCode = DEFAULT_WORKSHOP_CODE;
+        DemonstrationCode = DEFAULT_DEMONSTRATION_CODE;
         WebRequestTimeoutSeconds = DEFAULT_WEB_REQUEST_TIMEOUT_SECONDS;
         CreditsUrl = DEFAULT_CREDITS_URL;
         PhotosUrl = DEFAULT_PHOTOS_URL;
