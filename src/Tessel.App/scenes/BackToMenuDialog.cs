@@ -23,7 +23,7 @@ public static class BackToMenuDialog
         const float gap = 28, buttonWidth = (width - 112 - gap) / 2;
         dialog.BtnCancel = panel.LocButton("BtnCancel", "MENU_CANCEL", MenuWidgets.Secondary, Palette.Text, 30).At(56, 292, buttonWidth, 80).Get<Button>();
         dialog.BtnLogout = panel.LocButton("BtnBackToMenu", "BACK_TO_MENU_BUTTON", Palette.Action, Palette.Text, 30).At(56 + buttonWidth + gap, 292, buttonWidth, 80).Get<Button>();
-        MenuWidgets.ModalTweens(root, panel);
+        // Opened from the pause menu, while tweens stand still: it shows and hides without them.
         MainMenuAccounts.Keyboard(root, dialog, dialog.BtnLogout_CLICK, dialog.BtnCancel_CLICK, dialog.BtnCancel, dialog.BtnLogout);
         root.GameObject.SetActive(false);
         return dialog;

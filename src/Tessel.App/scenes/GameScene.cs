@@ -176,6 +176,7 @@ public static class GameScene
         pause.GameDialogManager = dialogs;
         dialogs.DlgQuitGame = quit;
         quit.DialogManager = dialogs;
+        dialogs.DlgLogout = BackToMenuDialog.Build(popups, dialogs);
 
         nav.Scenario.OnClick.AddListener(dialogs.GotoDlgScenario);
         nav.Investigate.OnClick.AddListener(dialogs.GotoDlgInvestigation);
