@@ -201,26 +201,33 @@ public sealed class GameSceneTests
             .Select(b => b.GetType().Name).Distinct().ToList();
     }
 
-    /// <summary>The part bar: a click on a part's button shows that part and opens no menu on the sample; a number key does the same.</summary>
+    /// <summary>
+    /// The plant-part strip: a button a part with its icon and its kind's name; a click on one shows that part (its icon
+    /// in the selected form, the others faded) and opens no menu on the sample; a number key does the same.
+    /// </summary>
     [Fact]
-    public void ThePartBar_ShowsThePartClicked_OrTheOneOfTheNumberKey()
+    public void ThePlantPartStrip_ShowsThePartClicked_OrTheOneOfTheNumberKey()
     {
         using var scene = new GameScene("--scenario", "101");
-        var view = Component.FindObjectOfType<InvestigationView>()!;
-        var buttons = view.PartBar!.Transform.Children.Select(c => c.GameObject.Name).ToList();
-        Assert.Equal(["Part1", "Part2", "Part3"], buttons);
+        var strip = Component.FindObjectOfType<Tessel.Game.Screens.UIPlantParts>()!;
+        var shown = strip.PlantPartButtons.Where(b => b.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, shown.Count);
+        Assert.Equal(["Leaves", "Stem", "Roots"], strip.PlantPartLabels.Take(3).Select(l => l.Value));
+        string Icon(int i) => shown[i].GetComponent<Engine.UI.Image>()!.Sprite!.Name;
+        Assert.Equal(["leaves_selected", "stem", "roots"], [Icon(0), Icon(1), Icon(2)]);
 
-        var stem = view.PartBar.Transform.Children[1].Position;
+        var stem = shown[1].Transform.Position;
         scene.Host.Input.Click(scene.Host.Input.NextFrame, stem.X, stem.Y);
         scene.Host.Step(90);
         Assert.Equal("TomatoStem", scene.Part.Name);
         Assert.False(scene.Menu.IsOpen);
-        Assert.Equal(Palette.Action, view.PartBar.Transform.Children[1].GameObject.GetComponent<Engine.UI.Image>()!.Color);
+        Assert.Equal(["leaves", "stem_selected", "roots"], [Icon(0), Icon(1), Icon(2)]);
+        Assert.Equal(0.5f, shown[0].GetComponent<Engine.UI.Image>()!.Color.A);
 
         scene.Host.Input.Tap(scene.Host.Input.NextFrame, Engine.Input.Key.D3);
         scene.Host.Step(90);
         Assert.Equal("TomatoRoots", scene.Part.Name);
-        Assert.Equal(Palette.Card, view.PartBar.Transform.Children[1].GameObject.GetComponent<Engine.UI.Image>()!.Color);
+        Assert.Equal(["leaves", "stem", "roots_selected"], [Icon(0), Icon(1), Icon(2)]);
     }
 
     [Fact]

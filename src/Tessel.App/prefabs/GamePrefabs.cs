@@ -25,5 +25,6 @@ public static class GamePrefabs
         JarPrefab.Register();
         InvestigationSounds.Register();
         CloseUps.Register();
+        PlantPartIcons.Register();
     }
 }
