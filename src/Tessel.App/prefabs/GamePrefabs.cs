@@ -26,5 +26,6 @@ public static class GamePrefabs
         InvestigationSounds.Register();
         CloseUps.Register();
         PlantPartIcons.Register();
+        BriefingArt.Register();
     }
 }
