@@ -230,6 +230,77 @@ public sealed class GameSceneTests
         Assert.Equal(["leaves", "stem", "roots_selected"], [Icon(0), Icon(1), Icon(2)]);
     }
 
+    /// <summary>Every text shown under <paramref name="root"/> that does not show all its characters in its rectangle, runs past its sides, or breaks a word across lines.</summary>
+    static List<string> Clipped(GameObject root) =>
+        root.GetComponentsInChildren<Engine.UI.Text>()
+            .Where(t => t.Value.Length > 0 && (!Tessel.Game.Localization.TextSizeValidator.Validate(t) || Overflows(t)))
+            .Select(t => $"{t.GameObject.Name}: '{t.Value}'").ToList();
+
+    // Latin words wrap at spaces; Chinese may wrap between any two characters.
+    static bool Overflows(Engine.UI.Text text)
+    {
+        var lines = text.CachedTextGenerator.Lines;
+        static bool Latin(char c) => char.IsLetterOrDigit(c) && c < 0x2E80;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Width > text.RectTransform.Rect.Width + 0.5f) return true;
+            int at = lines[i].StartCharIndex;
+            if (i == 0) continue;
+            if (at > 0 && at < text.Value.Length && Latin(text.Value[at - 1]) && Latin(text.Value[at])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The investigation's texts in every language: every symptom of the catalogue in a tick box (eight at a time),
+    /// eight tagged ones in the hot spot's label, the dialogs' titles, hints and buttons and the strip's captions:
+    /// each shows whole in its place.
+    /// </summary>
+    [Fact]
+    public void EveryInvestigationText_ShowsWholeInItsPlace_InEveryLanguage()
+    {
+        using var scene = new GameScene("--scenario", "101");
+        var dialogs = Component.FindObjectOfType<Tessel.Game.Screens.GameDialogManager>()!;
+        var symptom = (Tessel.Game.Screens.DialogSymptom)dialogs.DlgSymptom!;
+        var investigation = (Tessel.Game.Screens.DialogInvestigation)dialogs.DlgInvestigation!;
+        var catalogue = Framework.Content.ResourceManager.Get().Load<SymptomData>(ContentLibrary.SymptomDataResourcePath)!;
+        var every = catalogue.Symptoms.Select(e => e.SymptomType).Distinct().ToList();
+        var spot = scene.Manager.PlantParts[0].SymptomManager!.GetAllHotSpots()[0];
+        var problems = new List<string>();
+        foreach (var language in new[] { "eng", "fre", "spa", "chi", "swa" })
+        {
+            Tessel.Game.Localization.LocalizationManager.Get().SetLanguage(Enum.Parse<Tessel.Game.Localization.LocalizationManager.LanguageKeys>(language));
+            for (int start = 0; start < every.Count; start += HotSpotInfo.MAX_SYMPTOMS)
+            {
+                spot.Info.Symptoms.Clear();
+                spot.Info.SymptomOrder.Clear();
+                foreach (var type in every.Skip(start).Take(HotSpotInfo.MAX_SYMPTOMS))
+                {
+                    spot.Info.Symptoms.Add(type, false);
+                    spot.Info.SymptomOrder.Add(type);
+                }
+                dialogs.GotoDlgSymptom(spot);
+                scene.Host.Step(20);
+                Assert.Equal(spot.Info.SymptomOrder.Count, symptom.SymptomCheckboxes.Count(b => b.GameObject.ActiveSelf));
+                problems.AddRange(Clipped(symptom.GameObject).Select(p => $"{language} tagging: {p}"));
+                foreach (var box in symptom.SymptomCheckboxes) box.Selected = true;
+                symptom.BtnClose_CLICK();
+                scene.Host.Step(20);
+                Assert.Same(spot, investigation.HotSpot);
+                problems.AddRange(Clipped(investigation.GameObject).Select(p => $"{language} stage: {p}"));
+            }
+            foreach (var view in new[] { dialogs.DlgCloseUp!, dialogs.DlgPhoto! })
+            {
+                dialogs.PushDialog(view);
+                scene.Host.Step(20);
+                problems.AddRange(Clipped(view.GameObject).Select(p => $"{language} {view.GameObject.Name}: {p}"));
+                dialogs.PopDialog();
+                scene.Host.Step(20);
+            }
+        }
+        Assert.Empty(problems);
+    }
+
     [Fact]
     public void TheFirstPart_CanBeChosen_AndAPartThatDoesNotExistLeavesTheFirst()
     {

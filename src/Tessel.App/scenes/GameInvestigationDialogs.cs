@@ -117,6 +117,10 @@ public static class GameInvestigationDialogs
         var list = card.Label("Symptoms", "", 24, Palette.Text, TextAnchor.UpperLeft, FontStyle.Bold).At(200, 70, width - 228, height - 96).Shrinkable();
         list.Get<Text>().LineSpacing = 1.1f;
 
+        var fit = label.Add<DetailsCardLayout>();
+        fit.List = list.Get<Text>();
+        fit.MinHeight = 70 + 150 + 28;
+
         var details = line.Add<SymptomDetailsLine>();
         details.TestMarker = marker.Rect;
         details.SymptomsListGOB = list.GameObject;
@@ -353,5 +357,27 @@ public sealed class PartStripLayout : Behaviour
             }
             k++;
         }
+    }
+}
+
+/// <summary>Makes the hot spot's label as tall as its list of symptoms needs, and no taller than its picture does.</summary>
+public sealed class DetailsCardLayout : Behaviour
+{
+    public Text? List;
+    public float MinHeight;
+    string measured = "\0";
+
+    protected override bool NeedsFrames => false;
+
+    protected override void LateUpdate()
+    {
+        if (List is null || Transform is not RectTransform card || ReferenceEquals(measured, List.Value)) return;
+        measured = List.Value;
+        var list = List.RectTransform;
+        float top = -list.AnchoredPosition.Y;
+        // Shrinking to fit would hide a long list: measure at full size in the list's width.
+        float height = MathF.Max(MinHeight, top + List.PreferredHeight + 28);
+        card.SizeDelta = new Vector2(card.SizeDelta.X, height);
+        list.SizeDelta = new Vector2(list.SizeDelta.X, height - top - 28);
     }
 }
