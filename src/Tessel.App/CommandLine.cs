@@ -44,6 +44,7 @@ public static class CommandLine
             // Any text: an id the content does not have is answered with the list of those it has.
             new("scenario", "ID", "none", "open this scenario straight into its investigation (the Game scene unless --scene says otherwise)", _ => null),
             Whole("part", 0, 99, "0", "with --scenario: the part of the sample shown first, 0 the first"),
+            Whole("seed", 0, int.MaxValue, "none", "draw the play's chance (where symptoms sit, each part's shade) from this seed, to show the same sample again"),
             Whole("width", 320, 7680, "1280, or the size it last had", "window width in pixels"),
             Whole("height", 240, 4320, "720, or the size it last had", "window height in pixels"),
             new("fullscreen", "", "off, or as it last was", "start full screen (F11 toggles)", Bool),

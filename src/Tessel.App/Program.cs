@@ -98,6 +98,7 @@ namespace Tessel.App
             // The menu's pictures are drawn while the splash shows.
             if (scene == SplashScene.Name) Tessel.App.Art.MenuArt.Prepare();
 
+            if (settings.Get("seed") is not null) Framework.RandomExtensions.Source = new Random(settings.GetInt("seed", 0));
             var window = new WindowOptions
             {
                 Width = Math.Clamp(settings.GetInt("width", WindowMemory.Width(1280)), 320, 7680),

@@ -40,7 +40,7 @@ public sealed class GameWindowTests
     public void TheTomatoSample_IsTurnedZoomedAndInspected_WithTheMouse()
     {
         using var game = new GameProcess();
-        game.Play("game-tomato.txt", "--scenario", "101", "--part", "0");
+        game.Play("game-tomato.txt", "--scenario", "101", "--part", "0", "--seed", "1");
         var leaves = Screenshot.Load(game.Shot("game-leaves.png", "game-leaves.png"));
         var menu = Screenshot.Load(game.Shot("game-menu.png", "game-menu.png"));
         var turned = Screenshot.Load(game.Shot("game-turned.png", "game-turned.png"));
@@ -166,10 +166,10 @@ public sealed class GameWindowTests
     public void TheStreamTest_ShowsOozeInTheJar_ForBacterialWilt_AndClearWaterForFusariumWilt()
     {
         using var bacterial = new GameProcess();
-        bacterial.Play("game-stream.txt", "--scenario", "101", "--part", "1");
+        bacterial.Play("game-stream.txt", "--scenario", "101", "--part", "1", "--seed", "1");
         var ooze = Screenshot.Load(bacterial.Shot("game-stream.png", "game-stream-bacterial.png"));
         using var fungal = new GameProcess();
-        fungal.Play("game-stream.txt", "--content-dir", FungalContent(fungal), "--scenario", "9101", "--part", "1");
+        fungal.Play("game-stream.txt", "--content-dir", FungalContent(fungal), "--scenario", "9101", "--part", "1", "--seed", "1");
         var clear = Screenshot.Load(fungal.Shot("game-stream.png", "game-stream-fungal.png"));
 
         // The two runs differ only where milky threads stream down from the cut end into the water.

@@ -1,10 +1,12 @@
 // Stems, fruits and roots: _MainTex × _Color × vertex colour, lit by the scene light wrapped softly round the
 // form, with a sheen (_Specular, _Shininess) and a faint rim that keeps the silhouette readable on the backdrop.
-// _Blend 1 blends by alpha (give such materials queue 3000); _Cull as in Lit.
+// _Blend 1 blends by alpha (give such materials queue 3000); _Cull as in Lit. _UvSet and _Cutout as in Plant/Leaf.
 @queue 2000
 @property _Color color 1 1 1 1
 @property _MainTex texture white
 @property _OverlayTex texture clear
+@property _UvSet float 0
+@property _Cutout float 0
 @property _Specular float 0.15
 @property _Shininess float 24
 @property _Wrap float 0.35
@@ -19,6 +21,7 @@
 @blend [_Blend]
 @vertex
 out vec2 uv;
+out vec2 uv2;
 out vec3 normal;
 out vec3 worldPos;
 out vec4 tint;
@@ -28,11 +31,13 @@ void main()
     worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     normal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
     uv = vertexTexCoord;
+    uv2 = vertexTexCoord2;
     tint = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 @fragment
 in vec2 uv;
+in vec2 uv2;
 in vec3 normal;
 in vec3 worldPos;
 in vec4 tint;
@@ -42,6 +47,8 @@ uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 uniform sampler2D _OverlayTex;
+uniform float _UvSet;
+uniform float _Cutout;
 uniform float _Specular;
 uniform float _Shininess;
 uniform float _Wrap;
@@ -49,7 +56,9 @@ uniform float _Rim;
 
 void main()
 {
-    vec4 base = texture(_MainTex, uv * _MainTex_ST.xy + _MainTex_ST.zw) * _Color * tint;
+    vec2 st = _UvSet > 0.5 ? uv2 : uv * _MainTex_ST.xy + _MainTex_ST.zw;
+    vec4 base = texture(_MainTex, st) * _Color * tint;
+    if (_Cutout > 0.5 && base.a < 0.5) discard;
     vec4 over = texture(_OverlayTex, uv);
     base.rgb = base.rgb * (1.0 - over.a) + over.rgb;
 

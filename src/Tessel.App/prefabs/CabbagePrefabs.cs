@@ -15,9 +15,9 @@ public static class CabbagePrefabs
     public const string Stem = "PlantParts/CabbageStem";
     public const string Roots = "PlantParts/CabbageRoots";
 
-    static readonly Lazy<Mesh> leaf = new(CabbageArt.OuterLeaf);
-    static readonly Lazy<Mesh> ball = new(() => CabbageArt.Ball(backHalf: false));
-    static readonly Lazy<Mesh> backHalf = new(() => CabbageArt.Ball(backHalf: true));
+    static readonly Lazy<Mesh> leaf = new(() => DecalAtlas.Lay(CabbageArt.OuterLeaf()));
+    static readonly Lazy<Mesh> ball = new(() => DecalAtlas.Lay(CabbageArt.Ball(backHalf: false)));
+    static readonly Lazy<Mesh> backHalf = new(() => DecalAtlas.Lay(CabbageArt.Ball(backHalf: true)));
     static readonly Lazy<Mesh> section = new(CabbageArt.Section);
     static readonly Lazy<Mesh> wrappers = new(CabbageArt.Wrappers);
     static readonly SplitStem stalk = new("Cabbage stalk", CabbageArt.Stalk);
@@ -49,6 +49,7 @@ public static class CabbagePrefabs
                 part.DecalSpot("LeafSpot" + n++, blade.Point(t, side * 0.45f), blade.Normal(t, side * 0.45f), DecalLocation.LeafInner, 0.025f);
                 part.DecalSpot("LeafSpot" + n++, blade.Point(t, side * 0.85f), blade.Normal(t, side * 0.85f), DecalLocation.LeafOuter, 0.025f);
             }
+        ComposedSurface.Get("cabbage-leaf", SurfaceKind.Leaf, visual, 0).Dress(part, visual, 0);
         return part.Root;
     }
 
@@ -82,6 +83,7 @@ public static class CabbagePrefabs
             var p = CabbageArt.HeadPoint(0.62f + 0.05f * i, 0.5f + 0.06f * i, 1.0f);
             part.DecalSpot("HeadSpot" + i, p, p, i % 2 == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.02f);
         }
+        ComposedSurface.Get("cabbage-head", SurfaceKind.Leaf, head, 0).Dress(part, head, 0).Show(back, 0);
         return part.Root;
     }
 

@@ -17,9 +17,13 @@ public static class CassavaPrefabs
     /// <summary>The root section a scenario swaps in for cassava brown streak: brown, corky patches in the flesh.</summary>
     public const string NecroticRootSectionMaterial = "materials/cassava/root-section-necrosis";
 
-    static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Lobes)> leaf = new(CassavaArt.Leaf);
+    static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Lobes)> leaf = new(() =>
+    {
+        var (mesh, lobes) = CassavaArt.Leaf();
+        return (DecalAtlas.Lay(mesh), lobes);
+    });
     static readonly SplitStem stem = new("Cassava stem", CassavaArt.Stem);
-    static readonly Lazy<Mesh> roots = new(CassavaArt.Roots);
+    static readonly Lazy<Mesh> roots = new(() => DecalAtlas.Lay(CassavaArt.Roots()));
     static readonly Lazy<Mesh> rootEnd = new(CassavaArt.RootEnd);
     static readonly Lazy<Mesh> rootFace = new(CassavaArt.CutFace);
     static readonly Lazy<Material> stemSection = new(() => PlantMaterials.Surface("CassavaStemCut", CassavaArt.StemSection(), specular: 0.15f, rim: 0.05f));
@@ -50,6 +54,7 @@ public static class CassavaPrefabs
                 float t = 0.35f + 0.3f * k, s = k == 0 ? 0.4f : -0.4f;
                 part.DecalSpot("LeafSpot" + n++, lobe.Point(t, s), lobe.Normal(t, s), k == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.016f);
             }
+        ComposedSurface.Get("cassava-leaf", SurfaceKind.Leaf, visual, 0).Dress(part, visual, 0);
         return part.Root;
     }
 
@@ -97,6 +102,7 @@ public static class CassavaPrefabs
             var normal = Vector3.Normalize(Vector3.Cross(PlantShapes.Tangent(p, t), Vector3.UnitY) + new Vector3(0, 0, -0.8f));
             part.DecalSpot("RootSpot" + i, centre + normal * CassavaArt.RootRadius(t, w, 0), normal, i % 2 == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.018f);
         }
+        ComposedSurface.Get("cassava-roots", SurfaceKind.Root, visual, 0).Dress(part, visual, 0);
         return part.Root;
     }
 }

@@ -20,10 +20,10 @@ public static class CucumberPrefabs
     public const string BrownedSectionMaterial = "materials/cucumber/vine-section-vascular-browning";
     public const string BrownedEndMaterial = "materials/cucumber/vine-end-vascular-browning";
 
-    static readonly Lazy<Mesh> leaf = new(CucumberArt.LeafMesh);
+    static readonly Lazy<Mesh> leaf = new(() => DecalAtlas.Lay(CucumberArt.LeafMesh()));
     static readonly SplitStem vine = new("Cucumber vine", CucumberArt.Vine);
-    static readonly Lazy<Mesh> fruit = new(() => CucumberArt.Fruit(backHalf: false));
-    static readonly Lazy<Mesh> backHalf = new(() => CucumberArt.Fruit(backHalf: true));
+    static readonly Lazy<Mesh> fruit = new(() => DecalAtlas.Lay(CucumberArt.Fruit(backHalf: false)));
+    static readonly Lazy<Mesh> backHalf = new(() => DecalAtlas.Lay(CucumberArt.Fruit(backHalf: true)));
     static readonly Lazy<Mesh> section = new(CucumberArt.FruitSection);
     static readonly Lazy<Mesh> roots = new(CucumberArt.Roots);
     static readonly Lazy<Material> hair = new(() => PlantMaterials.Surface("Cucumber hair", Texture2D.Create(1, 1, new Color32(255, 255, 255)), specular: 0.05f, rim: 0.3f, twoSided: true));
@@ -56,6 +56,7 @@ public static class CucumberPrefabs
                 var (point, normal) = CucumberArt.OnBlade(angle + 12 * k, 0.35f + 0.35f * k);
                 part.DecalSpot("LeafSpot" + n++, point, normal, k == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.02f);
             }
+        ComposedSurface.Get("cucumber-leaf", SurfaceKind.Leaf, visual, 0).Dress(part, visual, 0);
         return part.Root;
     }
 
@@ -94,6 +95,7 @@ public static class CucumberPrefabs
             var p = CucumberArt.FruitPoint(0.68f + 0.03f * i, 0.25f + 0.1f * i);
             part.DecalSpot("FruitSpot" + i, p, new Vector3(p.X, 0, p.Z), i % 2 == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.016f);
         }
+        ComposedSurface.Get("cucumber-fruit", SurfaceKind.Fruit, whole, 0).Dress(part, whole, 0).Show(back, 0);
         return part.Root;
     }
 

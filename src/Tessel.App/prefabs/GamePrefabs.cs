@@ -27,5 +27,6 @@ public static class GamePrefabs
         CloseUps.Register();
         PlantPartIcons.Register();
         BriefingArt.Register();
+        DecalArt.Register();
     }
 }

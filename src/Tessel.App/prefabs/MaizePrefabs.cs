@@ -14,9 +14,13 @@ public static class MaizePrefabs
     public const string Ear = "PlantParts/MaizeEar";
     public const string Roots = "PlantParts/MaizeRoots";
 
-    static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaves)> leaves = new(MaizeArt.Leaves);
+    static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaves)> leaves = new(() =>
+    {
+        var (mesh, blades) = MaizeArt.Leaves();
+        return (DecalAtlas.Lay(mesh), blades);
+    });
     static readonly SplitStem stalk = new("Maize stalk", MaizeArt.Stalk);
-    static readonly Lazy<Mesh> ear = new(MaizeArt.Ear);
+    static readonly Lazy<Mesh> ear = new(() => DecalAtlas.Lay(MaizeArt.Ear()));
     static readonly Lazy<Mesh> roots = new(MaizeArt.Roots);
     static readonly Lazy<Material> section = new(() => PlantMaterials.Surface("MaizeStalkCut", MaizeArt.SectionTexture(), specular: 0.2f, rim: 0.05f));
     static readonly Lazy<Material> end = new(() => PlantMaterials.Surface("MaizeStalkEnd", MaizeArt.EndTexture(), specular: 0.2f, rim: 0.05f));
@@ -44,6 +48,7 @@ public static class MaizePrefabs
                 float t = 0.2f + 0.17f * k, s = k % 2 == 0 ? 0.4f : -0.5f;
                 part.DecalSpot("LeafSpot" + n++, blade.Point(t, s), blade.Normal(t, s), k % 2 == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.014f);
             }
+        ComposedSurface.Get("maize-leaves", SurfaceKind.Leaf, visual, 0, size: 2048).Dress(part, visual, 0);
         return part.Root;
     }
 
@@ -69,6 +74,7 @@ public static class MaizePrefabs
             var p = MaizeArt.CobPoint(u, v);
             part.DecalSpot("KernelSpot" + i, p, new Vector3(p.X, 0, p.Z), i % 2 == 0 ? DecalLocation.LeafInner : DecalLocation.LeafOuter, 0.012f);
         }
+        ComposedSurface.Get("maize-kernels", SurfaceKind.Fruit, visual, 0).Dress(part, visual, 0);
         return part.Root;
     }
 

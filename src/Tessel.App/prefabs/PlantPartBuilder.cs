@@ -96,15 +96,20 @@ sealed class PlantPartBuilder
 
     /// <summary>
     /// A decal spot <see cref="SpotHeight"/> above a surface point, looking at it, with a thin touch box lying on the
-    /// surface and an anchor for its marker there.
+    /// surface and an anchor for its marker there. It sits in a frame whose up is the surface normal (turned 90° about
+    /// x, it looks down that frame's y), so the decal's rotation, a turn about the spot's y, spins it on the surface.
     /// </summary>
     public BakedDecalProjector DecalSpot(string name, Vector3 point, Vector3 normal, DecalLocation location, float touchSize, Transform? parent = null)
     {
         normal = Vector3.Normalize(normal);
-        var go = Child(name, parent);
+        var frame = Child(name + "Frame", parent);
+        frame.Transform.LocalPosition = point;
+        var along = Vector3.Normalize(Vector3.Cross(normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY));
+        frame.Transform.LocalRotation = MathEx.LookRotation(along, normal);
+        var go = Child(name, frame.Transform);
         go.Layer = GameManager.HOT_SPOT_LAYER;
-        go.Transform.LocalPosition = point + normal * SpotHeight;
-        go.Transform.LocalRotation = MathEx.LookRotation(-normal, MathF.Abs(normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
+        go.Transform.LocalPosition = new Vector3(0, SpotHeight, 0);
+        go.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var spot = go.AddComponent<BakedDecalProjector>();
         spot.Location = location;
         spot.ProjectionDistance = 0.05f;

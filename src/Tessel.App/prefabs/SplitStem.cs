@@ -15,9 +15,10 @@ namespace Tessel.App.Prefabs;
 /// <remarks>The section's material is the slot a scenario replaces to show stained vessels; its name must hold no blank.</remarks>
 sealed class SplitStem(string name, StemPiece piece)
 {
-    readonly Lazy<Mesh> whole = new(() => piece.Whole(name));
-    readonly Lazy<Mesh> back = new(() => piece.BackHalf(name + ", back half"));
-    readonly Lazy<Mesh> front = new(() => piece.FrontHalf(name + ", front half"));
+    // The skin (the first piece) has the atlas to itself, the stubs share a cell; the halves show the same skin.
+    readonly Lazy<Mesh> whole = new(() => DecalAtlas.Lay(piece.Whole(name), 0, p => p == 0, sharedCell: true));
+    readonly Lazy<Mesh> back = new(() => DecalAtlas.Lay(piece.BackHalf(name + ", back half"), 0, p => p == 0, sharedCell: true));
+    readonly Lazy<Mesh> front = new(() => DecalAtlas.Lay(piece.FrontHalf(name + ", front half"), 0, p => p == 0, sharedCell: true));
     readonly Lazy<Mesh> face = new(() => piece.CutFace(name + " section"));
 
     public StemPiece Piece => piece;
@@ -55,5 +56,7 @@ sealed class SplitStem(string name, StemPiece piece)
             part.Stream([socket], [ooze.GameObject]);
         }
         TomatoPrefabs.AddStemSpots(part, piece.Radius, piece.Length);
+        ComposedSurface.Get(name.ToLowerInvariant().Replace(' ', '-') + "-skin", SurfaceKind.Stem, wholeObject, 0).Dress(part, wholeObject, 0)
+            .Show(backObject, 0).Show(frontObject, 0);
     }
 }

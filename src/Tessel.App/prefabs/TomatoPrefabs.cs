@@ -25,10 +25,19 @@ public static class TomatoPrefabs
     public const string BrownedSectionMaterial = "materials/tomato/stem-section-vascular-browning";
     public const string BrownedEndMaterial = "materials/tomato/stem-end-vascular-browning";
 
-    static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaflets)> canopy = new(() => TomatoArt.Canopy(0));
-    static readonly Lazy<Mesh> wiltedCanopy = new(() => TomatoArt.Canopy(1).Mesh);
+    // Decal spots sit on every other leaflet: those get a cell of the composed atlas each, the rest share one.
+    static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaflets)> canopy = new(() =>
+    {
+        var (mesh, leaflets) = TomatoArt.Canopy(0);
+        return (DecalAtlas.Lay(mesh, 0, p => p % 2 == 0), leaflets);
+    });
+    static readonly Lazy<Mesh> wiltedCanopy = new(() => DecalAtlas.Lay(TomatoArt.Canopy(1).Mesh, 0, p => p % 2 == 0));
     static readonly SplitStem stem = new("Tomato stem", TomatoStemArt.Piece);
-    static readonly Lazy<(Mesh Fruit, Mesh Stalks)> truss = new(TomatoFruitRootArt.Truss);
+    static readonly Lazy<(Mesh Fruit, Mesh Stalks)> truss = new(() =>
+    {
+        var (fruit, stalks) = TomatoFruitRootArt.Truss();
+        return (DecalAtlas.Lay(fruit), stalks);
+    });
     static readonly Lazy<Mesh> roots = new(TomatoFruitRootArt.Roots);
 
     static readonly Lazy<Texture2D> sectionTexture = new(() => TomatoStemArt.SectionTexture(false));
@@ -71,6 +80,7 @@ public static class TomatoPrefabs
         // The marker stands out of the front of the stem, which stays put when the leaves droop.
         part.Marker(hotSpot, TomatoArt.StemFront(0.4f), tilted: true);
         AddLeafSpots(part, leaflets, 0.012f);
+        ComposedSurface.Get("tomato-leaflets", SurfaceKind.Leaf, visual, 0, size: 2048).Dress(part, visual, 0);
         return part.Root;
     }
 
@@ -113,7 +123,7 @@ public static class TomatoPrefabs
                 var normal = Vector3.Normalize(p - new Vector3(0, -r * 0.1f, 0));
                 part.DecalSpot("FruitSpot" + n++, c + p, normal, k == 0 ? DecalLocation.LeafOuter : DecalLocation.LeafInner, r * 0.5f);
             }
-        _ = fruit;
+        ComposedSurface.Get("tomato-fruit", SurfaceKind.Fruit, fruit, 0).Dress(part, fruit, 0);
         return part.Root;
     }
 

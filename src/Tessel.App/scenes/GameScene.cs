@@ -70,6 +70,11 @@ public static class GameScene
         cameraObject.Transform.Position = -cameraObject.Transform.Forward * StartDistance;
         var guard = cameraObject.AddComponent<GameCamera>();
         cameraObject.AddComponent<EdgeSmoothing>();
+        var compositor = cameraObject.AddComponent<ProceduralTexture>();
+        compositor.ColorLayer = ComposedSurface.ColourLayer.Value;
+        compositor.AlphaLayer = ComposedSurface.AlphaLayer.Value;
+        compositor.FinalBlendMaterialPrefab = new Material(Shader.Find("Procedural/FinalBlend") ?? throw new InvalidOperationException("The shader 'Procedural/FinalBlend' is missing from content/shaders."));
+        compositor.BaseAlphaMaterial = new Material(Shader.Find("Procedural/BaseAlpha") ?? throw new InvalidOperationException("The shader 'Procedural/BaseAlpha' is missing from content/shaders."));
 
         var sun = new GameObject("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(48, 32, 0);

@@ -35,21 +35,47 @@ public sealed class CustomProceduralMaterial
     /// <summary>Which face's decal images are stamped.</summary>
     public DecalSpotSide Side { get; }
 
-    /// <summary>Sets each bound property: a fixed value, or one drawn uniformly from its range (drawn again on every call).</summary>
+    /// <summary>
+    /// Sets each bound property: a fixed value, or one drawn uniformly from its range (drawn again on every call).
+    /// A value that is not a number, or lies outside what the surface shaders take, is logged; the rest still apply.
+    /// </summary>
     public void SetBindings()
     {
         if (material is null) return;
         foreach (var binding in materialInfo.Bindings)
         {
+            float value;
             switch (binding.Type)
             {
                 case MaterialBindingType.Float:
-                    material.SetFloat(binding.Name, binding.FloatValue);
+                    value = binding.FloatValue;
                     break;
                 case MaterialBindingType.FloatRange:
-                    material.SetFloat(binding.Name, RandomExtensions.Range(binding.RangeValue.Min, binding.RangeValue.Max));
+                    var (min, max) = (binding.RangeValue.Min, binding.RangeValue.Max);
+                    if (!float.IsFinite(min) || !float.IsFinite(max))
+                    {
+                        Logger.LogError("Base material " + material.Name + ": the range of " + binding.Name + " is not a number; left as it was");
+                        continue;
+                    }
+                    value = min + (max - min) * RandomExtensions.Range(0f, 1f);
                     break;
+                default:
+                    continue;
             }
+            if (!float.IsFinite(value))
+            {
+                Logger.LogError("Base material " + material.Name + ": " + binding.Name + " is not a number; left as it was");
+                continue;
+            }
+            if (!material.HasProperty(binding.Name))
+                Logger.LogWarning("Base material " + material.Name + " has no property " + binding.Name);
+            else if (SurfaceParameters.Clamp(binding.Name, value) is var clamped && clamped != value)
+            {
+                Logger.LogError("Base material " + material.Name + ": " + binding.Name + " = " + value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + " is out of range; " + clamped.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used");
+                value = clamped;
+            }
+            material.SetFloat(binding.Name, value);
         }
     }
 }

@@ -1,0 +1,90 @@
+// A fruit's base look for its composed texture: the painted skin with its hue turned (_Hue: greener or riper),
+// its speckles and flecks stronger or fainter (_VeinContrast), pale yellow blotches on the shoulders (_Chlorosis)
+// and the gloss of a firm skin as a soft light bloom (_Sheen). Parameters and the atlas as for the leaf.
+@property _MainTex texture white
+@property _TilesU float 0
+@property _TilesV float 0
+@property _Inset float 0.02
+@property _RepeatU float 1
+@property _RepeatV float 1
+@property _Hue float 0
+@property _VeinContrast float 1
+@property _Chlorosis float 0
+@property _Sheen float 0
+@property _Seed float 0
+
+@pass Base
+@cull off
+@zwrite off
+@ztest always
+@blend off
+@vertex
+out vec2 uv;
+
+void main()
+{
+    uv = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+@fragment
+in vec2 uv;
+out vec4 fragColor;
+
+uniform sampler2D _MainTex;
+uniform float _TilesU;
+uniform float _TilesV;
+uniform float _Inset;
+uniform float _RepeatU;
+uniform float _RepeatV;
+uniform float _Hue;
+uniform float _VeinContrast;
+uniform float _Chlorosis;
+uniform float _Sheen;
+uniform float _Seed;
+
+float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7)) + _Seed * 17.13) * 43758.5453); }
+float noise(vec2 p)
+{
+    vec2 i = floor(p), f = fract(p);
+    f = f * f * (3.0 - 2.0 * f);
+    return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+}
+float fbm(vec2 p) { return 0.55 * noise(p) + 0.3 * noise(p * 2.03 + 7.1) + 0.15 * noise(p * 4.1 + 3.7); }
+
+// The point of the painted texture that this point of the atlas shows: each cell holds one piece, inset a little.
+vec2 source(vec2 p, out vec2 cell)
+{
+    if (_TilesU < 1.0 || _TilesV < 1.0) { cell = vec2(0.0); return p * vec2(_RepeatU, _RepeatV); }
+    vec2 q = p * vec2(_TilesU, _TilesV);
+    cell = floor(q);
+    vec2 local = clamp((fract(q) - _Inset) / (1.0 - 2.0 * _Inset), 0.0, 1.0);
+    return local * vec2(_RepeatU, _RepeatV);
+}
+
+// Turns a colour round the hue circle by a fraction of a turn, keeping its brightness.
+vec3 hueTurn(vec3 c, float turn)
+{
+    const mat3 toYiq = mat3(0.299, 0.596, 0.211, 0.587, -0.274, -0.523, 0.114, -0.322, 0.312);
+    const mat3 toRgb = mat3(1.0, 1.0, 1.0, 0.956, -0.272, -1.106, 0.621, -0.647, 1.703);
+    vec3 yiq = toYiq * c;
+    float a = turn * 6.2831853;
+    yiq.yz = mat2(cos(a), sin(a), -sin(a), cos(a)) * yiq.yz;
+    return toRgb * yiq;
+}
+
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+void main()
+{
+    vec2 cell;
+    vec2 st = source(uv, cell);
+    vec4 painted = texture(_MainTex, st);
+    vec3 local = textureLod(_MainTex, st, 4.0).rgb;
+    vec3 c = local + (painted.rgb - local) * clamp(_VeinContrast, 0.0, 2.0);
+    c = hueTurn(c, clamp(_Hue, -1.0, 1.0) * 0.25);
+    // The shoulders are the top of the fruit, round the stalk: v near 1.
+    float shoulders = smoothstep(0.55, 0.95, st.y / max(_RepeatV, 1.0)) * smoothstep(0.35, 0.7, fbm(st * 6.0 + cell * 1.7));
+    c = mix(c, vec3(0.9, 0.78, 0.36) * (0.5 + 0.7 * luma(c)), clamp(_Chlorosis, 0.0, 1.0) * shoulders);
+    c = mix(c, c + vec3(0.1), clamp(_Sheen, 0.0, 1.0) * smoothstep(0.4, 0.9, fbm(st * 3.0 + 5.0)));
+    fragColor = vec4(clamp(c, 0.0, 1.0), painted.a);
+}
