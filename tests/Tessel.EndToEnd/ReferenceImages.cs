@@ -93,8 +93,14 @@ public sealed class ReferenceImages(string folder, string artifacts, bool update
 
     public string Folder => folder;
 
-    /// <summary>Fails unless the PNG at <paramref name="shot"/> matches the reference <c>name.png</c>.</summary>
-    public void AssertMatches(string shot, string name)
+    /// <summary>
+    /// The game scene's header timer at 1280 × 720: it shows wall-clock time since the level began, which a scripted
+    /// run's fixed clock does not govern, so shots of the game scene are compared without it.
+    /// </summary>
+    public static readonly Region GameTimer = new(84, 22, 110, 50);
+
+    /// <summary>Fails unless the PNG at <paramref name="shot"/> matches the reference <c>name.png</c> outside the regions given.</summary>
+    public void AssertMatches(string shot, string name, params Region[] ignored)
     {
         var reference = Path.Combine(folder, name + ".png");
         if (update)
@@ -105,8 +111,8 @@ public sealed class ReferenceImages(string folder, string artifacts, bool update
         }
         Assert.True(File.Exists(reference), $"No reference image {reference}: run the test with {UpdateVariable}=1 to write it from this run, then look at it.");
 
-        var expected = Screenshot.Load(reference);
-        var actual = Screenshot.Load(shot);
+        var expected = Blank(Screenshot.Load(reference), ignored);
+        var actual = Blank(Screenshot.Load(shot), ignored);
         var kept = Path.Combine(artifacts, name + ".actual.png");
         string Advice(string? diffFile = null) => $"\n  reference: {reference}\n  this run:  {kept}" +
             (diffFile is null ? "" : $"\n  diff:      {diffFile} (differing pixels in magenta over the greyed reference)") +
@@ -124,5 +130,12 @@ public sealed class ReferenceImages(string folder, string artifacts, bool update
         var diffFile = Path.Combine(artifacts, name + ".diff.png");
         File.WriteAllBytes(diffFile, diff.Image().ToPng());
         Assert.Fail($"{name} does not match its reference: {diff} (at most {ImageDiff.MaxDifferingFraction:P3} may)." + Advice(diffFile));
+    }
+
+    static Screenshot Blank(Screenshot shot, Region[] ignored)
+    {
+        if (ignored.Length == 0) return shot;
+        bool Inside(int x, int y) => ignored.Any(r => x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height);
+        return Screenshot.Create(shot.Width, shot.Height, (x, y) => Inside(x, y) ? 0u : shot[x, y]);
     }
 }

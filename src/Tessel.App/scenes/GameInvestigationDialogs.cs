@@ -144,7 +144,6 @@ public static class GameInvestigationDialogs
     {
         var (modal, panel) = root.Modal("DlgSymptom", SymptomPanelLayout.Width, SymptomPanelLayout.HeightFor(4));
         var dialog = modal.Add<DialogSymptom>();
-        dialog.Tutorial = game.Tutorial;
         panel.LocLabel("Title", "STAGES_TAG_TITLE", 44, Palette.Text, style: FontStyle.Bold).At(56, 34, SymptomPanelLayout.Width - 112, 60).Shrinkable();
         panel.LocLabel("Hint", "INV_SYMPTOM_HINT", 26, Palette.TextMuted).At(56, 96, SymptomPanelLayout.Width - 112, 40).Shrinkable();
 

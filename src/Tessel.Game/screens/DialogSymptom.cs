@@ -16,8 +16,10 @@ public sealed class DialogSymptom : GameDialog, IHotSpotDialog
     public GameDialogManager? GameDialogManager;
     /// <summary>At least <see cref="HotSpotInfo.MAX_SYMPTOMS"/> boxes, in display order.</summary>
     public SymptomCheckbox[] SymptomCheckboxes = [];
-    /// <summary>The tutorial whose tagging steps gate and follow this dialog.</summary>
-    public ITutorial Tutorial = NoTutorial.Instance;
+    /// <summary>The tutorial whose tagging steps gate and follow this dialog; unset, the dialog manager's.</summary>
+    public ITutorial? Tutorial;
+
+    ITutorial CurrentTutorial => Tutorial ?? GameDialogManager?.Tutorial ?? NoTutorial.Instance;
 
     InteractiveHotSpot? hotSpot;
 
@@ -88,7 +90,7 @@ public sealed class DialogSymptom : GameDialog, IHotSpotDialog
     bool InAny(TutorialState[] states)
     {
         foreach (var state in states)
-            if (Tutorial.IsState(state)) return true;
+            if (CurrentTutorial.IsState(state)) return true;
         return false;
     }
 
@@ -131,7 +133,7 @@ public sealed class DialogSymptom : GameDialog, IHotSpotDialog
         else
         {
             Logger.Log("DialogSymptom::OnClose() TutorialManager state = ");
-            if (InAny(advancingStates)) Tutorial.GotoNextState();
+            if (InAny(advancingStates)) CurrentTutorial.GotoNextState();
             hotSpot.CreateMarker();
         }
         // The investigation's label follows what was just tagged here, and lets go of a hot spot left untagged.
