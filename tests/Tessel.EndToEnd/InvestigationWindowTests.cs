@@ -33,9 +33,9 @@ public sealed class InvestigationWindowTests
         var photo = Screenshot.Load(game.Shot("inv-photo.png", "inv-photo.png"));
 
         // The strip down the left: three discs on a dark panel, the first (the leaves, shown) leaf green in a cream ring.
-        Assert.True(stage.Fraction(At(54, 321, 104, 104), LeafDisc) > 0.3, "the shown part's icon is not lit");
-        Assert.True(stage.Fraction(At(54, 321, 104, 104), Cream) > 0.1, "the shown part's icon has no cream ring");
-        Assert.True(stage.Fraction(At(54, 471, 104, 104), Cream) < 0.01, "a part not shown is lit");
+        Assert.True(stage.Fraction(At(54, 381, 104, 104), LeafDisc) > 0.3, "the shown part's icon is not lit");
+        Assert.True(stage.Fraction(At(54, 381, 104, 104), Cream) > 0.1, "the shown part's icon has no cream ring");
+        Assert.True(stage.Fraction(At(54, 531, 104, 104), Cream) < 0.01, "a part not shown is lit");
 
         // Eight tick boxes in two columns, unticked; the first turns green when clicked, the others stay.
         var first = At(416, 324, 530, 92);

@@ -313,11 +313,12 @@ public sealed class SymptomPanelLayout : Behaviour
     }
 }
 
-/// <summary>Stacks the plant-part strip's shown buttons down its panel and fits the panel round them, centred on the window's height.</summary>
+/// <summary>Stacks the plant-part strip's shown buttons down its panel and fits the panel round them, in the band below the header.</summary>
 public sealed class PartStripLayout : Behaviour
 {
     public const float Width = 156;
-    const float Slot = 150, Icon = 104, Caption = 30, Pad = 16, Space = 900;
+    // The band from under the header (y 170) to the bottom edge (1030), centred 60 below the middle.
+    const float Slot = 150, Icon = 104, Caption = 30, Pad = 16, Space = 820, BelowMiddle = 60;
 
     public UIPlantParts? Strip;
     int laidOut = -1;
@@ -339,7 +340,7 @@ public sealed class PartStripLayout : Behaviour
         panel.AnchorMin = panel.AnchorMax = new Vector2(0, 0.5f);
         panel.Pivot = new Vector2(0, 0.5f);
         panel.SizeDelta = new Vector2(Width, height);
-        panel.AnchoredPosition = new Vector2(28, 0);
+        panel.AnchoredPosition = new Vector2(28, -BelowMiddle);
         int k = 0;
         foreach (var button in Strip.PlantPartButtons)
         {

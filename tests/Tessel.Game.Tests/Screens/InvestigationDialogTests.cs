@@ -126,6 +126,24 @@ public sealed class DialogSymptomTests : IDisposable
         Assert.True(second.HasMarker);
     }
 
+    [Fact]
+    public void APopUpOverTheTaggingDialog_LeavesItsTicks_SoClosingKeepsThem()
+    {
+        var spot = dialogs.HotSpot(Wilted, Ooze);
+        dialogs.OpenSymptoms(spot);
+        dialogs.Symptom.SymptomCheckboxes[1].Toggle();
+
+        dialogs.Manager.PushDialog(dialogs.Lens);
+        dialogs.Host.Step(5);
+        dialogs.Manager.PopDialog();
+        dialogs.Host.Step(5);
+        Assert.True(dialogs.Symptom.SymptomCheckboxes[1].Selected);
+        dialogs.Close();
+
+        Assert.True(spot.Info.Symptoms[Ooze]);
+        Assert.True(spot.HasMarker);
+    }
+
     sealed class TaggingStep(TutorialState state) : ITutorial
     {
         public int Advanced;
