@@ -62,7 +62,7 @@ public sealed class GameWindowTests
         Assert.True(zoomedGreen > turnedGreen * 1.15, $"the wheel did not bring the sample closer: {turnedGreen:P1} green before, {zoomedGreen:P1} after");
 
         foreach (var name in new[] { "game-leaves", "game-menu", "game-turned", "game-zoomed" })
-            ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, name + ".png"), name, ReferenceImages.GameTimer);
+            ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, name + ".png"), name);
     }
 
     /// <summary>Two samples that hold between them every crop's parts besides the tomato's shoot, stem and roots.</summary>
@@ -182,7 +182,7 @@ public sealed class GameWindowTests
         foreach (var shot in new[] { ooze, clear })
             Assert.True(shot.Fraction(new Region(520, 300, 40, 250), p => Screenshot.Luminance(p) > 190) > 0.5, "no jar beside the stem");
 
-        ReferenceImages.Committed.AssertMatches(Path.Combine(bacterial.ShotsDir, "game-stream.png"), "game-stream-bacterial", ReferenceImages.GameTimer);
-        ReferenceImages.Committed.AssertMatches(Path.Combine(fungal.ShotsDir, "game-stream.png"), "game-stream-fungal", ReferenceImages.GameTimer);
+        ReferenceImages.Committed.AssertMatches(Path.Combine(bacterial.ShotsDir, "game-stream.png"), "game-stream-bacterial");
+        ReferenceImages.Committed.AssertMatches(Path.Combine(fungal.ShotsDir, "game-stream.png"), "game-stream-fungal");
     }
 }

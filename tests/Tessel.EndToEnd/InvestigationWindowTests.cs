@@ -55,7 +55,7 @@ public sealed class InvestigationWindowTests
         Assert.True(photo.DistinctColours(picture) > 2000, "the photo looks flat");
 
         foreach (var name in new[] { "inv-stage", "inv-symptoms", "inv-ticked", "inv-details", "inv-photo" })
-            ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, name + ".png"), "game-" + name, ReferenceImages.GameTimer);
+            ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, name + ".png"), "game-" + name);
     }
 
     /// <summary>The longest symptom names in French, with the Chinese ones for the same symptoms.</summary>
@@ -84,8 +84,8 @@ public sealed class InvestigationWindowTests
                 // The lens: a brass rim round the leaves, seen closer than the sample is.
                 Assert.True(lens.Fraction(new Region(398, 330, 14, 20), Brass) > 0.5, $"{language}: no brass rim at the lens's left");
                 Assert.True(lens.Fraction(new Region(470, 160, 340, 340), Leafy) > 0.15, $"{language}: no leaves in the lens");
-                ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, "inv-symptoms.png"), $"game-inv-symptoms-{language}", ReferenceImages.GameTimer);
-                ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, "inv-lens.png"), $"game-inv-lens-{language}", ReferenceImages.GameTimer);
+                ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, "inv-symptoms.png"), $"game-inv-symptoms-{language}");
+                ReferenceImages.Committed.AssertMatches(Path.Combine(game.ShotsDir, "inv-lens.png"), $"game-inv-lens-{language}");
             }
         }
     }

@@ -93,12 +93,6 @@ public sealed class ReferenceImages(string folder, string artifacts, bool update
 
     public string Folder => folder;
 
-    /// <summary>
-    /// The game scene's header timer at 1280 × 720: it shows wall-clock time since the level began, which a scripted
-    /// run's fixed clock does not govern, so shots of the game scene are compared without it.
-    /// </summary>
-    public static readonly Region GameTimer = new(84, 22, 110, 50);
-
     /// <summary>Fails unless the PNG at <paramref name="shot"/> matches the reference <c>name.png</c> outside the regions given.</summary>
     public void AssertMatches(string shot, string name, params Region[] ignored)
     {
