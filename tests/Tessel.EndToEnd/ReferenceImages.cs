@@ -93,8 +93,8 @@ public sealed class ReferenceImages(string folder, string artifacts, bool update
 
     public string Folder => folder;
 
-    /// <summary>Fails unless the PNG at <paramref name="shot"/> matches the reference <c>name.png</c> outside the regions given.</summary>
-    public void AssertMatches(string shot, string name, params Region[] ignored)
+    /// <summary>Fails unless the PNG at <paramref name="shot"/> matches the reference <c>name.png</c>.</summary>
+    public void AssertMatches(string shot, string name)
     {
         var reference = Path.Combine(folder, name + ".png");
         if (update)
@@ -105,8 +105,8 @@ public sealed class ReferenceImages(string folder, string artifacts, bool update
         }
         Assert.True(File.Exists(reference), $"No reference image {reference}: run the test with {UpdateVariable}=1 to write it from this run, then look at it.");
 
-        var expected = Blank(Screenshot.Load(reference), ignored);
-        var actual = Blank(Screenshot.Load(shot), ignored);
+        var expected = Screenshot.Load(reference);
+        var actual = Screenshot.Load(shot);
         var kept = Path.Combine(artifacts, name + ".actual.png");
         string Advice(string? diffFile = null) => $"\n  reference: {reference}\n  this run:  {kept}" +
             (diffFile is null ? "" : $"\n  diff:      {diffFile} (differing pixels in magenta over the greyed reference)") +
@@ -124,12 +124,5 @@ public sealed class ReferenceImages(string folder, string artifacts, bool update
         var diffFile = Path.Combine(artifacts, name + ".diff.png");
         File.WriteAllBytes(diffFile, diff.Image().ToPng());
         Assert.Fail($"{name} does not match its reference: {diff} (at most {ImageDiff.MaxDifferingFraction:P3} may)." + Advice(diffFile));
-    }
-
-    static Screenshot Blank(Screenshot shot, Region[] ignored)
-    {
-        if (ignored.Length == 0) return shot;
-        bool Inside(int x, int y) => ignored.Any(r => x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height);
-        return Screenshot.Create(shot.Width, shot.Height, (x, y) => Inside(x, y) ? 0u : shot[x, y]);
     }
 }
