@@ -201,26 +201,104 @@ public sealed partial class GameSceneTests
             .Select(b => b.GetType().Name).Distinct().ToList();
     }
 
-    /// <summary>The part bar: a click on a part's button shows that part and opens no menu on the sample; a number key does the same.</summary>
+    /// <summary>
+    /// The plant-part strip: a button a part with its icon and its kind's name; a click on one shows that part (its icon
+    /// in the selected form, the others faded) and opens no menu on the sample; a number key does the same.
+    /// </summary>
     [Fact]
-    public void ThePartBar_ShowsThePartClicked_OrTheOneOfTheNumberKey()
+    public void ThePlantPartStrip_ShowsThePartClicked_OrTheOneOfTheNumberKey()
     {
         using var scene = new GameScene("--scenario", "101");
-        var view = Component.FindObjectOfType<InvestigationView>()!;
-        var buttons = view.PartBar!.Transform.Children.Select(c => c.GameObject.Name).ToList();
-        Assert.Equal(["Part1", "Part2", "Part3"], buttons);
+        var strip = Component.FindObjectOfType<Tessel.Game.Screens.UIPlantParts>()!;
+        var shown = strip.PlantPartButtons.Where(b => b.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, shown.Count);
+        Assert.Equal(["Leaves", "Stem", "Roots"], strip.PlantPartLabels.Take(3).Select(l => l.Value));
+        string Icon(int i) => shown[i].GetComponent<Engine.UI.Image>()!.Sprite!.Name;
+        Assert.Equal(["leaves_selected", "stem", "roots"], [Icon(0), Icon(1), Icon(2)]);
 
-        var stem = view.PartBar.Transform.Children[1].Position;
+        var stem = shown[1].Transform.Position;
         scene.Host.Input.Click(scene.Host.Input.NextFrame, stem.X, stem.Y);
         scene.Host.Step(90);
         Assert.Equal("TomatoStem", scene.Part.Name);
         Assert.False(scene.Menu.IsOpen);
-        Assert.Equal(Palette.Action, view.PartBar.Transform.Children[1].GameObject.GetComponent<Engine.UI.Image>()!.Color);
+        Assert.Equal(["leaves", "stem_selected", "roots"], [Icon(0), Icon(1), Icon(2)]);
+        Assert.Equal(0.5f, shown[0].GetComponent<Engine.UI.Image>()!.Color.A);
 
         scene.Host.Input.Tap(scene.Host.Input.NextFrame, Engine.Input.Key.D3);
         scene.Host.Step(90);
         Assert.Equal("TomatoRoots", scene.Part.Name);
-        Assert.Equal(Palette.Card, view.PartBar.Transform.Children[1].GameObject.GetComponent<Engine.UI.Image>()!.Color);
+        Assert.Equal(["leaves", "stem", "roots_selected"], [Icon(0), Icon(1), Icon(2)]);
+    }
+
+    /// <summary>Every text shown under <paramref name="root"/> that does not show all its characters in its rectangle, runs past its sides, or breaks a word across lines.</summary>
+    static List<string> Clipped(GameObject root) =>
+        root.GetComponentsInChildren<Engine.UI.Text>()
+            .Where(t => t.Value.Length > 0 && (!Tessel.Game.Localization.TextSizeValidator.Validate(t) || Overflows(t)))
+            .Select(t => $"{t.GameObject.Name}: '{t.Value}'").ToList();
+
+    // Latin words wrap at spaces; Chinese may wrap between any two characters.
+    static bool Overflows(Engine.UI.Text text)
+    {
+        var lines = text.CachedTextGenerator.Lines;
+        static bool Latin(char c) => char.IsLetterOrDigit(c) && c < 0x2E80;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Width > text.RectTransform.Rect.Width + 0.5f) return true;
+            int at = lines[i].StartCharIndex;
+            if (i == 0) continue;
+            if (at > 0 && at < text.Value.Length && Latin(text.Value[at - 1]) && Latin(text.Value[at])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The investigation's texts in every language: every symptom of the catalogue in a tick box (eight at a time),
+    /// eight tagged ones in the hot spot's label, the dialogs' titles, hints and buttons and the strip's captions:
+    /// each shows whole in its place.
+    /// </summary>
+    [Fact]
+    public void EveryInvestigationText_ShowsWholeInItsPlace_InEveryLanguage()
+    {
+        using var scene = new GameScene("--scenario", "101");
+        var dialogs = Component.FindObjectOfType<Tessel.Game.Screens.GameDialogManager>()!;
+        var symptom = (Tessel.Game.Screens.DialogSymptom)dialogs.DlgSymptom!;
+        var investigation = (Tessel.Game.Screens.DialogInvestigation)dialogs.DlgInvestigation!;
+        var catalogue = Framework.Content.ResourceManager.Get().Load<SymptomData>(ContentLibrary.SymptomDataResourcePath)!;
+        var every = catalogue.Symptoms.Select(e => e.SymptomType).Distinct().ToList();
+        var spot = scene.Manager.PlantParts[0].SymptomManager!.GetAllHotSpots()[0];
+        var problems = new List<string>();
+        foreach (var language in new[] { "eng", "fre", "spa", "chi", "swa" })
+        {
+            Tessel.Game.Localization.LocalizationManager.Get().SetLanguage(Enum.Parse<Tessel.Game.Localization.LocalizationManager.LanguageKeys>(language));
+            for (int start = 0; start < every.Count; start += HotSpotInfo.MAX_SYMPTOMS)
+            {
+                spot.Info.Symptoms.Clear();
+                spot.Info.SymptomOrder.Clear();
+                foreach (var type in every.Skip(start).Take(HotSpotInfo.MAX_SYMPTOMS))
+                {
+                    spot.Info.Symptoms.Add(type, false);
+                    spot.Info.SymptomOrder.Add(type);
+                }
+                dialogs.GotoDlgSymptom(spot);
+                scene.Host.Step(20);
+                Assert.Equal(spot.Info.SymptomOrder.Count, symptom.SymptomCheckboxes.Count(b => b.GameObject.ActiveSelf));
+                problems.AddRange(Clipped(symptom.GameObject).Select(p => $"{language} tagging: {p}"));
+                foreach (var box in symptom.SymptomCheckboxes) box.Selected = true;
+                symptom.BtnClose_CLICK();
+                scene.Host.Step(20);
+                Assert.Same(spot, investigation.HotSpot);
+                problems.AddRange(Clipped(investigation.GameObject).Select(p => $"{language} stage: {p}"));
+            }
+            foreach (var view in new[] { dialogs.DlgCloseUp!, dialogs.DlgPhoto! })
+            {
+                dialogs.PushDialog(view);
+                scene.Host.Step(20);
+                problems.AddRange(Clipped(view.GameObject).Select(p => $"{language} {view.GameObject.Name}: {p}"));
+                dialogs.PopDialog();
+                scene.Host.Step(20);
+            }
+        }
+        Assert.Empty(problems);
     }
 
     [Fact]

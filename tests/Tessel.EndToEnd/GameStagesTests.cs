@@ -90,7 +90,7 @@ public sealed class GameStagesTests
 
         level.RevealBriefing();
         level.Click(level.Find("GUIButtonStage_Next"), 90);
-        Assert.IsType<InvestigationView>(level.Dialogs.CurrentStage);
+        Assert.IsType<Tessel.Game.Screens.DialogInvestigation>(level.Dialogs.CurrentStage);
         Assert.True(level.Manager.InspectionObject!.GameObject.ActiveInHierarchy);
         Assert.True(level.Find("GUIButtonStage_Back").ActiveInHierarchy);
         float investigated = level.Session.CurrentInvestigationTime;
@@ -99,14 +99,14 @@ public sealed class GameStagesTests
 
         // Nothing tagged yet: Next stays on the investigation.
         level.Dialogs.NavigateNext();
-        Assert.IsType<InvestigationView>(level.Dialogs.CurrentStage);
+        Assert.IsType<Tessel.Game.Screens.DialogInvestigation>(level.Dialogs.CurrentStage);
 
         var hotSpot = level.Manager.PlantParts[0].SymptomManager!.GetAllHotSpots()[0];
         level.Dialogs.GotoDlgSymptom(hotSpot);
         level.Host.Step(20);
-        var tagging = Assert.IsType<SymptomTaggingView>(level.Dialogs.CurrentDialog);
-        level.Click(tagging.Boxes[0].Button.GameObject, 5);
-        Assert.True(tagging.IsTicked(0));
+        var tagging = Assert.IsType<Tessel.Game.Screens.DialogSymptom>(level.Dialogs.CurrentDialog);
+        level.Click(tagging.SymptomCheckboxes[0].GameObject, 5);
+        Assert.True(tagging.SymptomCheckboxes[0].Selected);
         level.Click(level.Find("BtnClose"));
         Assert.True(level.Nav.IsDiagnoseEnabled());
         Assert.True(hotSpot.HasMarker);
@@ -121,7 +121,7 @@ public sealed class GameStagesTests
 
         // Back and forth: every enabled stage can be reached again.
         level.Click(level.Find("GUIButtonStage_Back"), 60);
-        Assert.IsType<InvestigationView>(level.Dialogs.CurrentStage);
+        Assert.IsType<Tessel.Game.Screens.DialogInvestigation>(level.Dialogs.CurrentStage);
         level.Click(level.Find("DiagnoseStage"));
         Assert.IsType<DiagnosisStage>(level.Dialogs.CurrentStage);
 
@@ -307,7 +307,7 @@ public sealed class GameStagesTests
         using var level = new Level(null, "--part", "0");
         level.Host.Step(20);
         level.Dialogs.OnWebRequestComplete(null, new Framework.Web.WebAPIResponse());
-        Assert.IsType<InvestigationView>(level.Dialogs.CurrentDialog);
+        Assert.IsType<Tessel.Game.Screens.DialogInvestigation>(level.Dialogs.CurrentDialog);
         level.Dialogs.OnWebRequestComplete("No connection", null);
         level.Host.Step(20);
         var box = Assert.IsType<DialogMessageBox>(level.Dialogs.CurrentDialog);

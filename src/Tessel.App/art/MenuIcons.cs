@@ -143,9 +143,9 @@ public static class MenuIcons
 
     // ---- signed distances in icon units (−1..1) ---------------------------------------------------------------
 
-    static float Circle(Vector2 p, float r) => p.Length() - r;
+    internal static float Circle(Vector2 p, float r) => p.Length() - r;
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a;
         var ba = b - a;
@@ -153,14 +153,14 @@ public static class MenuIcons
         return (pa - ba * h).Length();
     }
 
-    static float RoundedBox(Vector2 p, Vector2 half, float r)
+    internal static float RoundedBox(Vector2 p, Vector2 half, float r)
     {
         var q = Vector2.Abs(p) - half + new Vector2(r);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
     }
 
     /// <summary>A convex polygon given clockwise or anticlockwise.</summary>
-    static float Polygon(Vector2 p, params Vector2[] v)
+    internal static float Polygon(Vector2 p, params Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float s = 1;
@@ -176,17 +176,17 @@ public static class MenuIcons
         return s * MathF.Sqrt(d);
     }
 
-    static Vector2 Rotate(Vector2 p, float degrees)
+    internal static Vector2 Rotate(Vector2 p, float degrees)
     {
         float a = degrees * MathF.PI / 180, c = MathF.Cos(a), s = MathF.Sin(a);
         return new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
     }
 
     /// <summary>How much of a pixel the shape covers: a linear ramp one pixel wide across its edge.</summary>
-    static float Coverage(float distance, float pixel) => Math.Clamp(0.5f - distance / pixel, 0, 1);
+    internal static float Coverage(float distance, float pixel) => Math.Clamp(0.5f - distance / pixel, 0, 1);
 
     /// <summary>Straight-alpha "over": <paramref name="colour"/> at coverage <paramref name="a"/> over what is there.</summary>
-    static Vector4 Over(Vector4 below, Vector3 colour, float a)
+    internal static Vector4 Over(Vector4 below, Vector3 colour, float a)
     {
         float outA = a + below.W * (1 - a);
         if (outA <= 1e-6f) return Vector4.Zero;

@@ -25,7 +25,8 @@ public static class GamePrefabs
         JarPrefab.Register();
         InvestigationSounds.Register();
         CloseUps.Register();
-        DecalArt.Register();
+        PlantPartIcons.Register();
         BriefingArt.Register();
+        DecalArt.Register();
     }
 }

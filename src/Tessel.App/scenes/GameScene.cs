@@ -134,15 +134,12 @@ public static class GameScene
     {
         var overlay = GameChrome.DarkOverlay(ui);
         var stages = ui.Child("Stages").Fill();
-        var investigation = InvestigationView.Build(stages, manager, firstPart);
         var menu = BuildMenu(ui, manager);
         manager.GameContextMenu = menu;
         var nav = GameChrome.ScreenNav(ui);
         var header = GameChrome.TopHeader(ui);
         var popups = ui.Child("Popups").Fill();
-        var closeUp = CloseUpView.Build(popups, "DlgCloseUp", lens: true);
-        var photo = CloseUpView.Build(popups, "DlgPhoto", lens: false);
-        var symptom = SymptomTaggingView.Build(popups);
+        var investigation = GameInvestigationDialogs.Build(stages, popups, manager, firstPart);
         var message = GamePopups.MessageBox(popups);
         var pause = GamePopups.PauseMenu(popups);
         var quit = GamePopups.Quit(popups);
@@ -159,17 +156,12 @@ public static class GameScene
 
         dialogs.DlgScenario = GameBriefing.Build(stages, manager, dialogs, nav.Component);
         stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
-        dialogs.DlgInvestigation = investigation;
         dialogs.DlgCauseElimination = GameStageSlots.Diagnosis(stages, manager, dialogs);
         dialogs.DlgFeedback = GameStageSlots.Feedback(stages, dialogs);
         dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
         ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
 
-        dialogs.DlgCloseUp = closeUp;
-        dialogs.DlgPhoto = photo;
-        dialogs.DlgSymptom = symptom;
-        closeUp.Dialogs = photo.Dialogs = symptom.Dialogs = dialogs;
-        symptom.ScreenNav = nav.Component;
+        GameInvestigationDialogs.Connect(investigation, dialogs);
         dialogs.DlgMessageBox = message;
         message.DialogManager = dialogs;
         dialogs.DlgPauseMenu = pause;

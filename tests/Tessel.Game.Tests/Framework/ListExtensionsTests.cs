@@ -40,4 +40,22 @@ public class ListExtensionsTests
         Assert.Empty(empty);
         Assert.Equal(new[] { 9 }, single);
     }
+
+    [Fact]
+    public void Shuffle_FromASeededSource_RepeatsItsOrder()
+    {
+        List<int> Shuffled(int seed)
+        {
+            RandomExtensions.Source = new Random(seed);
+            var list = Enumerable.Range(0, 20).ToList();
+            list.Shuffle();
+            return list;
+        }
+        try
+        {
+            Assert.Equal(Shuffled(7), Shuffled(7));
+            Assert.NotEqual(Shuffled(7), Shuffled(8));
+        }
+        finally { RandomExtensions.ResetForTests(); }
+    }
 }

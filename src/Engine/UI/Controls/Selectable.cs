@@ -35,7 +35,18 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     }
 
     public Transition Transition { get; set; } = Transition.ColorTint;
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    /// <summary>The tints of the states; new tints show at once on a control already shown (a tick box recoloured as it is ticked).</summary>
+    public ColorBlock Colors
+    {
+        get => colors;
+        set
+        {
+            if (colors == value) return;
+            colors = value;
+            if (shownOnce && IsActiveAndEnabled) ShowState(shown, false);
+        }
+    }
+    ColorBlock colors = ColorBlock.Default;
     public SpriteState SpriteState { get; set; }
     /// <summary>What the transition acts on; the graphic on this object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }

@@ -101,6 +101,22 @@ public class ButtonTests
     }
 
     [Fact]
+    public void NewTints_ShowAtOnceInTheCurrentState_WithoutThePointerMoving()
+    {
+        using var ui = new UiScene();
+        var button = MakeButton(ui, out _);
+        ui.Host.Input.Move(1, 150, 120);
+        ui.Host.Step(20);
+        var ticked = button.Colors with { Highlighted = new Color(0.3f, 0.6f, 0.3f) };
+
+        button.Colors = ticked;
+        ui.Host.Step(20);
+
+        Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
+        Assert.Equal(ticked.Highlighted, button.TargetGraphic!.FadeTint);
+    }
+
+    [Fact]
     public void SpriteSwap_ShowsTheStateSprite_AndKeepsASpriteSetFromOutside()
     {
         using var ui = new UiScene();
