@@ -98,6 +98,7 @@ public static class GameScene
         manager.GameContextMenu = BuildMenu(ui, manager);
         var dialogs = InvestigationView.Build(ui, manager, options.PartIndex);
         manager.DialogManager = dialogs;
+        DiagnosisView.Build(ui, manager);
     }
 
     static InteractionContextMenu BuildMenu(UiBuilder ui, GameManager manager)

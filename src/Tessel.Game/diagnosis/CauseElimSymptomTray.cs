@@ -24,6 +24,8 @@ public sealed class CauseElimSymptomTray : Behaviour
     public Template? DragItemPrefab;
     public Template? DotSeperatorPrefab;
     public Button? BtnCollapse;
+    /// <summary>The previous and next buttons, shown with the collapse button while a group is expanded.</summary>
+    public Button? BtnPrev, BtnNext;
     public RectTransform? GroupContainer;
     public ScrollRect? ScrollRect;
     public float GroupSpacing = 60;
@@ -45,10 +47,17 @@ public sealed class CauseElimSymptomTray : Behaviour
     protected override void Awake()
     {
         animationPlayer = GetComponent<AnimationPlayer2D>();
-        BtnCollapse?.GameObject.SetActive(false);
+        ShowStepButtons(false);
     }
 
     protected override bool NeedsFrames => false;
+
+    void ShowStepButtons(bool show)
+    {
+        BtnCollapse?.GameObject.SetActive(show);
+        BtnPrev?.GameObject.SetActive(show);
+        BtnNext?.GameObject.SetActive(show);
+    }
 
     // ---- building ----------------------------------------------------------------------------
 
@@ -65,7 +74,7 @@ public sealed class CauseElimSymptomTray : Behaviour
         seperators.Clear();
         symptomGroups.Clear();
         currentExpandedGroup = null;
-        BtnCollapse?.GameObject.SetActive(false);
+        ShowStepButtons(false);
     }
 
     public SymptomTrayGroup? CreateGroup(InteractiveObject part)
@@ -216,7 +225,7 @@ public sealed class CauseElimSymptomTray : Behaviour
         if (group == currentExpandedGroup) return;
         currentExpandedGroup?.Collapse();
         currentExpandedGroup = group;
-        BtnCollapse?.GameObject.SetActive(true);
+        ShowStepButtons(true);
         HideSeperators();
         StartRoutine(ExpandSequence());
     }
@@ -236,7 +245,7 @@ public sealed class CauseElimSymptomTray : Behaviour
 
     public void OnGroupCollapse(SymptomTrayGroup group)
     {
-        BtnCollapse?.GameObject.SetActive(false);
+        ShowStepButtons(false);
         currentExpandedGroup = null;
         StartRoutine(CollapseSequence());
     }
