@@ -68,7 +68,6 @@ public static class BoardPrefabs
         icon.Get<Image>().PreserveAspect = true;
         var name = root.Label("Name", "", 36, Palette.Text, TextAnchor.UpperCenter, FontStyle.Bold).Center(TokenSize.X + 20, 86, 0, -TokenSize.Y * 0.5f + 43);
         FitText(name.Get<Text>(), 20);
-        name.Add<LocalizeLabel>();
 
         var badge = root.Image("Badge", Palette.Soil, UiSprites.Rounded(30), raycastTarget: false).Center(76, 76, IconDisc * 0.36f, iconY + IconDisc * 0.36f);
         var count = badge.Label("Count", "0", 42, Palette.Field, TextAnchor.MiddleCenter, FontStyle.Bold).Fill();
@@ -141,7 +140,6 @@ public static class BoardPrefabs
         name.Rect.AnchoredPosition = new Vector2(52, 8);
         FitText(name.Get<Text>(), 14);
         name.Get<Text>().HorizontalOverflow = HorizontalWrapMode.Overflow;
-        name.Add<LocalizeLabel>();
 
         group.SymptomContainer = container.Rect;
         group.PlantPartIcon = icon.Get<Image>();

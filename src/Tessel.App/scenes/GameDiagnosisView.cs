@@ -152,13 +152,14 @@ public static class DiagnosisView
         AddSlide(animator, UISlidePanel.STATE_TWEEN_OUT, openX, closedX);
         AddSlide(animator, UISlidePanel.STATE_HIDE_REMOVE, openX, closedX);
 
-        var tab = panel.Button("Tab", "", Palette.Earth, Palette.Text, 22, slide.BtnToggleSlide_CLICK).At(0, 0, BinTab, BoardHeight);
-        tab.Image("BinIcon", Palette.Text, BoardArt.Bin(96), raycastTarget: false).Center(56, 56, 0, 40);
-        var tabLabel = tab.GameObject.GetComponentInChildren<Text>()!;
-        tabLabel.GameObject.AddComponent<LocalizeLabel>().Key = "BOARD_BIN";
-        ((RectTransform)tabLabel.Transform).LocalEulerAngles = new Vector3(0, 0, 90);
-        UiBuilder.Of(tabLabel.GameObject).Center(BoardHeight - 200, BinTab - 16, 0, -110);
-        BoardPrefabs.FitText(tabLabel, 14);
+        // The tab shows the bin and how many causes lie in it: no words to fit in its narrow height.
+        var tab = panel.Button("Tab", "", Palette.Earth, Palette.Text, 34, slide.BtnToggleSlide_CLICK).At(0, 0, BinTab, BoardHeight);
+        tab.Image("BinIcon", Palette.Text, BoardArt.Bin(96), raycastTarget: false).Center(56, 56, 0, 36);
+        var count = tab.GameObject.GetComponentInChildren<Text>()!;
+        UiBuilder.Of(count.GameObject).Center(BinTab - 12, 50, 0, -28);
+        var counter = tab.Add<BinCount>();
+        counter.Label = count;
+        counter.Board = board;
 
         var title = panel.Label("BinTitle", "", 28, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(BinTab + 10, 14, BinWidth - BinTab + 10, 44);
         BoardPrefabs.FitText(title.Get<Text>(), 16);
@@ -254,10 +255,12 @@ public static class DiagnosisView
 
     static UICausePopUp BuildPopUp(UiBuilder stage, GameManager manager, SymptomData symptoms)
     {
-        var veil = stage.Image("CausePopUp", new Color(0.04f, 0.07f, 0.05f, 0.78f)).Fill(-400);
+        // The veil stops above the tray, whose symptoms can be dropped on the pop-up's slots.
+        var veil = stage.Image("CausePopUp", new Color(0.04f, 0.07f, 0.05f, 0.78f)).Fill(-400, -400, -400, UiBuilder.Reference.Y - TrayTop + 6);
         var popup = veil.Add<UICausePopUp>();
         popup.GameManager = manager;
-        var panel = veil.Panel("Panel", Palette.Panel, radius: 26, elevation: 16).Center(PopWidth, PopHeight);
+        // Centred in the area above the tray; the veil reaches 400 units past the top, so its own middle lies higher.
+        var panel = veil.Panel("Panel", Palette.Panel, radius: 26, elevation: 16).Center(PopWidth, PopHeight, 0, -(TrayTop * 0.5f - (TrayTop - 406) * 0.5f));
         var icon = panel.Image("Icon", Color.White, raycastTarget: false).At(44, 44, 230, 230);
         icon.Get<Image>().PreserveAspect = true;
         var name = panel.Label("Name", "", 44, Palette.Text, TextAnchor.MiddleLeft, FontStyle.Bold).At(310, 40, PopWidth - 310 - 150, 64);
@@ -302,5 +305,25 @@ public static class DiagnosisView
         popup.Icon = icon.Get<Image>();
         AddPopUpTweens(veil.GameObject, panel.Rect, popup.OnHideComplete);
         return popup;
+    }
+}
+
+/// <summary>Shows on the bin's tab how many causes are in the bin; updated when a token changes place.</summary>
+public sealed class BinCount : Behaviour
+{
+    public Text? Label;
+    public DialogCauseElimination? Board;
+    int shown = -1;
+    static readonly string[] digits = Enumerable.Range(0, 33).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    protected override bool NeedsFrames => false;
+
+    protected override void LateUpdate()
+    {
+        if (Label is null || Board is null) return;
+        int n = Board.GetNumEliminatedCauses();
+        if (n == shown) return;
+        shown = n;
+        Label.Value = n == 0 ? "" : n < digits.Length ? digits[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

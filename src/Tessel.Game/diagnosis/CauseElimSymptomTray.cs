@@ -103,18 +103,27 @@ public sealed class CauseElimSymptomTray : Behaviour
         group.Transform.SetParent(GroupContainer, false);
         group.Transform.LocalScale = Vector3.One;
         ((RectTransform)group.Transform).AnchoredPosition = new Vector2(x, -10);
-        FitContainer();
-        containerWidth = GroupContainer.Rect.Width;
         TweenGroupPositions();
     }
 
-    /// <summary>The container is as wide as the view, or as the collapsed row when that is wider, so a long row scrolls.</summary>
+    /// <summary>
+    /// The container is as wide as the view, or as what it shows when that is wider (the row, or the expanded
+    /// group), so what does not fit scrolls; a newly expanded group is scrolled to the middle.
+    /// </summary>
     void FitContainer()
     {
         if (GroupContainer is null) return;
-        float view = ScrollRect?.Viewport?.Rect.Width ?? ((RectTransform?)ScrollRect?.Transform)?.Rect.Width ?? GroupContainer.Rect.Width;
-        float row = GetTotalWidth() + GroupSpacing * 2;
-        GroupContainer.SizeDelta = new Vector2(MathF.Max(view, row), GroupContainer.SizeDelta.Y);
+        float view = ScrollRect is not null ? ((RectTransform)ScrollRect.Transform).Rect.Width : GroupContainer.Rect.Width;
+        float shown = currentExpandedGroup is not null ? currentExpandedGroup.Width : GetTotalWidth();
+        float width = MathF.Max(view, shown + GroupSpacing * 2);
+        bool changed = MathF.Abs(width - GroupContainer.SizeDelta.X) > 0.5f;
+        GroupContainer.SizeDelta = new Vector2(width, GroupContainer.SizeDelta.Y);
+        containerWidth = width;
+        if (changed && ScrollRect is not null)
+        {
+            ScrollRect.Velocity = Vector2.Zero;
+            ScrollRect.HorizontalNormalizedPosition = 0.5f;
+        }
     }
 
     public float GetTotalWidth()
@@ -137,6 +146,7 @@ public sealed class CauseElimSymptomTray : Behaviour
 
     public void TweenGroupPositions()
     {
+        FitContainer();
         float w = GetTotalWidth();
         float origin = containerWidth * 0.5f;
         if (currentExpandedGroup is not null)
