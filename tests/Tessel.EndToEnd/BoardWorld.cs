@@ -22,7 +22,7 @@ sealed class BoardWorld : IDisposable
     readonly IAudioBackend audioBefore;
     readonly bool echo;
 
-    public BoardWorld(Action<ScenarioData>? adjust = null, bool tag = true, bool open = true)
+    public BoardWorld(Action<ScenarioData>? adjust = null, bool tag = true, bool open = true, Action<CauseData>? causes = null)
     {
         Host = new HeadlessHost(1280, 720);
         ResetGame();
@@ -34,6 +34,8 @@ sealed class BoardWorld : IDisposable
         var settings = Settings.Load(["--scenario", "101", "--data-dir", data], new Dictionary<string, string?>());
         AppStartup.Configure(settings);
         if (adjust is not null && PersistantData.Get().GetScenarioById(101) is { } scenario) adjust(scenario);
+        _ = PersistantData.Get().GameData;
+        if (causes is not null) causes(Framework.Content.ResourceManager.Get().Load<CauseData>(ContentLibrary.CauseDataResourcePath)!);
         Host.LoadScene(Tessel.App.Scenes.GameScene.Name);
         Host.Step(60);
         Manager = Component.FindObjectOfType<GameManager>()!;
@@ -55,7 +57,7 @@ sealed class BoardWorld : IDisposable
     public CauseElimSymptomTray Tray => Board.SymptomTray!;
     public UIDropMe Bin => Component.FindObjectOfType<UIDropMe>(includeInactive: true)!;
 
-    void Record(LogChannel channel, string text) { lock (Log) Log.Add((channel == LogChannel.Error ? "[error] " : "") + text); }
+    void Record(LogChannel channel, string text) { lock (Log) Log.Add((channel == LogChannel.Error ? "[error] " : "") + RichText.Strip(text)); }
 
     public IEnumerable<string> Errors { get { lock (Log) return Log.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("Error: ", StringComparison.Ordinal)).ToList(); } }
 
@@ -65,6 +67,14 @@ sealed class BoardWorld : IDisposable
         Board.Open();
         Board.OnGainFocus();
         Host.Step(30);
+    }
+
+    /// <summary>Where the bin lies while its panel is out: a drag of a token slides it out, so drags to the bin aim there.</summary>
+    public Vector2 OpenBin()
+    {
+        Board.SlidePanel!.SlideIn();
+        Host.Step(20);
+        return At(Bin);
     }
 
     public UICauseEliminate Token(PlantIssueCause cause) => Board.CauseItems.Single(t => t.Cause == cause);

@@ -167,4 +167,104 @@ public sealed class DiagnosisBoardTests
         Assert.Equal(Bacteria, world.Results.SelectedMajorCause);
         Assert.Equal(secondary ? [Fungal] : [], world.Results.SelectedMinorCauses);
     }
+
+    [Fact]
+    public void ThePlayRecord_HoldsExactlyWhatTheBoardShows_WhenDoneIsPressed()
+    {
+        using var world = new BoardWorld(adjust: scenario => scenario.Issues[0].SecondaryCauses = [new WeightedCause { Cause = WaterMould }]);
+        var bin = world.OpenBin();
+        world.LinkByDrag(SymptomType.Wilted, world.Token(Bacteria));
+        world.LinkByDrag(SymptomType.Staining, world.Token(Bacteria));
+        world.LinkByDrag(SymptomType.Ooze, world.Token(Bacteria));
+        world.LinkByDrag(SymptomType.Wilted, world.Token(Fungal));
+        foreach (var cause in new[] { Virus, Insect, Phytoplasma })
+            world.Drag(BoardWorld.At(world.Token(cause)), bin);
+        world.Drag(world.Token(Bacteria), world.Board.MajorSlot!);
+        world.Drag(world.Token(Fungal), world.Board.MinorSlot!);
+        Assert.Empty(world.Results.EliminatedCauses);
+
+        world.Click(world.Board.BtnDone!);
+        world.Host.Step(20);
+
+        var shown = world.Board.CauseItems.ToDictionary(t => t.Cause, t => t.CornerIcon!.ActiveSelf ? int.Parse(t.AssociatedCount!.Value) : 0);
+        Assert.Equal(shown, world.Results.SymptomLinks.ToDictionary(l => l.Key, l => l.Value.Count));
+        Assert.Equal([SymptomType.Wilted, SymptomType.Staining, SymptomType.Ooze], world.Results.SymptomLinks[Bacteria]);
+        Assert.Equal(Bacteria, world.Results.SelectedMajorCause);
+        Assert.Equal([Fungal], world.Results.SelectedMinorCauses);
+        // Written as the board closed, in token order.
+        Assert.Equal([Virus, Insect, Phytoplasma], world.Results.EliminatedCauses);
+        Assert.Equal(world.Board.CauseItems.Where(t => t.Eliminated).Select(t => t.Cause), world.Results.EliminatedCauses);
+        Assert.False(world.Board.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADragCutShortByTheWindowLosingTheFocus_SendsTheTokenHome_AndLinksNothing()
+    {
+        using var world = new BoardWorld();
+        var virus = world.Token(Virus);
+        var home = virus.CurrentSlot!;
+        var input = world.Host.Input;
+
+        // Held over the empty most-likely slot when the focus goes: it is no drop there.
+        int f = input.NextFrame;
+        input.Drag(f, BoardWorld.At(virus), BoardWorld.At(world.Board.MajorSlot!), 10);
+        input.At(f + 8, s => s.Focused = false);
+        world.Host.Step(30);
+        Assert.False(virus.IsDragging);
+        Assert.Same(home, virus.CurrentSlot);
+        Assert.Same(virus, home.CurrentItem);
+        Assert.True(world.Board.MajorSlot!.IsEmpty);
+        Assert.False(world.Board.BtnDone!.GameObject.ActiveSelf);
+
+        // A symptom carried onto a cause when the focus goes: the copy is gone, nothing is linked.
+        input.At(input.NextFrame, s => s.Focused = true);
+        world.Host.Step(2);
+        var wilted = world.Item(SymptomType.Wilted);
+        f = input.NextFrame;
+        input.Drag(f, BoardWorld.At(wilted), BoardWorld.At(world.Token(Bacteria)), 10);
+        input.At(f + 9, s => s.Focused = false);
+        world.Host.Step(30);
+        Assert.Null(Engine.Component.FindObjectOfType<UIDragSymptom>());
+        Assert.Null(world.Board.DragSymptomItem);
+        Assert.Empty(world.Results.SymptomLinks[Bacteria]);
+
+        // With the focus back the board takes drags again.
+        input.At(input.NextFrame, s => s.Focused = true);
+        world.Host.Step(2);
+        world.Drag(virus, world.Board.MajorSlot);
+        Assert.Same(virus, world.Board.MajorSlot.CurrentItem);
+    }
+
+    [Fact]
+    public void ACauseWithoutIconOrDescription_IsLoggedAsMissingContent_AndStillPlays()
+    {
+        using var world = new BoardWorld(causes: catalogue =>
+        {
+            var entry = catalogue.Causes.Single(c => c.Cause == Nematodes);
+            entry.EliminationIcon = null;
+            entry.LocDesc = "";
+        });
+        Assert.Contains(world.Errors, e => e.Contains("The cause Nematodes has no icon"));
+        Assert.Contains(world.Errors, e => e.Contains("The cause Nematodes has no description"));
+        var nematodes = world.Token(Nematodes);
+        Assert.Null(nematodes.Icon!.Sprite);
+
+        var popup = world.Board.CausePopUp!;
+        world.Click(world.Token(Bacteria));
+        world.Host.Step(20);
+        Assert.True(popup.Icon!.Enabled);
+        popup.Hide();
+        world.Host.Step(20);
+        world.Click(nematodes);
+        world.Host.Step(20);
+        Assert.Equal(Nematodes, popup.CauseInfo!.Cause);
+        Assert.False(popup.Icon.Enabled, "the pop-up kept the icon of the cause shown before");
+        Assert.Equal("", popup.Desc!.Value);
+        popup.Hide();
+        world.Host.Step(20);
+
+        world.Drag(nematodes, world.Board.MajorSlot!);
+        Assert.Same(nematodes, world.Board.MajorSlot!.CurrentItem);
+        Assert.True(world.Board.BtnDone!.GameObject.ActiveSelf);
+    }
 }
