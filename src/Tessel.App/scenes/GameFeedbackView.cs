@@ -28,11 +28,12 @@ public static class GameFeedbackView
     const int FPS = 32;
 
     /// <summary>Builds the screen, hidden, under <paramref name="parent"/> (the in-game dialogs' root).</summary>
-    public static DialogFeedback Build(UiBuilder parent, GameManager? manager)
+    public static DialogFeedback Build(UiBuilder parent, GameManager manager, GameDialogManager dialogs)
     {
         var root = parent.Image("DlgFeedback", Palette.Background).Fill();
         var screen = root.Add<DialogFeedback>();
         screen.GameManager = manager;
+        screen.GameDialogManager = dialogs;
         screen.HideHeaderAndNav = true;
         screen.TintDefaultBG = Palette.Background;
         screen.TintFailBG = FailTint;

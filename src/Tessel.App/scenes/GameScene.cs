@@ -134,7 +134,7 @@ public static class GameScene
         stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
         dialogs.DlgInvestigation = investigation;
         dialogs.DlgCauseElimination = GameStageSlots.Diagnosis(stages, manager, dialogs);
-        dialogs.DlgFeedback = GameStageSlots.Feedback(stages, dialogs);
+        dialogs.DlgFeedback = GameFeedbackView.Build(stages, manager, dialogs);
         dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
         ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
 

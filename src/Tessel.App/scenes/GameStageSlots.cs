@@ -11,9 +11,8 @@ using Tessel.Game.Screens;
 namespace Tessel.App.Scenes;
 
 /// <summary>
-/// The diagnosis and feedback stages as the game scene has them until the cause board and the feedback screen are
-/// part of the app. The diagnosis offers the catalogue's causes to choose the most likely from (or the console's
-/// SubmitCause); the feedback closes the play and leads on.
+/// The diagnosis stage as the game scene has it until the cause board is part of the app: it offers the catalogue's
+/// causes to choose the most likely from (or the console's SubmitCause).
 /// </summary>
 static class GameStageSlots
 {
@@ -37,23 +36,6 @@ static class GameStageSlots
         }
         stage.Done = card.LocButton("BtnDone", "STAGES_DIAG_DONE", Palette.Action, Palette.Text, 32, stage.Done_CLICK).At((width - 320) / 2, height - 120, 320, 84).Get<Button>();
         stage.Done.GameObject.SetActive(false);
-        return stage;
-    }
-
-    public static FeedbackStage Feedback(UiBuilder ui, GameDialogManager dialogs)
-    {
-        var root = ui.Child("DlgFeedback").Fill();
-        var stage = root.Add<FeedbackStage>();
-        stage.Dialogs = dialogs;
-        stage.HideHeaderAndNav = true;
-        stage.ShowDarkOverlay = true;
-        const float width = 900, height = 460;
-        var card = root.Panel("Card", Palette.Panel, radius: 28, elevation: 16).Center(width, height);
-        card.LocLabel("Title", "COMPLETE", 56, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(56, 56, width - 112, 80).Shrinkable();
-        const float gap = 28, buttonWidth = (width - 112 - gap) / 2;
-        card.LocButton("BtnReplay", "STAGES_REPLAY", MenuWidgets.Secondary, Palette.Text, 30, dialogs.ReloadScenario).At(56, height - 156, buttonWidth, 88);
-        card.LocButton("BtnContinue", "STAGES_CONTINUE", Palette.Action, Palette.Text, 30, stage.Continue_CLICK).At(56 + buttonWidth + gap, height - 156, buttonWidth, 88);
-        Animations.DialogTweens.Attach(root.GameObject);
         return stage;
     }
 }
@@ -83,20 +65,5 @@ public sealed class DiagnosisStage : GameDialog
     public void Done_CLICK()
     {
         if (chosen is { } cause && Dialogs is not null && Dialogs.CurrentDialog == this) Dialogs.SubmitCause(cause.ToString());
-    }
-}
-
-/// <summary>The feedback stage until the feedback screen exists: ends the play and leads to the final screen after the last level, else to the level list.</summary>
-public sealed class FeedbackStage : GameDialog
-{
-    public GameDialogManager? Dialogs;
-
-    public override void OnOpen() => PersistantData.Get().EndScenario(false);
-
-    public void Continue_CLICK()
-    {
-        var data = PersistantData.Get();
-        if (data.GetCurrentScenario() is { } scenario && data.IsLastLevel(scenario)) Dialogs?.GotoDlgFinalScreen();
-        else Dialogs?.LoadMain(MainMenuState.LevelSelect);
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class DialogFeedback : GameDialog
     public const string LEVEL_END_EVENT = "level_end";
 
     public GameManager? GameManager;
-    public IFeedbackStages? GameDialogManager;
+    public GameDialogManager? GameDialogManager;
 
     public Text? LblDiagScore, LblInvScore, LblDiagTime, LblInvTime, LblSkill, LblScore, LblLevel;
     /// <summary>The new-high-score badge.</summary>
@@ -285,11 +285,4 @@ public sealed partial class DialogFeedback : GameDialog
             (GameManager.LEVEL_PARAMETER, levelId),
             ("status", status));
     }
-}
-
-/// <summary>What the feedback screen asks of the in-game stage flow.</summary>
-public interface IFeedbackStages
-{
-    void GotoDlgFinalScreen();
-    void ReloadScenario();
 }

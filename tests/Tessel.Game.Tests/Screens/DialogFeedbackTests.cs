@@ -102,9 +102,8 @@ public sealed class DialogFeedbackTests : IDisposable
         var screen = f.Show();
 
         Assert.True(unlocked == f.Data.ShowSkillUnlocked, @case);
-        f.Flow.Calls.Clear();
         screen.BtnContinue_CLICK();
-        Assert.Equal(continuesTo, f.Flow.Calls.Count > 0 ? f.Flow.Calls[^1] : f.Data.MainMenuReturnState.ToString());
+        Assert.Equal(continuesTo, f.Flow.CurrentStage == f.FinalScreen ? "final screen" : f.Data.MainMenuReturnState.ToString());
     }
 
     [Fact]
@@ -127,8 +126,11 @@ public sealed class DialogFeedbackTests : IDisposable
         f.Play(101, PlantIssueCause.Fungal, []);
         var screen = f.Show();
 
+        var play = f.Data.LevelResults;
         screen.BtnReplay_CLICK();
-        Assert.Equal(["reload"], f.Flow.Calls);
+        // A fresh play of the same level, in a fresh game scene.
+        Assert.NotSame(play, f.Data.LevelResults);
+        Assert.Same(f.Data.GetScenarioById(101), f.Data.LevelResults!.Scenario);
         screen.BtnLevelSelect_CLICK();
         Assert.Equal(MainMenuState.LevelSelect, f.Data.MainMenuReturnState);
         screen.BtnMainMenu_CLICK();

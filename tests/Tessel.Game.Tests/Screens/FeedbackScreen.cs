@@ -53,6 +53,7 @@ sealed class FeedbackScreen : IDisposable
             ],
         };
         SceneManager.Register(PersistantData.MAIN_MENU_SCENE, _ => { });
+        SceneManager.Register(PersistantData.GAME_SCENE, _ => { });
         part = Parts.Build();
     }
 
@@ -60,17 +61,11 @@ sealed class FeedbackScreen : IDisposable
     public Engine.Hosting.HeadlessHost Host => Parts.Fw.Host;
     public PersistantData Data => PersistantData.Get();
     public DialogFeedback Screen { get; private set; } = null!;
-    public Stages Flow { get; } = new();
+    /// <summary>The in-game dialog manager the screen is a stage of; its final screen is a plain stage dialog.</summary>
+    public GameDialogManager Flow { get; private set; } = null!;
+    public GameDialog FinalScreen { get; private set; } = null!;
     public UITooltipFeedback Popup { get; private set; } = null!;
     public List<UITooltipButtonFeedback> MetricButtons { get; } = new();
-
-    /// <summary>What the screen asked of the stage flow.</summary>
-    public sealed class Stages : IFeedbackStages
-    {
-        public List<string> Calls { get; } = new();
-        public void GotoDlgFinalScreen() => Calls.Add("final screen");
-        public void ReloadScenario() => Calls.Add("reload");
-    }
 
     static ScenarioData Level(int id) => new()
     {
@@ -118,9 +113,12 @@ sealed class FeedbackScreen : IDisposable
         var controller = new GameObject("GameManager").AddComponent<GameManager>();
         controller.PlantParts.Add(part.Object);
 
+        var finalObject = new GameObject("DlgFinalScreen", new RectTransform());
+        finalObject.Transform.SetParent(managerObject.Transform, false);
+        FinalScreen = finalObject.AddComponent<GameDialog>();
+
         var screen = screenObject.AddComponent<DialogFeedback>();
         screen.GameManager = controller;
-        screen.GameDialogManager = Flow;
         screen.TweenGraphDelay = 0.5f;
         screen.LblDiagScore = Label(screenObject, "DiagScore");
         screen.LblInvScore = Label(screenObject, "InvScore");
@@ -168,9 +166,13 @@ sealed class FeedbackScreen : IDisposable
             MetricButtons.Add(info);
         }
 
-        var manager = managerObject.AddComponent<DialogManager>();
+        Flow = managerObject.AddComponent<GameDialogManager>();
+        Flow.GameManager = controller;
+        Flow.DlgFeedback = screen;
+        Flow.DlgFinalScreen = FinalScreen;
+        screen.GameDialogManager = Flow;
         Host.Step(1);
-        manager.PushDialog(screen);
+        Flow.GotoDlgFeedback();
         Host.Step(1);
         return Screen = screen;
     }
