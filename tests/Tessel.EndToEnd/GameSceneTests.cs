@@ -26,6 +26,8 @@ public sealed class GameSceneTests
         {
             Host = new HeadlessHost();
             ResetGame();
+            // Naming a part opens the scene on the investigation, past the briefing.
+            if (!args.Contains("--part")) args = [.. args, "--part", "0"];
             var settings = Settings.Load([.. args, "--data-dir", data], new Dictionary<string, string?>());
             AppStartup.Configure(settings);
             Before?.Invoke();
@@ -266,9 +268,9 @@ public sealed class GameSceneTests
         Assert.InRange(triangles, 500, 20_000);
     }
 
-    /// <summary>A level begun from the menu (the play record started, the game scene loaded behind the overlay) opens on its sample.</summary>
+    /// <summary>A level begun from the menu (the play record started, the game scene loaded behind the overlay) opens on its briefing, and Next then shows its sample.</summary>
     [Fact]
-    public void ALevelBegunFromTheMenu_OpensTheGameSceneOnItsSample()
+    public void ALevelBegunFromTheMenu_OpensTheGameSceneOnItsBriefing_ThenItsSample()
     {
         using var host = new HeadlessHost();
         ResetGame();
@@ -283,7 +285,13 @@ public sealed class GameSceneTests
         var manager = Component.FindObjectOfType<GameManager>();
         Assert.NotNull(manager);
         Assert.Equal(["TomatoLeaves", "TomatoStem", "TomatoRoots"], manager.PlantParts.Select(p => p.Name));
+        var dialogs = Component.FindObjectOfType<Tessel.Game.Screens.GameDialogManager>()!;
+        Assert.IsType<Tessel.Game.Screens.DialogScenario>(dialogs.CurrentStage);
+        Assert.True(dialogs.UIScreenNav!.IsInvestigateEnabled(), "the briefing's reveal did not open the investigation");
+        dialogs.NavigateNext();
+        host.Step(90);
         Assert.Equal("TomatoLeaves", manager.InspectionObject?.Name);
+        Assert.True(manager.InspectionObject!.GameObject.ActiveInHierarchy);
         ResetGame();
     }
 
@@ -355,7 +363,7 @@ public sealed class GameSceneTests
         {
             var backend = new Discarding();
             var loop = new GameLoop(backend, backend, backend);
-            AppStartup.Configure(Settings.Load(["--scenario", "101", "--data-dir", data], new Dictionary<string, string?>()));
+            AppStartup.Configure(Settings.Load(["--scenario", "101", "--part", "0", "--data-dir", data], new Dictionary<string, string?>()));
             SceneManager.LoadScene(Tessel.App.Scenes.GameScene.Name);
             float t = 0;
             void Frames(int n) { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); }

@@ -40,7 +40,7 @@ public sealed class GameWindowTests
     public void TheTomatoSample_IsTurnedZoomedAndInspected_WithTheMouse()
     {
         using var game = new GameProcess();
-        game.Play("game-tomato.txt", "--scenario", "101");
+        game.Play("game-tomato.txt", "--scenario", "101", "--part", "0");
         var leaves = Screenshot.Load(game.Shot("game-leaves.png", "game-leaves.png"));
         var menu = Screenshot.Load(game.Shot("game-menu.png", "game-menu.png"));
         var turned = Screenshot.Load(game.Shot("game-turned.png", "game-turned.png"));
@@ -86,7 +86,7 @@ public sealed class GameWindowTests
         var games = CropSamples.Select((parts, sample) => Task.Run(() =>
         {
             var game = new GameProcess();
-            game.Play("game-crops.txt", "--content-dir", CropContent(game, 9201 + sample, parts), "--scenario", (9201 + sample).ToString());
+            game.Play("game-crops.txt", "--content-dir", CropContent(game, 9201 + sample, parts), "--scenario", (9201 + sample).ToString(), "--part", "0");
             return game;
         })).ToArray();
         for (int sample = 0; sample < CropSamples.Length; sample++)

@@ -1,73 +1,60 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
-using Engine.UI.Events;
+using Framework.UI;
 using Tessel.App.Art;
+using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Progress;
+using Tessel.Game.Screens;
 
 namespace Tessel.App.Scenes;
 
 /// <summary>
-/// The investigation as the game scene opens it while the in-game stages are not part of the app: the sample is
-/// shown at once (on the part asked for, if any) and the investigation clock runs; the close-up and lens tools
-/// show the hot spot's close-up picture full size until clicked away. The symptom dialog is not among these
-/// screens, so tagging is logged. A bar along the bottom stands in for the investigation dialog's part selector:
-/// a button per part of the sample, the shown one lit; the keys 1 to 9 choose the same.
+/// The investigation stage as the game scene has it until the investigation dialogs are part of the app: it shows
+/// the sample (on the part asked for, if any) and runs the investigation clock, with a bar along the bottom that
+/// stands in for the part selector: a button per part of the sample, the shown one lit; the keys 1 to 9 choose
+/// the same.
 /// </summary>
-public sealed class InvestigationView : Behaviour, IGameDialogs
+public sealed class InvestigationView : GameDialog, IInvestigationStage
 {
     public GameManager? Manager;
     public int? FirstPart;
-    public GameObject? CloseUpPanel;
-    public Image? CloseUpImage;
-    public Image? LensRing;
     public RectTransform? PartBar;
     readonly List<Image> partButtons = new();
     int litPart = -2;
-    static readonly Lazy<Sprite> lensRing = new(() => MenuIcons.LensRing(512));
+    bool shownOnce;
 
-    /// <summary>The hot spot whose close-up is shown, or null.</summary>
-    public InteractiveHotSpot? ShownCloseUp { get; private set; }
+    /// <summary>Room kept free at each side of the bar for the Next and Back buttons.</summary>
+    public const float SideRoom = 400;
 
     public static InvestigationView Build(UiBuilder ui, GameManager manager, int? firstPart)
     {
-        var view = ui.GameObject.AddComponent<InvestigationView>();
+        var root = ui.Child("DlgInvestigation").Fill();
+        var view = root.Add<InvestigationView>();
         view.Manager = manager;
         view.FirstPart = firstPart;
-        // Under the close-up's veil; filled once the sample's parts are known.
-        view.PartBar = ui.Child("PartBar").Get<RectTransform>();
-
-        // Above the menu; the dark veil takes every click while a picture is shown, so the sample stays still.
-        var panel = ui.Image("CloseUp", new Color(0.04f, 0.07f, 0.05f, 0.82f)).Fill();
-        var button = panel.Add<Button>();
-        button.Transition = Transition.None;
-        button.OnClick.AddListener(view.HideCloseUp);
-        var frame = panel.Panel("Frame", Palette.Field, radius: 22, elevation: 14).Center(860, 860);
-        view.CloseUpImage = frame.Image("Picture", Color.White, raycastTarget: false).Fill(18).Get<Image>();
-        view.CloseUpImage.PreserveAspect = true;
-        // The ring is painted the first time the lens is used.
-        view.LensRing = frame.Image("Lens", Color.White, null, raycastTarget: false).Fill(18).Get<Image>();
-        view.CloseUpPanel = panel.GameObject;
-        panel.GameObject.SetActive(false);
+        view.PartBar = root.Child("PartBar").Get<RectTransform>();
         return view;
     }
 
-    public void GotoDlgScenario()
+    public override void OnOpen()
     {
         if (Manager is null) return;
-        if (FirstPart is { } index && index > 0 && index < Manager.PlantParts.Count)
+        if (!shownOnce && FirstPart is { } index && index > 0 && index < Manager.PlantParts.Count)
         {
             Manager.OnSelectPlantPartIndex(index);
             Manager.SetCameraMode(CameraMode.Normal);
         }
         else
         {
-            if (FirstPart is { } wrong && wrong != 0) Framework.Logger.LogError("There is no plant part " + wrong + "; showing the first");
+            if (!shownOnce && FirstPart is { } wrong && wrong != 0) Framework.Logger.LogError("There is no plant part " + wrong + "; showing the first");
             Manager.ShowPlant();
         }
+        shownOnce = true;
         PersistantData.Get().SetInvestigationMode();
         BuildPartBar();
     }
@@ -78,14 +65,14 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
     {
         if (Manager is null || PartBar is null || partButtons.Count > 0 || Manager.PlantParts.Count < 2) return;
         int count = Manager.PlantParts.Count;
-        // As wide as a caption needs, narrower when many parts must share the window's width.
-        float buttonWidth = MathF.Min(PartButtonWidth, (UiBuilder.Reference.X - 120 - (count - 1) * PartGap) / count);
+        // As wide as a caption needs, narrower when many parts must share the room between the stage buttons.
+        float buttonWidth = MathF.Min(PartButtonWidth, (UiBuilder.Reference.X - 2 * SideRoom - (count - 1) * PartGap) / count);
         float width = count * buttonWidth + (count - 1) * PartGap;
         var bar = UiBuilder.Of(PartBar.GameObject);
         PartBar.AnchorMin = PartBar.AnchorMax = new Vector2(0.5f, 0);
         PartBar.Pivot = new Vector2(0.5f, 0);
         PartBar.SizeDelta = new Vector2(width, PartButtonHeight);
-        PartBar.AnchoredPosition = new Vector2(0, 28);
+        PartBar.AnchoredPosition = new Vector2(0, 36);
         for (int i = 0; i < count; i++)
         {
             int index = i;
@@ -98,10 +85,10 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
         LightChosenPart();
     }
 
-    /// <summary>Shows the part at <paramref name="index"/>, as the part selector would.</summary>
+    /// <summary>Shows the part at <paramref name="index"/>, as the part selector would; not while a pop-up is over the stage.</summary>
     public void ChoosePart(int index)
     {
-        if (Manager is null || (uint)index >= (uint)Manager.PlantParts.Count || CloseUpPanel is { ActiveSelf: true }) return;
+        if (Manager is null || (uint)index >= (uint)Manager.PlantParts.Count || !HasFocus) return;
         Manager.OnSelectPlantPartIndex(index);
         LightChosenPart();
     }
@@ -125,33 +112,161 @@ public sealed class InvestigationView : Behaviour, IGameDialogs
         LightChosenPart();
     }
 
-    public void GotoDlgPhoto(InteractiveHotSpot? hotSpot) => ShowCloseUp(hotSpot, lens: false);
-
-    public void GotoDlgLens(InteractiveHotSpot? hotSpot) => ShowCloseUp(hotSpot, lens: true);
-
-    public void GotoDlgSymptom(InteractiveHotSpot? hotSpot) =>
-        Debug.Log("Symptom dialog for " + (hotSpot?.Name ?? "the sample") + ": not among this build's screens");
-
-    void ShowCloseUp(InteractiveHotSpot? hotSpot, bool lens)
-    {
-        var sprite = hotSpot?.Info.CloseUpImage?.GetResource<Sprite>();
-        if (sprite is null || CloseUpPanel is null || CloseUpImage is null) return;
-        CloseUpImage.Sprite = sprite;
-        if (lens && LensRing is { Sprite: null }) LensRing.Sprite = lensRing.Value;
-        LensRing?.GameObject.SetActive(lens);
-        CloseUpPanel.SetActive(true);
-        ShownCloseUp = hotSpot;
-    }
-
-    public void HideCloseUp()
-    {
-        CloseUpPanel?.SetActive(false);
-        ShownCloseUp = null;
-    }
-
     public void ClearSelectedHotSpot() { }
+
     public void HideSymptomDetails() { }
-    public void EnableInvestigateButton() { }
-    public void EnableDiagnoseButton() { }
-    public void ShowFPS(bool enabled) { }
+}
+
+/// <summary>
+/// The close-up and lens tools as the game scene has them until the investigation dialogs are part of the app: the
+/// hot spot's close-up picture full size over a dark veil (in the lens ring for the lens) until clicked away.
+/// </summary>
+public sealed class CloseUpView : GameDialog, IHotSpotDialog
+{
+    public GameDialogManager? Dialogs;
+    public Image? CloseUpImage;
+    public Image? LensRing;
+    public bool Lens;
+    bool navWasShown, headerWasShown;
+    static readonly Lazy<Sprite> lensRing = new(() => MenuIcons.LensRing(512));
+
+    /// <summary>The hot spot whose close-up is shown, or null.</summary>
+    public InteractiveHotSpot? ShownCloseUp { get; private set; }
+
+    public static CloseUpView Build(UiBuilder ui, string name, bool lens)
+    {
+        // The dark veil takes every click while a picture is shown, so the sample stays still.
+        var panel = ui.Image(name, new Color(0.04f, 0.07f, 0.05f, 0.82f)).Fill();
+        var view = panel.Add<CloseUpView>();
+        view.Lens = lens;
+        var button = panel.Add<Button>();
+        button.Transition = Transition.None;
+        button.OnClick.AddListener(view.Close_CLICK);
+        var frame = panel.Panel("Frame", Palette.Field, radius: 22, elevation: 14).Center(860, 860);
+        view.CloseUpImage = frame.Image("Picture", Color.White, raycastTarget: false).Fill(18).Get<Image>();
+        view.CloseUpImage.PreserveAspect = true;
+        // The ring is painted the first time the lens is used.
+        view.LensRing = frame.Image("Lens", Color.White, null, raycastTarget: false).Fill(18).Get<Image>();
+        view.LensRing.GameObject.SetActive(lens);
+        return view;
+    }
+
+    public void SetHotSpot(InteractiveHotSpot? hotSpot)
+    {
+        ShownCloseUp = hotSpot;
+        var sprite = hotSpot?.Info.CloseUpImage?.GetResource<Sprite>();
+        if (CloseUpImage is not null)
+        {
+            CloseUpImage.Sprite = sprite;
+            CloseUpImage.Enabled = sprite is not null;
+        }
+        if (Lens && LensRing is { Sprite: null }) LensRing.Sprite = lensRing.Value;
+    }
+
+    public override void OnOpen()
+    {
+        if (Dialogs is null) return;
+        navWasShown = Dialogs.ShowScreenNav(false);
+        headerWasShown = Dialogs.ShowTopHeader(false);
+    }
+
+    public override void OnClose()
+    {
+        ShownCloseUp = null;
+        if (Dialogs is null) return;
+        Dialogs.ShowScreenNav(navWasShown);
+        Dialogs.ShowTopHeader(headerWasShown);
+    }
+
+    public void Close_CLICK()
+    {
+        if (Dialogs is not null && Dialogs.CurrentDialog == this) Dialogs.PopDialog();
+    }
+}
+
+/// <summary>
+/// Tagging a hot spot as the game scene has it until the investigation dialogs are part of the app: the symptoms the
+/// hot spot offers as buttons that tick and untick; closing writes the ticks into the hot spot's answers, places or
+/// removes its marker and, on the first tick, opens the diagnosis stage.
+/// </summary>
+public sealed class SymptomTaggingView : GameDialog, IHotSpotDialog
+{
+    public GameDialogManager? Dialogs;
+    public UIScreenNav? ScreenNav;
+    public readonly List<(Button Button, Image Fill, Text Label)> Boxes = new();
+    readonly bool[] ticked = new bool[HotSpotInfo.MAX_SYMPTOMS];
+    InteractiveHotSpot? hotSpot;
+
+    public InteractiveHotSpot? HotSpot => hotSpot;
+
+    public const float Width = 1000, Height = 760;
+
+    public static SymptomTaggingView Build(UiBuilder canvas)
+    {
+        var (root, panel) = canvas.Modal("DlgSymptom", Width, Height);
+        var view = root.Add<SymptomTaggingView>();
+        panel.LocLabel("Title", "STAGES_TAG_TITLE", 44, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(56, 36, Width - 112, 64).Shrinkable();
+        const float gap = 20, boxWidth = (Width - 112 - gap) / 2, boxHeight = 84;
+        for (int i = 0; i < HotSpotInfo.MAX_SYMPTOMS; i++)
+        {
+            int index = i;
+            var box = panel.Button("Symptom" + (i + 1), "", Palette.Card, Palette.Text, 28, () => view.Toggle(index))
+                .At(56 + (i % 2) * (boxWidth + gap), 124 + (i / 2) * (boxHeight + 18), boxWidth, boxHeight);
+            UiBuilder.Of(box.GameObject.Transform.Find("Caption")!.GameObject).Shrinkable();
+            view.Boxes.Add((box.Get<Button>(), box.Get<Image>(), box.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!));
+        }
+        panel.LocButton("BtnClose", "MENU_OK", Palette.Action, Palette.Text, 30, view.Close_CLICK).At((Width - 280) / 2, Height - 128, 280, 80);
+        MenuWidgets.ModalTweens(root, panel);
+        return view;
+    }
+
+    public void SetHotSpot(InteractiveHotSpot? spot) => hotSpot = spot;
+
+    public override void OnOpen()
+    {
+        var order = hotSpot?.Info.SymptomOrder ?? [];
+        var catalogue = Framework.Content.ResourceManager.Get().Load<SymptomData>(ContentLibrary.SymptomDataResourcePath);
+        for (int i = 0; i < Boxes.Count; i++)
+        {
+            bool offered = i < order.Count;
+            Boxes[i].Button.GameObject.SetActive(offered);
+            ticked[i] = offered && hotSpot!.Info.Symptoms.TryGetValue(order[i], out var on) && on;
+            if (offered)
+                Tessel.Game.Localization.TextSizeValidator.ValidateTextAndReturn(Boxes[i].Label,
+                    catalogue?.GetSymptom(order[i])?.GetLocalizedName() ?? order[i].ToString());
+            Paint(i);
+        }
+    }
+
+    public void Toggle(int index)
+    {
+        if ((uint)index >= (uint)Boxes.Count || !HasFocus) return;
+        ticked[index] = !ticked[index];
+        Paint(index);
+    }
+
+    public bool IsTicked(int index) => ticked[index];
+
+    void Paint(int i) => Boxes[i].Fill.Color = ticked[i] ? Palette.Action : Palette.Card;
+
+    public void Close_CLICK()
+    {
+        if (Dialogs is not null && Dialogs.CurrentDialog == this) Dialogs.PopDialog();
+    }
+
+    /// <summary>As the dialog is popped, the ticks become the hot spot's answers.</summary>
+    public override void OnLoseFocus()
+    {
+        base.OnLoseFocus();
+        if (Dialogs is not null && Dialogs.IsOpen(this)) return;
+        if (hotSpot is null) return;
+        var order = hotSpot.Info.SymptomOrder;
+        for (int i = 0; i < order.Count && i < ticked.Length; i++)
+        {
+            if (ticked[i] && ScreenNav is { } nav && !nav.IsDiagnoseEnabled()) nav.SetDiagnoseEnabled(true);
+            hotSpot.Info.Symptoms[order[i]] = ticked[i];
+        }
+        if (hotSpot.HasSymptoms) hotSpot.CreateMarker();
+        else hotSpot.DestroyMarker();
+    }
 }

@@ -7,11 +7,12 @@ using Tessel.App.Art;
 using Tessel.App.Prefabs;
 using Tessel.Game.Investigation;
 using Tessel.Game.Progress;
+using Tessel.Game.Screens;
 using Tessel.Game.Visuals;
 
 namespace Tessel.App.Scenes;
 
-/// <summary>What the game scene is opened with: a scenario to begin straight away and the part to show first.</summary>
+/// <summary>What the game scene is opened with: a scenario to begin straight away and the part to show first (which opens the scene on the investigation).</summary>
 public sealed record GameSceneOptions(int? ScenarioId = null, int? PartIndex = null)
 {
     /// <summary>From the settings <c>scenario</c> and <c>part</c> (whole numbers; anything else is reported and left out).</summary>
@@ -95,10 +96,69 @@ public static class GameScene
 
         var ui = UiBuilder.Screen("GameUI");
         manager.EventSystem = Component.FindObjectOfType<EventSystem>();
-        manager.GameContextMenu = BuildMenu(ui, manager);
-        var dialogs = InvestigationView.Build(ui, manager, options.PartIndex);
-        manager.DialogManager = dialogs;
-        DiagnosisView.Build(ui, manager);
+        manager.DialogManager = BuildDialogs(ui, manager, options.PartIndex);
+    }
+
+    /// <summary>
+    /// The stages and pop-ups, bottom to top: the dark overlay, the stage dialogs, the radial menu, the stage bar and
+    /// the header, then the pop-ups. The manager comes last, so it finds every dialog built (and hides them).
+    /// </summary>
+    static GameDialogManager BuildDialogs(UiBuilder ui, GameManager manager, int? firstPart)
+    {
+        var overlay = GameChrome.DarkOverlay(ui);
+        var stages = ui.Child("Stages").Fill();
+        var investigation = InvestigationView.Build(stages, manager, firstPart);
+        var menu = BuildMenu(ui, manager);
+        manager.GameContextMenu = menu;
+        var nav = GameChrome.ScreenNav(ui);
+        var header = GameChrome.TopHeader(ui);
+        var popups = ui.Child("Popups").Fill();
+        var closeUp = CloseUpView.Build(popups, "DlgCloseUp", lens: true);
+        var photo = CloseUpView.Build(popups, "DlgPhoto", lens: false);
+        var symptom = SymptomTaggingView.Build(popups);
+        var message = GamePopups.MessageBox(popups);
+        var pause = GamePopups.PauseMenu(popups);
+        var quit = GamePopups.Quit(popups);
+
+        var dialogs = ui.GameObject.AddComponent<GameDialogManager>();
+        dialogs.GameManager = manager;
+        dialogs.DarkPanelOverlay = overlay;
+        dialogs.LoadingOverlayPrefab = LoadingOverlayPrefab.Template;
+        dialogs.UIScreenNav = nav.Component;
+        dialogs.UIScreenNavAddictional = nav.Component.UIScreenNavAddictional;
+        dialogs.UITopHeader = header.Component;
+        header.Component.DialogManager = dialogs;
+        nav.Component.StageEnabledSound = new Framework.Content.ResourceReference(InvestigationSounds.Swap);
+
+        dialogs.DlgScenario = GameBriefing.Build(stages, manager, dialogs, nav.Component);
+        stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
+        dialogs.DlgInvestigation = investigation;
+        dialogs.DlgCauseElimination = DiagnosisView.Build(stages, manager);
+        dialogs.DlgFeedback = GameFeedbackView.Build(stages, manager, dialogs);
+        dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
+        ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
+
+        dialogs.DlgCloseUp = closeUp;
+        dialogs.DlgPhoto = photo;
+        dialogs.DlgSymptom = symptom;
+        closeUp.Dialogs = photo.Dialogs = symptom.Dialogs = dialogs;
+        symptom.ScreenNav = nav.Component;
+        dialogs.DlgMessageBox = message;
+        message.DialogManager = dialogs;
+        dialogs.DlgPauseMenu = pause;
+        pause.GameDialogManager = dialogs;
+        dialogs.DlgQuitGame = quit;
+        quit.DialogManager = dialogs;
+
+        nav.Scenario.OnClick.AddListener(dialogs.GotoDlgScenario);
+        nav.Investigate.OnClick.AddListener(dialogs.GotoDlgInvestigation);
+        nav.Diagnose.OnClick.AddListener(dialogs.GotoCauseElimination);
+        nav.Next.OnClick.AddListener(dialogs.NavigateNext);
+        nav.Back.OnClick.AddListener(dialogs.NavigateBack);
+        // The manager's creation hid every dialog; the chrome starts hidden until the briefing tweens it in.
+        nav.Component.GameObject.SetActive(false);
+        if (firstPart is not null) ui.GameObject.AddComponent<OpenOnInvestigation>().Dialogs = dialogs;
+        return dialogs;
     }
 
     static InteractionContextMenu BuildMenu(UiBuilder ui, GameManager manager)
@@ -146,4 +206,19 @@ public static class GameScene
         if (fadeOut) track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 22, Scale = new Vector2(1.15f), Alpha = 0, StopOnFrame = true });
         player.AnimationTracks.Add(track);
     }
+}
+
+/// <summary>Opens the game scene straight on the investigation, as asked by naming the part to show first: the briefing is skipped.</summary>
+public sealed class OpenOnInvestigation : Behaviour
+{
+    public GameDialogManager? Dialogs;
+
+    protected override void Start()
+    {
+        if (Dialogs?.UIScreenNav is not { } nav) return;
+        nav.SetInvestigateEnabled(false);
+        Dialogs.GotoDlgInvestigation();
+    }
+
+    protected override bool NeedsFrames => false;
 }

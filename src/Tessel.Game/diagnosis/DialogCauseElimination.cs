@@ -193,6 +193,25 @@ public sealed class DialogCauseElimination : GameDialog
         else StageManager?.GotoDlgFeedback();
     }
 
+    /// <summary>
+    /// Puts the token of <paramref name="cause"/> in the most-likely slot as a drag there would, out of the bin if need
+    /// be; a token already there goes to the first free idle slot. False when the board has no such token.
+    /// </summary>
+    public bool PlaceInMajorSlot(PlantIssueCause cause)
+    {
+        BuildBoard();
+        var token = causeItems.Find(t => t.Cause == cause);
+        if (token is null || MajorSlot is null) return false;
+        if (MajorSlot.CurrentItem is { } other && other != token)
+        {
+            var free = Array.Find(CauseSlots, s => s.SlotType == CauseEliminationSlotType.None && s.IsEmpty);
+            if (free is null) return false;
+            other.MoveToSlot(free);
+        }
+        token.MoveToSlot(MajorSlot);
+        return true;
+    }
+
     public void OnItemSlotChanged(UICauseEliminate item)
     {
         UICauseEliminationSlot? major = null;

@@ -262,6 +262,25 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
         DialogCauseElimination?.OnEndDragCauseItem(this);
     }
 
+    /// <summary>Moves the token to an empty slot without a drag (out of the bin if it is there), as a drop on that slot would.</summary>
+    public void MoveToSlot(UICauseEliminationSlot slot)
+    {
+        if (!slot.IsEmpty && slot.CurrentItem != this) return;
+        if (Eliminated)
+        {
+            dropMeContainer?.FreeSlot(eliminationSlotIndex);
+            eliminationSlotIndex = -1;
+            Eliminated = false;
+        }
+        currentSlot?.ClearSlot();
+        bInDisposeIcon = false;
+        tweening = false;
+        Group.BlocksRaycasts = true;
+        if (ItemContainer is not null) Transform.SetParent(ItemContainer, true);
+        SetSlot(slot);
+        SlotChanged?.Invoke(this);
+    }
+
     /// <summary>Sends the token back where it belongs: its slot, or its place in the bin.</summary>
     void ReturnHome()
     {

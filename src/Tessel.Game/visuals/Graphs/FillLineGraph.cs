@@ -16,6 +16,9 @@ public sealed class FillLineGraph : FillGraph
     public int CurveSegments = 8;
     /// <summary>Puts each value half a section to the right and runs the curve half a section past both ends.</summary>
     public bool CenterPoints;
+    /// <summary>With <see cref="CenterPoints"/>, the curve stops at the first and last values instead of running half a section past each:
+    /// the end points only steer it, so the line claims no value beyond the data.</summary>
+    public bool EndAtValues;
 
     Vector2[] points = new Vector2[8];
 
@@ -84,10 +87,13 @@ public sealed class FillLineGraph : FillGraph
         int steps = Math.Max(2, CurveSegments);
         float half = LineSize / 2;
         Color32 color = LineColor;
-        var a = points[0];
+        // Trimming the centred ends leaves the segments between the first and the last value.
+        bool trim = CenterPoints && EndAtValues;
+        int firstSegment = trim ? 0 : -1, lastSegment = trim ? count - 4 : count - 3;
+        var a = points[firstSegment + 1];
         Vector2 startMinus = default, startPlus = default;
         bool first = true;
-        for (int k = -1; k <= count - 3; k++)
+        for (int k = firstSegment; k <= lastSegment; k++)
         {
             Vector2 p0 = points[Math.Max(0, k)], p1 = points[k + 1], p2 = points[k + 2], p3 = points[Math.Min(count - 1, k + 3)];
             // Each segment's first sample is the previous segment's last one, so it is not stepped to again.
