@@ -8,6 +8,7 @@ using Tessel.Game.Content;
 using Tessel.Game.Diagnosis;
 using Tessel.Game.Investigation;
 using Tessel.Game.Progress;
+using Tessel.Game.Screens;
 
 namespace Tessel.EndToEnd;
 
@@ -40,9 +41,7 @@ sealed class BoardWorld : IDisposable
         Host.Step(60);
         Manager = Component.FindObjectOfType<GameManager>()!;
         Board = Component.FindObjectOfType<DialogCauseElimination>(includeInactive: true)!;
-        Board.Stages = Stages;
-        Board.CausePopUp!.Stages = Stages;
-        Stages.Board = Board;
+        Dialogs = Component.FindObjectOfType<GameDialogManager>()!;
         if (tag) foreach (var part in Manager.PlantParts) part.SymptomManager!.TagAllSymptoms();
         if (open) Open();
     }
@@ -51,7 +50,9 @@ sealed class BoardWorld : IDisposable
     public GameManager Manager { get; }
     public DialogCauseElimination Board { get; }
     public RecordingAudio Sounds { get; } = new();
-    public FakeStages Stages { get; } = new();
+    public GameDialogManager Dialogs { get; }
+    public bool HeaderShown => Dialogs.UITopHeader!.GameObject.ActiveSelf;
+    public bool NavShown => Dialogs.UIScreenNav!.GameObject.ActiveSelf;
     public List<string> Log { get; } = new();
     public LevelPlayResults Results => PersistantData.Get().LevelResults!;
     public CauseElimSymptomTray Tray => Board.SymptomTray!;
@@ -61,12 +62,13 @@ sealed class BoardWorld : IDisposable
 
     public IEnumerable<string> Errors { get { lock (Log) return Log.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("Error: ", StringComparison.Ordinal)).ToList(); } }
 
-    /// <summary>Opens the board as the stage manager does: shown, then given the focus.</summary>
+    /// <summary>Opens the board as the stage bar's Diagnose button does.</summary>
     public void Open()
     {
-        Board.Open();
-        Board.OnGainFocus();
-        Host.Step(30);
+        Dialogs.UIScreenNav!.SetDiagnoseEnabled(true);
+        Dialogs.GotoCauseElimination();
+        Host.Step(40);
+        Assert.Same(Board, Dialogs.CurrentStage);
     }
 
     /// <summary>Where the bin lies while its panel is out: a drag of a token slides it out, so drags to the bin aim there.</summary>
@@ -143,18 +145,6 @@ sealed class BoardWorld : IDisposable
         ResetGame();
         Directory.Delete(data, recursive: true);
     }
-}
-
-/// <summary>The stage manager's side as the board sees it: the header and bar it hides, and where Done leads (the board closes).</summary>
-sealed class FakeStages : IDiagnosisStages
-{
-    public DialogCauseElimination? Board;
-    public bool Header = true, Nav = true;
-    public int Feedbacks, Tutorials;
-    public void GotoDlgFeedback() { Feedbacks++; Board?.Close(); }
-    public void GotoDlgTutorial() => Tutorials++;
-    public bool ShowTopHeader(bool show) { bool was = Header; Header = show; return was; }
-    public bool ShowScreenNav(bool show) { bool was = Nav; Nav = show; return was; }
 }
 
 /// <summary>A silent audio backend that keeps the name of every clip started.</summary>

@@ -1,5 +1,6 @@
 using Tessel.Game.Content;
 using Tessel.Game.Diagnosis;
+using Tessel.Game.Screens;
 using static Tessel.Game.Content.PlantIssueCause;
 
 namespace Tessel.EndToEnd;
@@ -163,7 +164,7 @@ public sealed class DiagnosisBoardTests
         world.Drag(world.Token(Fungal), world.Board.MinorSlot);
         world.Click(world.Board.BtnDone!);
 
-        Assert.Equal(1, world.Stages.Feedbacks);
+        Assert.IsType<DialogFeedback>(world.Dialogs.CurrentStage);
         Assert.Equal(Bacteria, world.Results.SelectedMajorCause);
         Assert.Equal(secondary ? [Fungal] : [], world.Results.SelectedMinorCauses);
     }

@@ -168,7 +168,7 @@ public sealed class SymptomTrayTests
         world.Host.Step(20);
         Assert.True(popup.IsShowing);
         Assert.Equal(Bacteria, popup.CauseInfo!.Cause);
-        Assert.Equal((false, false), (world.Stages.Header, world.Stages.Nav));
+        Assert.Equal((false, false), (world.HeaderShown, world.NavShown));
         Assert.Equal("BACTERIA", popup.Name!.Value.ToUpperInvariant());
         Assert.StartsWith("Bacteria", popup.Desc!.Value);
         Assert.Equal("Linked symptoms", popup.LblLinked!.Value);
@@ -193,14 +193,14 @@ public sealed class SymptomTrayTests
         world.Click(popup.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "BtnClose"));
         world.Host.Step(20);
         Assert.False(popup.IsShowing);
-        Assert.Equal((true, true), (world.Stages.Header, world.Stages.Nav));
+        Assert.Equal((true, true), (world.HeaderShown, world.NavShown));
 
         // Opened while the header was already hidden, it leaves it hidden.
-        world.Stages.Header = false;
+        world.Dialogs.ShowTopHeader(false);
         world.Click(bacteria);
         world.Host.Step(20);
         popup.Hide();
         world.Host.Step(20);
-        Assert.Equal((false, true), (world.Stages.Header, world.Stages.Nav));
+        Assert.Equal((false, true), (world.HeaderShown, world.NavShown));
     }
 }
