@@ -160,11 +160,13 @@ public static class BoardPrefabs
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 0.5f);
         rect.Pivot = new Vector2(0, 0.5f);
         rect.SizeDelta = new Vector2(ItemIcon, ItemIcon);
+        // A clear face takes the pointer; the shadow, the selection outline and the icon lie over it in that order.
+        var hit = go.AddComponent<Image>();
+        hit.Color = Color.White.WithAlpha(0);
         var b = UiBuilder.Of(go);
+        b.Image("Shadow", new Color(0, 0, 0, 0.45f), UiSprites.Shadow(18, 10), raycastTarget: false).Fill(-10, -6, -10, -14);
         var outline = b.Rounded("Outline", Palette.LeafLight, 22, raycastTarget: false).Fill(-7);
-        var shadow = b.Image("Shadow", new Color(0, 0, 0, 0.45f), UiSprites.Shadow(18, 10), raycastTarget: false).Fill(-10, -6, -10, -14);
-        var image = go.AddComponent<Image>();
-        image.Sprite = placeholder ? BoardArt.NoSymptom(128) : null;
+        var image = b.Image("Icon", Color.White, placeholder ? BoardArt.NoSymptom(128) : null, raycastTarget: false).Fill().Get<Image>();
         image.PreserveAspect = true;
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
@@ -178,7 +180,6 @@ public static class BoardPrefabs
         item.CanDrag = !placeholder;
         item.LabelNameColor = Palette.Text;
         badge.GameObject.SetActive(false);
-        shadow.Rect.SetAsFirstSibling();
 
         var name = b.Label("Name", "", 21, Palette.Text, TextAnchor.UpperCenter, FontStyle.Bold);
         name.Rect.AnchorMin = name.Rect.AnchorMax = new Vector2(0.5f, 0);

@@ -29,13 +29,16 @@ public static class DiagnosisView
     /// <summary>The board's area: its name marks it as the causes panel for the drag components.</summary>
     public const string CausesPanelName = UIDragMe.CAUSES_PANEL_NAME;
 
-    // Slot centres on the board, from its centre (y up); the idle row holds one slot per cause.
-    static readonly Vector2 MajorAt = new(-250, 92), MinorAt = new(150, 70);
-    const float IdleY = -168, IdleSpacing = 168;
+    // Slot centres on the board, from its centre (y up): the chosen causes on the left, above Done; the idle slots in
+    // rows of four on the right. The stage bar's Back button stands below the board's right end, the bin beside it.
+    static readonly Vector2 MajorAt = new(-445, 36), MinorAt = new(-205, 56), DoneAt = new(-325, -200);
+    const float IdleLeft = 60, IdleTop = 110, IdleSpacingX = 155, IdleSpacingY = 225;
+    const int IdleColumns = 4;
 
-    const float BoardLeft = 40, BoardTop = 214, BoardWidth = 1440, BoardHeight = 570;
-    const float BinWidth = 380, BinTab = 84;
-    const float TrayTop = 808, TrayHeight = 252;
+    const float BoardLeft = 40, BoardTop = 264, BoardWidth = 1212, BoardHeight = 536;
+    const float BinTab = 84, BinHeight = 430, BinColumns = 4;
+    static readonly float BinWidth = BinTab + 14 + BinColumns * (BoardPrefabs.TokenSize.X * 0.35f + 16) + 14;
+    const float TrayTop = 814, TrayHeight = 248;
 
     /// <summary>Builds the screen, closed, with the content's cause and symptom catalogues.</summary>
     public static DialogCauseElimination Build(UiBuilder ui, GameManager manager)
@@ -57,8 +60,8 @@ public static class DiagnosisView
         board.HideHeaderAndNav = false;
 
         var stage = root.Stage();
-        stage.Label("Title", "", 46, Palette.Text, TextAnchor.MiddleLeft, FontStyle.Bold).At(BoardLeft + 8, 112, 900, 56).Add<LocalizeLabel>().Key = "LEVEL_DIAGNOSIS";
-        var hint = stage.Label("Hint", "", 25, Palette.TextMuted, TextAnchor.UpperLeft).At(BoardLeft + 8, 166, BoardWidth - 16, 44);
+        stage.Label("Title", "", 46, Palette.Text, TextAnchor.MiddleLeft, FontStyle.Bold).At(BoardLeft + 8, 156, 900, 56).Add<LocalizeLabel>().Key = "LEVEL_DIAGNOSIS";
+        var hint = stage.Label("Hint", "", 25, Palette.TextMuted, TextAnchor.UpperLeft).At(BoardLeft + 8, 210, BoardWidth + 300, 44);
         BoardPrefabs.FitText(hint.Get<Text>(), 16);
         hint.Add<LocalizeLabel>().Key = "BOARD_HINT";
 
@@ -89,12 +92,14 @@ public static class DiagnosisView
         board.MajorSlot = major;
         board.MinorSlot = minor;
 
-        float first = -(causes - 1) * IdleSpacing * 0.5f;
         for (int i = 0; i < causes; i++)
-            slots.Add(Slot(area, "Slot" + i, CauseEliminationSlotType.None, new Vector2(first + i * IdleSpacing, IdleY), 0.5f, Palette.Band, null));
+        {
+            var at = new Vector2(IdleLeft + i % IdleColumns * IdleSpacingX, IdleTop - i / IdleColumns * IdleSpacingY);
+            slots.Add(Slot(area, "Slot" + i, CauseEliminationSlotType.None, at, 0.5f, Palette.Band, null));
+        }
         board.CauseSlots = slots.ToArray();
 
-        var done = area.Button("BtnDone", "", Palette.Action, Palette.Text, 34, board.BtnDone_CLICK).Center(330, 96, 470, 70);
+        var done = area.Button("BtnDone", "", Palette.Action, Palette.Text, 34, board.BtnDone_CLICK).Center(330, 96, DoneAt.X, DoneAt.Y);
         done.GameObject.GetComponentInChildren<Text>()!.GameObject.AddComponent<LocalizeLabel>().Key = "BOARD_DONE";
         BoardPrefabs.FitText(done.GameObject.GetComponentInChildren<Text>()!, 20);
         board.BtnDone = done.Get<Button>();
@@ -104,7 +109,7 @@ public static class DiagnosisView
     static UICauseEliminationSlot Slot(UiBuilder area, string name, CauseEliminationSlotType type, Vector2 at, float scale, Color colour, string? caption)
     {
         var size = BoardPrefabs.TokenSize * scale;
-        var slot = area.Rounded(name, colour.WithAlpha(0.8f), (int)(22 * scale + 6)).Center(size.X + 12, size.Y + 10, at.X, at.Y);
+        var slot = area.Rounded(name, colour.WithAlpha(0.8f), (int)(22 * scale + 6)).Center(size.X + 6, size.Y + 8, at.X, at.Y);
         var component = slot.Add<UICauseEliminationSlot>();
         component.SlotType = type;
         // The disc's place, so an empty slot reads as a place for a token.
@@ -113,7 +118,7 @@ public static class DiagnosisView
             .Center(disc, disc, 0, (BoardPrefabs.TokenSize.Y - BoardPrefabs.IconDisc) * 0.5f * scale - 6 * scale);
         if (caption is not null)
         {
-            var label = slot.Label("Caption", "", 26, Palette.LeafLight, TextAnchor.LowerCenter, FontStyle.Bold).Center(size.X + 150, 40, 0, size.Y * 0.5f + 28);
+            var label = slot.Label("Caption", "", 25, Palette.LeafLight, TextAnchor.LowerCenter, FontStyle.Bold).Center(size.X + 30, 64, 0, size.Y * 0.5f + 38);
             BoardPrefabs.FitText(label.Get<Text>(), 16);
             label.Add<LocalizeLabel>().Key = caption;
         }
@@ -144,7 +149,7 @@ public static class DiagnosisView
     {
         // Closed, only the tab shows at the right edge; open, the whole bin sits beside the board.
         float openX = UiBuilder.Reference.X - BinWidth - 20, closedX = UiBuilder.Reference.X - BinTab;
-        var panel = stage.Panel("BinPanel", Palette.Band, radius: 22, elevation: 12).At(closedX, BoardTop, BinWidth + 40, BoardHeight);
+        var panel = stage.Panel("BinPanel", Palette.Band, radius: 22, elevation: 12).At(closedX, BoardTop, BinWidth + 40, BinHeight);
         var slide = panel.Add<UISlidePanel>();
         var animator = panel.Add<Animator>();
         AddSlide(animator, UISlidePanel.STATE_TWEEN_IN, closedX, openX);
@@ -153,7 +158,7 @@ public static class DiagnosisView
         AddSlide(animator, UISlidePanel.STATE_HIDE_REMOVE, openX, closedX);
 
         // The tab shows the bin and how many causes lie in it: no words to fit in its narrow height.
-        var tab = panel.Button("Tab", "", Palette.Earth, Palette.Text, 34, slide.BtnToggleSlide_CLICK).At(0, 0, BinTab, BoardHeight);
+        var tab = panel.Button("Tab", "", Palette.Earth, Palette.Text, 34, slide.BtnToggleSlide_CLICK).At(0, 0, BinTab, BinHeight);
         tab.Image("BinIcon", Palette.Text, BoardArt.Bin(96), raycastTarget: false).Center(56, 56, 0, 36);
         var count = tab.GameObject.GetComponentInChildren<Text>()!;
         UiBuilder.Of(count.GameObject).Center(BinTab - 12, 50, 0, -28);
@@ -165,7 +170,7 @@ public static class DiagnosisView
         BoardPrefabs.FitText(title.Get<Text>(), 16);
         title.Add<LocalizeLabel>().Key = "BOARD_BIN_TITLE";
 
-        var area = panel.Child("BinArea").At(BinTab + 14, 66, BinWidth - BinTab - 4, BoardHeight - 82);
+        var area = panel.Child("BinArea").At(BinTab + 14, 66, BinWidth - BinTab - 14, BinHeight - 82);
         var bin = area.Rounded("Bin", Palette.Card, 18).Fill();
         var drop = bin.Add<UIDropMe>();
         drop.containerImage = bin.Get<Image>();
@@ -173,8 +178,8 @@ public static class DiagnosisView
         var size = BoardPrefabs.TokenSize * 0.35f;
         for (int i = 0; i < BinPlaces; i++)
         {
-            float x = (i % 2 == 0 ? -1 : 1) * (size.X * 0.5f + 14);
-            float y = (1.5f - i / 2) * (size.Y + 10);
+            float x = (i % BinColumns - (BinColumns - 1) * 0.5f) * (size.X + 16);
+            float y = (0.5f - (int)(i / BinColumns)) * (size.Y + 14);
             var place = area.Rounded("Place" + i, Palette.Line.WithAlpha(0.45f), 14, raycastTarget: false).Center(size.X + 8, size.Y + 6, x, y);
             drop.images.Add(place.Get<Image>());
         }
@@ -223,7 +228,7 @@ public static class DiagnosisView
 
         var prev = panel.Button("BtnPrev", "‹", Palette.Card, Palette.Text, 54, tray.GoToPrevGroup).At(16, TrayHeight * 0.5f - 40, 68, 80);
         var next = panel.Button("BtnNext", "›", Palette.Card, Palette.Text, 54, tray.GoToNextGroup).At(UiBuilder.Reference.X - 2 * BoardLeft - 84, TrayHeight * 0.5f - 40, 68, 80);
-        var collapse = panel.Button("BtnCollapse", "", Palette.Earth, Palette.Text, 22, tray.BtnCollaseGroup_CLICK).At(UiBuilder.Reference.X - 2 * BoardLeft - 300, -30, 260, 52);
+        var collapse = panel.Button("BtnCollapse", "", Palette.Earth, Palette.Text, 22, tray.BtnCollaseGroup_CLICK).At(110, 12, 260, 52);
         var caption = collapse.GameObject.GetComponentInChildren<Text>()!;
         caption.GameObject.AddComponent<LocalizeLabel>().Key = "BOARD_SHOW_ALL";
         BoardPrefabs.FitText(caption, 14);
