@@ -23,7 +23,7 @@ sealed class BoardWorld : IDisposable
     readonly IAudioBackend audioBefore;
     readonly bool echo;
 
-    public BoardWorld(Action<ScenarioData>? adjust = null, bool tag = true, bool open = true, Action<CauseData>? causes = null)
+    public BoardWorld(Action<ScenarioData>? adjust = null, bool tag = true, bool open = true, Action<CauseData>? causes = null, Action? beforeScene = null)
     {
         Host = new HeadlessHost(1280, 720);
         ResetGame();
@@ -37,6 +37,7 @@ sealed class BoardWorld : IDisposable
         if (adjust is not null && PersistantData.Get().GetScenarioById(101) is { } scenario) adjust(scenario);
         _ = PersistantData.Get().GameData;
         if (causes is not null) causes(Framework.Content.ResourceManager.Get().Load<CauseData>(ContentLibrary.CauseDataResourcePath)!);
+        beforeScene?.Invoke();
         Host.LoadScene(Tessel.App.Scenes.GameScene.Name);
         Host.Step(60);
         Manager = Component.FindObjectOfType<GameManager>()!;
@@ -107,6 +108,11 @@ sealed class BoardWorld : IDisposable
 
     public void Click(Component c) => Click(At(c));
 
+    /// <summary>The shown object named <paramref name="name"/> (the stage bar's and dialogs' buttons).</summary>
+    public GameObject Find(string name) =>
+        Component.FindObjectsOfType<RectTransform>().Select(t => t.GameObject).FirstOrDefault(g => g.Name == name && g.ActiveInHierarchy)
+        ?? throw new InvalidOperationException($"no shown object named '{name}'");
+
     /// <summary>The tray item of a symptom in the group of the part at <paramref name="group"/>.</summary>
     public SymptomTrayItem Item(SymptomType symptom) => Tray.SymptomGroups.SelectMany(g => g.Items).First(i => i.TrayGroup!.HasAnySymptoms && i.SymptomType == symptom);
 
@@ -143,6 +149,7 @@ sealed class BoardWorld : IDisposable
         Host.Dispose();
         AudioOutput.Backend = audioBefore;
         ResetGame();
+        Engine.Platform.Application.ReachabilityOverride = null;
         Directory.Delete(data, recursive: true);
     }
 }
