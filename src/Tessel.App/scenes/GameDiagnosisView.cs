@@ -40,8 +40,8 @@ public static class DiagnosisView
     static readonly float BinWidth = BinTab + 14 + BinColumns * (BoardPrefabs.TokenSize.X * 0.35f + 16) + 14;
     const float TrayTop = 814, TrayHeight = 248;
 
-    /// <summary>Builds the screen, closed, with the content's cause and symptom catalogues.</summary>
-    public static DialogCauseElimination Build(UiBuilder ui, GameManager manager)
+    /// <summary>Builds the screen, closed, with the content's cause and symptom catalogues; Done and the pop-up's chrome go through <paramref name="stages"/>.</summary>
+    public static DialogCauseElimination Build(UiBuilder ui, GameManager manager, IDiagnosisStages stages)
     {
         _ = Tessel.Game.Progress.PersistantData.Get().GameData;
         var resources = Framework.Content.ResourceManager.Get();
@@ -57,6 +57,7 @@ public static class DiagnosisView
         board.CauseData = content.Causes;
         board.SymptomData = content.Symptoms;
         board.CauseItemPrefab = BoardPrefabs.Get(BoardPrefabs.CauseToken);
+        board.Stages = stages;
         board.HideHeaderAndNav = false;
 
         var stage = root.Stage();
@@ -69,7 +70,7 @@ public static class DiagnosisView
         var slide = BuildBin(stage, board);
         board.SlidePanel = slide;
         board.SymptomTray = BuildTray(stage);
-        board.CausePopUp = BuildPopUp(stage, manager, content.Symptoms);
+        board.CausePopUp = BuildPopUp(stage, manager, stages, content.Symptoms);
         root.GameObject.SetActive(false);
         return board;
     }
@@ -258,12 +259,13 @@ public static class DiagnosisView
 
     const float PopWidth = 1240, PopHeight = 760, PopSlot = 176;
 
-    static UICausePopUp BuildPopUp(UiBuilder stage, GameManager manager, SymptomData symptoms)
+    static UICausePopUp BuildPopUp(UiBuilder stage, GameManager manager, IDiagnosisStages stages, SymptomData symptoms)
     {
         // The veil stops above the tray, whose symptoms can be dropped on the pop-up's slots.
         var veil = stage.Image("CausePopUp", new Color(0.04f, 0.07f, 0.05f, 0.78f)).Fill(-400, -400, -400, UiBuilder.Reference.Y - TrayTop + 6);
         var popup = veil.Add<UICausePopUp>();
         popup.GameManager = manager;
+        popup.Stages = stages;
         // Centred in the area above the tray; the veil reaches 400 units past the top, so its own middle lies higher.
         var panel = veil.Panel("Panel", Palette.Panel, radius: 26, elevation: 16).Center(PopWidth, PopHeight, 0, -(TrayTop * 0.5f - (TrayTop - 406) * 0.5f));
         var icon = panel.Image("Icon", Color.White, raycastTarget: false).At(44, 44, 230, 230);

@@ -134,7 +134,7 @@ public static class GameScene
         dialogs.DlgScenario = GameBriefing.Build(stages, manager, dialogs, nav.Component);
         stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
         dialogs.DlgInvestigation = investigation;
-        dialogs.DlgCauseElimination = DiagnosisView.Build(stages, manager);
+        dialogs.DlgCauseElimination = DiagnosisView.Build(stages, manager, dialogs);
         dialogs.DlgFeedback = GameFeedbackView.Build(stages, manager, dialogs);
         dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
         ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
