@@ -99,9 +99,9 @@ public sealed class DragComponentTests : IDisposable
         // Far past the right and top edges: the panel's corner stops at the area's.
         fw.Host.Input.Drag(fw.Host.Input.NextFrame, new Vector2(420, 380), new Vector2(1270, 710), 8);
         fw.Host.Step(12);
-        var area = ((RectTransform)rect.Parent!).Rect;
-        Assert.Equal(area.XMax - rect.Rect.XMax, rect.LocalPosition.X, 1f);
-        Assert.Equal(area.YMax - rect.Rect.YMax, rect.LocalPosition.Y, 1f);
+        var bounds = ((RectTransform)rect.Parent!).Rect;
+        Assert.Equal(bounds.XMax - rect.Rect.XMax, rect.LocalPosition.X, 1f);
+        Assert.Equal(bounds.YMax - rect.Rect.YMax, rect.LocalPosition.Y, 1f);
         Assert.Contains("UIDragPanel::OnPointerUp()", fw.Lines.Select(l => l.Text).Select(Engine.RichText.Strip));
     }
 }
