@@ -23,6 +23,7 @@ return verb switch
     "demo3d" => Demo3DBench.Run(options),
     "game" => GameBench.Run(options),
     "decals" => DecalBench.Run(options),
+    "diagnosis" => DiagnosisBench.Run(options),
     GameBench.ChildVerb => GameBench.RunChild(options),
     "tweens" => TweenBench.Run(options),
     "server" => ServerBench.Run(options),
@@ -43,6 +44,7 @@ static int Usage()
                Tessel.Bench demo3d [--frames N] [--width W] [--height H] [--app PATH]
                Tessel.Bench game [--frames N] [--width W] [--height H] [--scenario ID] [--parts 0,1,2]
                Tessel.Bench decals [--rounds N]
+               Tessel.Bench diagnosis [--frames N]
                Tessel.Bench tweens [--frames N]
                Tessel.Bench server [--clients N] [--saves N] [--stores sqlite,postgres] [--connection-string CS] [--server PATH] [--no-comparator]
                Tessel.Bench fuzz [--seconds N] [--seed N] [--timeout-ms N] [--out DIR]

@@ -113,7 +113,7 @@ public sealed class GameStagesTests
         Assert.True(hotSpot.Info.Symptoms[hotSpot.Info.SymptomOrder[0]]);
 
         level.Click(level.Find("GUIButtonStage_Next"));
-        Assert.IsType<DiagnosisStage>(level.Dialogs.CurrentStage);
+        Assert.IsType<Tessel.Game.Diagnosis.DialogCauseElimination>(level.Dialogs.CurrentStage);
         Assert.False(level.Manager.InspectionObject.GameObject.ActiveInHierarchy);
         Assert.Equal(UIScreenNav.DIAGNOSE_BACK_Y, ((RectTransform)level.Find("GUIButtonStage_Back").Transform).AnchoredPosition.Y);
         level.Host.Step(30);
@@ -123,14 +123,14 @@ public sealed class GameStagesTests
         level.Click(level.Find("GUIButtonStage_Back"), 60);
         Assert.IsType<Tessel.Game.Screens.DialogInvestigation>(level.Dialogs.CurrentStage);
         level.Click(level.Find("DiagnoseStage"));
-        Assert.IsType<DiagnosisStage>(level.Dialogs.CurrentStage);
+        Assert.IsType<Tessel.Game.Diagnosis.DialogCauseElimination>(level.Dialogs.CurrentStage);
 
         CommandConsole.Get().Execute("submitcause bacteria");
         level.Host.Step(20);
-        Assert.IsType<FeedbackStage>(level.Dialogs.CurrentStage);
+        Assert.IsType<DialogFeedback>(level.Dialogs.CurrentStage);
         Assert.Equal(PlantIssueCause.Bacteria, level.Session.LevelResults!.SelectedMajorCause);
         Assert.False(level.Dialogs.UIScreenNav!.GameObject.ActiveSelf);
-        Assert.True(level.Dialogs.DarkPanelOverlay!.ActiveSelf);
+        Assert.True(level.Dialogs.DlgFeedback!.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -53,6 +53,7 @@ public sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
         state.MousePresent = Raylib.IsCursorOnScreen();
+        state.Focused = focused;
         state.Wheel = Raylib.GetMouseWheelMoveV();
 
         for (int b = 0; b < Buttons.Length; b++)

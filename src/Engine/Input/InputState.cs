@@ -30,6 +30,8 @@ public sealed class InputState
     public Vector2 Wheel { get; set; }
     /// <summary>Whether the pointer is over the window at all.</summary>
     public bool MousePresent { get; set; } = true;
+    /// <summary>Whether the window has the keyboard focus; a press or drag in progress when it goes is cancelled.</summary>
+    public bool Focused { get; set; } = true;
 
     public void SetKey(Key key, bool held)
     {
@@ -81,6 +83,7 @@ public sealed class InputState
         ClearEdges();
         Array.Clear(keysHeld); Array.Clear(buttonsHeld);
         MousePosition = Vector2.Zero;
+        Focused = true;
     }
 }
 

@@ -14,6 +14,8 @@ public static class UserInput
     public static Vector2 MouseDelta { get; private set; }
     public static Vector2 MouseScrollDelta => state.Wheel;
     public static bool MousePresent => state.MousePresent;
+    /// <summary>Whether the window has the focus.</summary>
+    public static bool Focused => state.Focused;
 
     public static bool GetMouseButton(int button) => (uint)button < InputState.ButtonCount && state.buttonsHeld[button];
     public static bool GetMouseButtonDown(int button) => (uint)button < InputState.ButtonCount && state.buttonsDown[button];

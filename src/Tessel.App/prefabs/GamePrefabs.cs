@@ -24,6 +24,7 @@ public static class GamePrefabs
         CucumberPrefabs.Register();
         JarPrefab.Register();
         InvestigationSounds.Register();
+        FeedbackSounds.Register();
         CloseUps.Register();
         PlantPartIcons.Register();
         BriefingArt.Register();

@@ -156,8 +156,8 @@ public static class GameScene
 
         dialogs.DlgScenario = GameBriefing.Build(stages, manager, dialogs, nav.Component);
         stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
-        dialogs.DlgCauseElimination = GameStageSlots.Diagnosis(stages, manager, dialogs);
-        dialogs.DlgFeedback = GameStageSlots.Feedback(stages, dialogs);
+        dialogs.DlgCauseElimination = DiagnosisView.Build(stages, manager, dialogs);
+        dialogs.DlgFeedback = GameFeedbackView.Build(stages, manager, dialogs);
         dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
         ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
 

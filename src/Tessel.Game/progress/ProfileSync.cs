@@ -25,7 +25,8 @@ public sealed class ProfileSync : Behaviour
     /// Saves the record of a scored play: nothing in a mode that saves nothing or without a signed-in player;
     /// queued on the device when offline; otherwise sent, and queued if sending fails in any way.
     /// </summary>
-    public void SaveLevelResults(StoredLevelResults record)
+    /// <param name="completion">Hears true once the service has the record, false once it is queued on the device instead; not called when nothing is saved.</param>
+    public void SaveLevelResults(StoredLevelResults record, Action<bool>? completion = null)
     {
         ArgumentNullException.ThrowIfNull(record);
         var data = PersistantData.Get();
@@ -42,6 +43,7 @@ public sealed class ProfileSync : Behaviour
         if (!WebAPI.IsOnline || !reachable)
         {
             SaveLocal(profile, record);
+            completion?.Invoke(false);
             return;
         }
 
@@ -50,11 +52,13 @@ public sealed class ProfileSync : Behaviour
             var live = Live(profile);
             live.OnlineSyncID = response.SyncID;
             SaveToDevice(live);
+            completion?.Invoke(true);
         }, (type, message) =>
         {
             // Whatever went wrong, the play must reach the server with the next upload.
             Logger.LogWeb("Saving the level results failed (" + type + "); they are queued on the device");
             SaveLocal(Live(profile), record);
+            completion?.Invoke(false);
         });
     }
 

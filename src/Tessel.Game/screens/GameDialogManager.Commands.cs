@@ -29,6 +29,18 @@ public sealed partial class GameDialogManager
             console.LogError("There is no play to submit a cause for");
             return;
         }
+        // Through the board, so the record holds what the board shows.
+        if (DlgCauseElimination is Tessel.Game.Diagnosis.DialogCauseElimination board)
+        {
+            if (!board.PlaceInMajorSlot(chosen))
+            {
+                console.LogError("The board has no token for " + chosen);
+                return;
+            }
+            console.Log("Submitted " + chosen);
+            board.BtnDone_CLICK();
+            return;
+        }
         results.SelectedMajorCause = chosen;
         results.SelectedMinorCauses.Clear();
         console.Log("Submitted " + chosen);

@@ -20,7 +20,7 @@ namespace Tessel.Game.Screens;
 /// A stage change goes through <see cref="SelectDialog"/>, which closes every pop-up, the pause menu included.
 /// The console commands are in GameDialogManager.Commands.cs.
 /// </remarks>
-public sealed partial class GameDialogManager : DialogManager, IGameDialogs
+public sealed partial class GameDialogManager : DialogManager, IGameDialogs, Tessel.Game.Diagnosis.IDiagnosisStages
 {
     public GameObject? DarkPanelOverlay;
     public Template? LoadingOverlayPrefab;

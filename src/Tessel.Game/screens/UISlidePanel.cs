@@ -9,7 +9,7 @@ namespace Tessel.Game.Screens;
 /// A panel that slides in from the side and back ("TweenIn", "TweenOut") and can show its remove area
 /// ("ShowRemove", "HideRemove"), played on the animator of its object.
 /// </summary>
-public sealed class UISlidePanel : Behaviour
+public sealed class UISlidePanel : Behaviour, Tessel.Game.Diagnosis.ISlidePanel
 {
     public const string STATE_TWEEN_IN = "TweenIn";
     public const string STATE_TWEEN_OUT = "TweenOut";

@@ -43,8 +43,9 @@ public static class SourceLayers
         new("visuals", 5, ["src/Tessel.Game/visuals"], ["Tessel.Game.Visuals"]),
         new("investigation", 6, ["src/Tessel.Game/investigation"], ["Tessel.Game.Investigation"]),
         new("progress", 7, ["src/Tessel.Game/progress"], ["Tessel.Game.Progress"]),
-        new("screens", 8, ["src/Tessel.Game/screens"], ["Tessel.Game.Screens"]),
-        new("tools", 9, ["src/Tessel.Game/tools"], ["Tessel.Game.Tools"]),
+        new("diagnosis", 8, ["src/Tessel.Game/diagnosis"], ["Tessel.Game.Diagnosis"]),
+        new("screens", 9, ["src/Tessel.Game/screens"], ["Tessel.Game.Screens"]),
+        new("tools", 10, ["src/Tessel.Game/tools"], ["Tessel.Game.Tools"]),
     ]);
 
     public static readonly IReadOnlyDictionary<string, LayerGroup> ByName =

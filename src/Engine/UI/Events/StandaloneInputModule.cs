@@ -29,6 +29,7 @@ public sealed class StandaloneInputModule : Behaviour
     EventSystem? system;
     int? primaryFinger;
     int processedFrame = -1;
+    bool focused = true;
 
     /// <summary>The key that submits the selected object.</summary>
     public Key SubmitKey { get; set; } = Key.Enter;
@@ -59,6 +60,9 @@ public sealed class StandaloneInputModule : Behaviour
     public void Process()
     {
         processedFrame = Time.FrameCount;
+        // A window that loses the focus never sees the button's release: what was held is let go over nothing.
+        if (focused && !UserInput.Focused) ReleaseAll();
+        focused = UserInput.Focused;
         bool used = SendUpdateToSelected();
         if (System.SendNavigationEvents && !used) SendSubmitOrCancel();
         bool primaryByTouch = ProcessTouches();
@@ -287,7 +291,7 @@ public sealed class StandaloneInputModule : Behaviour
         return i != hovered.Count;
     }
 
-    /// <summary>Ends every press, drag and hover, as when the event system is turned off.</summary>
+    /// <summary>Ends every press, drag and hover over nothing, as when the event system is turned off or the window loses the focus.</summary>
     public void ReleaseAll()
     {
         foreach (var data in mouse)
@@ -299,6 +303,8 @@ public sealed class StandaloneInputModule : Behaviour
 
     void Release(PointerEventData data)
     {
+        // Nothing is under a pointer let go this way, so an end-drag handler finds no target to move to.
+        data.PointerCurrentRaycast = default;
         if (data.Dragging) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDragHandler);
         if (data.ButtonHeld) ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
         data.ButtonHeld = false;

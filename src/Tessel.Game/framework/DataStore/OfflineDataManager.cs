@@ -27,6 +27,7 @@ public static class OfflineDataManager
         // Damaged files that could be neither copied nor moved aside: no save may replace them.
         public readonly HashSet<string> Unkept = new(StringComparer.Ordinal);
         public string? SaveProblem;
+        public SaveFailure SaveProblemKind;
         public bool NoticeDue;
         public long RetryAfter;
         public TimeSpan RetryDelay = TimeSpan.FromSeconds(10);
@@ -101,6 +102,7 @@ public static class OfflineDataManager
         var path = LocalDataManager.GetFilePath(fileName);
         var state = StateOrFresh();
         string? reason = null;
+        var kind = SaveFailure.DamagedFileInTheWay;
         if (state.Unkept.Contains(path) && StillThere(path))
         {
             KeepAside(state, path, "it was damaged when loaded");
@@ -116,11 +118,12 @@ public static class OfflineDataManager
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 reason = Reason(e);
+                kind = Kind(e);
             }
         }
         if (reason is not null)
         {
-            SaveFailed(state, fileName, profile, reason);
+            SaveFailed(state, fileName, profile, reason, kind);
             return false;
         }
         state.Unkept.Remove(path);
@@ -136,6 +139,9 @@ public static class OfflineDataManager
 
     /// <summary>Why profiles cannot be saved at the moment, in words for the learner; null while saves succeed.</summary>
     public static string? SaveProblem => ServicesContainer.HasInstance ? State.SaveProblem : null;
+
+    /// <summary>What kind of fault <see cref="SaveProblem"/> describes, so a screen can say it in the learner's language; <see cref="SaveFailure.None"/> while saves succeed.</summary>
+    public static SaveFailure SaveProblemKind => ServicesContainer.HasInstance && State.SaveProblem is not null ? State.SaveProblemKind : SaveFailure.None;
 
     /// <summary>The notice that profiles cannot be saved, once: the first call after saves start failing gives it, any
     /// later call null until saves have succeeded and failed again. A screen shows what it gets.</summary>
@@ -184,8 +190,9 @@ public static class OfflineDataManager
         set => State.RetryDelay = value;
     }
 
-    static void SaveFailed(DeviceProfiles state, string fileName, IDeviceProfile profile, string reason)
+    static void SaveFailed(DeviceProfiles state, string fileName, IDeviceProfile profile, string reason, SaveFailure kind)
     {
+        state.SaveProblemKind = kind;
         Logger.LogError($"Cannot save the profile '{fileName}': {reason}. It is kept in memory and saved again later.");
         state.Unsaved[fileName] = profile;
         state.RetryAfter = Environment.TickCount64 + (long)state.RetryDelay.TotalMilliseconds;
@@ -202,6 +209,15 @@ public static class OfflineDataManager
         (IOException, EACCES or EPERM) => "the game may not write to its data folder",
         (DirectoryNotFoundException, _) or (IOException, EISDIR or ENOTDIR or EEXIST) => "a file or folder in the data folder is in the way (" + e.Message + ")",
         _ => e.Message,
+    };
+
+    static SaveFailure Kind(Exception e) => (e, e.HResult) switch
+    {
+        (UnauthorizedAccessException, _) or (IOException, EACCES or EPERM) => SaveFailure.NotAllowed,
+        (IOException, ENOSPC or EDQUOT) => SaveFailure.DiskFull,
+        (IOException, EROFS) => SaveFailure.ReadOnly,
+        (DirectoryNotFoundException, _) or (IOException, EISDIR or ENOTDIR or EEXIST) => SaveFailure.InTheWay,
+        _ => SaveFailure.Other,
     };
 
     const int EPERM = 1, EACCES = 13, EEXIST = 17, ENOTDIR = 20, EISDIR = 21, ENOSPC = 28, EROFS = 30, EDQUOT = 122;
@@ -256,4 +272,16 @@ public static class OfflineDataManager
         try { File.Delete(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>Why profiles cannot be saved on the device, as a screen words it for the learner.</summary>
+public enum SaveFailure
+{
+    None,
+    NotAllowed,
+    DiskFull,
+    ReadOnly,
+    InTheWay,
+    DamagedFileInTheWay,
+    Other,
 }

@@ -33,6 +33,9 @@ public sealed class RadialGraph : MeshGraphic
     public Color BackgroundLinesColor = Color.White;
     /// <summary>Played when the grow-in starts; none when null.</summary>
     public ResourceReference? Sound;
+    /// <summary>Width of a fringe fading to transparent outside the wedges' outline and along the spokes, so their
+    /// edges are smooth at any scale; 0 draws hard edges.</summary>
+    public float EdgeSoftness;
 
     float startAnimateTime;
     float internalMinValue = 0;
@@ -123,6 +126,12 @@ public sealed class RadialGraph : MeshGraphic
             vh.AddVert(cornerExtents[i] - side, line, new Vector2(1, 0));
             vh.AddTriangle(v, v + 1, v + 2);
             vh.AddTriangle(v + 2, v + 3, v);
+            if (EdgeSoftness > 0)
+            {
+                var fade = side.Length() > 0 ? Vector2.Normalize(side) * EdgeSoftness : Vector2.Zero;
+                Fringe(vh, centre + side, cornerExtents[i] + side, fade, fade, line, line);
+                Fringe(vh, cornerExtents[i] - side, centre - side, -fade, -fade, line, line);
+            }
         }
 
         var colors = SectionColors ?? [];
@@ -134,5 +143,55 @@ public sealed class RadialGraph : MeshGraphic
             vh.AddVert(corners[(i + 1) % n], section, new Vector2(1, 1));
             vh.AddTriangle(v, v + 1, v + 2);
         }
+        if (EdgeSoftness > 0) OutlineFringe(vh, centre, n, colors);
     }
+
+    /// <summary>A band outside the outline from corner to corner, each corner pushed out along the mitre of its two edges.</summary>
+    void OutlineFringe(VertexHelper vh, Vector2 centre, int n, Color[] colors)
+    {
+        if (n < 3) return;
+        for (int i = 0; i < n; i++)
+        {
+            var section = (Color32)(i < colors.Length ? colors[i] : Color);
+            Fringe(vh, corners[i], corners[(i + 1) % n], Mitre(centre, i, n), Mitre(centre, (i + 1) % n, n), section, section);
+        }
+    }
+
+    /// <summary>How far, and which way, corner i moves out: along the bisector of its edges' outward normals, at most three widths.</summary>
+    Vector2 Mitre(Vector2 centre, int i, int n)
+    {
+        var previous = Outward(centre, corners[(i + n - 1) % n], corners[i]);
+        var next = Outward(centre, corners[i], corners[(i + 1) % n]);
+        var sum = previous + next;
+        if (sum.LengthSquared() < 1e-6f)
+        {
+            var radial = corners[i] - centre;
+            return radial.LengthSquared() > 1e-6f ? Vector2.Normalize(radial) * EdgeSoftness : Vector2.Zero;
+        }
+        var bisector = Vector2.Normalize(sum);
+        float along = Vector2.Dot(bisector, next.LengthSquared() > 0 ? next : previous);
+        return bisector * (EdgeSoftness / MathF.Max(along, 1f / 3f));
+    }
+
+    /// <summary>The unit normal of edge a→b on the side away from the centre; zero for an edge of no length.</summary>
+    static Vector2 Outward(Vector2 centre, Vector2 a, Vector2 b)
+    {
+        var edge = b - a;
+        if (edge.LengthSquared() < 1e-6f) return Vector2.Zero;
+        var normal = Vector2.Normalize(edge.LeftNormal());
+        return Vector2.Dot(normal, (a + b) * 0.5f - centre) < 0 ? -normal : normal;
+    }
+
+    /// <summary>A quad from edge a→b, opaque, to the same edge moved by the offsets, transparent.</summary>
+    static void Fringe(VertexHelper vh, Vector2 a, Vector2 b, Vector2 offsetA, Vector2 offsetB, Color32 colorA, Color32 colorB)
+    {
+        int v = vh.AddVert(a, colorA, new Vector2(0.5f, 0.5f));
+        vh.AddVert(b, colorB, new Vector2(0.5f, 0.5f));
+        vh.AddVert(b + offsetB, Clear(colorB), new Vector2(0.5f, 0.5f));
+        vh.AddVert(a + offsetA, Clear(colorA), new Vector2(0.5f, 0.5f));
+        vh.AddTriangle(v, v + 1, v + 2);
+        vh.AddTriangle(v + 2, v + 3, v);
+    }
+
+    static Color32 Clear(Color32 c) => new(c.R, c.G, c.B, 0);
 }

@@ -55,6 +55,35 @@ public class RadialGraphTests
     }
 
     [Fact]
+    public void SoftEdges_FadeOutsideTheOutline_ByTheSoftnessFromEachEdge()
+    {
+        using var fx = new GraphFixture();
+        var graph = Scores(g => { g.Values = [1, 0.5f, 0.8f]; g.EdgeSoftness = 2; });
+        fx.Host.Step();
+        graph.ResetAnim();
+        fx.GrowIn();
+
+        var mesh = graph.Mesh;
+        // Three spokes with a fringe on each side, three wedges, and a fringe along each of the outline's edges.
+        Assert.Equal(3 * 12 + 3 * 3 + 3 * 4, mesh.VertexCount);
+        var corners = new[] { At(0, 100), At(-120, 50), At(-240, 80) };
+        for (int i = 0; i < 3; i++)
+        {
+            var fringe = mesh.Vertices.Slice(3 * 12 + 3 * 3 + 4 * i, 4);
+            Vector2 a = corners[i], b = corners[(i + 1) % 3];
+            Near(a, fringe[0].Position);
+            Near(b, fringe[1].Position);
+            Assert.Equal(((Color32)Sections[i]).A, fringe[0].Color.A);
+            Assert.Equal((0, 0), (fringe[2].Color.A, fringe[3].Color.A));
+            // Both outer corners sit the softness away from the edge's line, on the side away from the centre.
+            var normal = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
+            if (Vector2.Dot(normal, a) < 0) normal = -normal;
+            Assert.Equal(2f, Vector2.Dot(fringe[2].Position - a, normal), 3);
+            Assert.Equal(2f, Vector2.Dot(fringe[3].Position - a, normal), 3);
+        }
+    }
+
+    [Fact]
     public void OffsetAngleAndDynamicRange_TurnAndScaleTheCorners()
     {
         using var fx = new GraphFixture();
