@@ -26,5 +26,6 @@ public static class GamePrefabs
         InvestigationSounds.Register();
         FeedbackSounds.Register();
         CloseUps.Register();
+        BriefingArt.Register();
     }
 }

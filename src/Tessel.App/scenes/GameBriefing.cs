@@ -20,7 +20,7 @@ static class GameBriefing
     /// <summary>Weeks shown when a scenario has fewer values: a season from transplanting to harvest.</summary>
     public const int SeasonWeeks = 12;
     public const int IconSlots = 5;
-    const float GraphLeft = 70, GraphWidth = 920;
+    const float GraphLeft = 96, GraphWidth = 900;
 
     /// <summary>Seconds after the weather card starts at which each further part is revealed, and the reveal ends.</summary>
     public const float FieldAt = 0.5f, CropsAt = 1.0f, YieldAt = 1.5f, CompleteAt = 2.8f;
@@ -35,8 +35,8 @@ static class GameBriefing
         briefing.GameDialogManager = dialogs;
         briefing.ScreenNav = nav;
 
-        root.LocLabel("Title", "BRIEF_TITLE", 46, Palette.Text, style: FontStyle.Bold).At(80, 168, 1000, 60).Shrinkable();
-        root.LocLabel("Text", "BRIEF_TEXT", 28, Palette.TextMuted).At(80, 226, 1200, 44).Shrinkable();
+        root.LocLabel("Title", "BRIEF_TITLE", 44, Palette.Text, style: FontStyle.Bold).At(80, 156, 1000, 58).Shrinkable();
+        root.LocLabel("Text", "BRIEF_TEXT", 28, Palette.TextMuted).At(80, 210, 1200, 42).Shrinkable();
 
         Weather(root, briefing);
         Field(root, briefing);
@@ -56,22 +56,27 @@ static class GameBriefing
 
     static void Weather(UiBuilder root, DialogScenario briefing)
     {
-        var card = Card(root, "Weather", 80, 290, 1060, 730, "BRIEF_WEATHER");
+        var card = Card(root, "Weather", 80, 266, 1060, 654, "BRIEF_WEATHER");
         var icons = new Image[IconSlots];
         var captions = new Text[IconSlots];
         for (int i = 0; i < IconSlots; i++)
         {
-            var slot = card.Child("IconSlot" + i).At(GraphLeft - 20 + i * 184, 80, 172, 150);
-            icons[i] = slot.Image("WeatherIcon" + i, Palette.Text, null, raycastTarget: false).Center(96, 96, 0, 22).Get<Image>();
-            captions[i] = slot.Label("Caption", "", 22, Palette.TextMuted, TextAnchor.UpperCenter).At(0, 112, 172, 38).Shrinkable().Get<Text>();
+            var slot = card.Child("IconSlot" + i).At(GraphLeft - 20 + i * 184, 70, 172, 140);
+            icons[i] = slot.Image("WeatherIcon" + i, Color.White, null, raycastTarget: false).Center(96, 96, 0, 18).Get<Image>();
+            captions[i] = slot.Label("Caption", "", 22, Palette.TextMuted, TextAnchor.UpperCenter).At(0, 104, 172, 34).Shrinkable().Get<Text>();
         }
         briefing.WeatherIcons = icons;
         briefing.WeatherIconCaptions = captions;
 
         float column = GraphWidth / SeasonWeeks;
-        card.LocLabel("TempCaption", "BRIEF_TEMPERATURE", 24, Palette.TextMuted).At(36, 244, 600, 34).Shrinkable();
-        card.Rounded("TempBase", Palette.Line, 1, raycastTarget: false).At(GraphLeft, 420, GraphWidth, 2);
-        var temperature = card.Child("TempGraph").At(GraphLeft, 300, GraphWidth - column, 120);
+        // Each graph with its caption, base line and scale, so a graph without data is left out whole.
+        var temps = card.Child("TempSection").Fill();
+        var rains = card.Child("RainSection").Fill();
+        briefing.TempSection = temps.GameObject;
+        briefing.RainSection = rains.GameObject;
+        temps.LocLabel("TempCaption", "BRIEF_TEMPERATURE", 24, Palette.TextMuted).At(36, 222, 988, 34).Shrinkable();
+        temps.Rounded("TempBase", Palette.Line, 1, raycastTarget: false).At(GraphLeft, 372, GraphWidth, 2);
+        var temperature = temps.Child("TempGraph").At(GraphLeft, 282, GraphWidth - column, 90);
         var line = temperature.Add<FillLineGraph>();
         line.ColumnCount = SeasonWeeks;
         line.MinValue = 0;
@@ -85,10 +90,11 @@ static class GameBriefing
         line.DotPrefab = ValueDot("TemperatureDot", Palette.Soil);
         line.RaycastTarget = false;
         briefing.TempGraph = line;
+        (briefing.LblTempMax, briefing.LblTempMin) = Scale(temps, "Temp", 282, 90, "40°", "0°");
 
-        card.LocLabel("RainCaption", "BRIEF_RAINFALL", 24, Palette.TextMuted).At(36, 438, 600, 34).Shrinkable();
-        card.Rounded("RainBase", Palette.Line, 1, raycastTarget: false).At(GraphLeft, 620, GraphWidth, 2);
-        var rain = card.Child("RainGraph").At(GraphLeft, 490, GraphWidth, 130);
+        rains.LocLabel("RainCaption", "BRIEF_RAINFALL", 24, Palette.TextMuted).At(36, 384, 988, 34).Shrinkable();
+        rains.Rounded("RainBase", Palette.Line, 1, raycastTarget: false).At(GraphLeft, 550, GraphWidth, 2);
+        var rain = rains.Child("RainGraph").At(GraphLeft, 444, GraphWidth, 106);
         var bars = rain.Add<FillBarGraph>();
         bars.ColumnCount = SeasonWeeks;
         bars.MinValue = 0;
@@ -97,8 +103,9 @@ static class GameBriefing
         bars.DotPrefab = ValueDot("RainDot", null);
         bars.RaycastTarget = false;
         briefing.RainGraph = bars;
+        (briefing.LblRainMax, _) = Scale(rains, "Rain", 444, 106, "100", "0");
 
-        var season = card.Child("SeasonBar").At(GraphLeft - column / 2, 640, GraphWidth, 24);
+        var season = rains.Child("SeasonBar").At(GraphLeft - column / 2, 568, GraphWidth, 22);
         var growth = season.Add<GrowthProgressBar>();
         growth.BarColor = Palette.LeafLight;
         growth.Color = Palette.Line;
@@ -106,9 +113,9 @@ static class GameBriefing
         growth.NotchHeight = 5;
         growth.RaycastTarget = false;
         briefing.GrowthProgressBar = growth;
-        briefing.LblSeasonWeek = card.Label("LblSeasonWeek", "", 24, Palette.TextMuted, TextAnchor.MiddleCenter).At(GraphLeft, 674, GraphWidth, 36).Get<Text>();
+        briefing.LblSeasonWeek = rains.Label("LblSeasonWeek", "", 24, Palette.TextMuted, TextAnchor.MiddleCenter).At(GraphLeft, 600, GraphWidth, 34).Shrinkable().Get<Text>();
 
-        var note = card.LocLabel("NoWeather", "BRIEF_NO_WEATHER", 28, Palette.TextMuted, TextAnchor.MiddleCenter).At(36, 300, 988, 200);
+        var note = card.LocLabel("NoWeather", "BRIEF_NO_WEATHER", 28, Palette.TextMuted, TextAnchor.MiddleCenter).At(36, 260, 988, 240);
         note.GameObject.SetActive(false);
         briefing.NoWeatherNote = note.GameObject;
 
@@ -124,14 +131,21 @@ static class GameBriefing
         card.GameObject.SetActive(false);
     }
 
+    /// <summary>The ends of a graph's value range beside its left edge, so the heights can be read.</summary>
+    static (Text High, Text Low) Scale(UiBuilder card, string name, float top, float height, string high, string low) =>
+    (
+        card.Label(name + "Max", high, 18, Palette.TextMuted, TextAnchor.MiddleRight).At(GraphLeft - 64, top - 11, 56, 22).Get<Text>(),
+        card.Label(name + "Min", low, 18, Palette.TextMuted, TextAnchor.MiddleRight).At(GraphLeft - 64, top + height - 11, 56, 22).Get<Text>()
+    );
+
     static void Field(UiBuilder root, DialogScenario briefing)
     {
-        var card = Card(root, "Field", 1170, 290, 670, 360, "BRIEF_FIELD");
-        var picture = card.Rounded("PictureFrame", Palette.Field, 14, raycastTarget: false).At(36, 82, 252, 252);
+        var card = Card(root, "Field", 1170, 266, 670, 330, "BRIEF_FIELD");
+        var picture = card.Rounded("PictureFrame", Palette.Field, 14, raycastTarget: false).At(36, 78, 232, 232);
         briefing.ImgDistribution = picture.Image("ImgDistribution", Color.White, null, raycastTarget: false).Fill(6).Get<Image>();
         briefing.ImgDistribution.PreserveAspect = true;
-        briefing.LblDistribution = card.Label("LblDistribution", "", 26, Palette.Text, TextAnchor.UpperLeft).At(316, 86, 318, 248).Get<Text>();
-        var note = card.LocLabel("NoField", "BRIEF_NO_FIELD", 26, Palette.TextMuted, TextAnchor.MiddleCenter).At(36, 82, 598, 252);
+        briefing.LblDistribution = card.Label("LblDistribution", "", 26, Palette.Text, TextAnchor.UpperLeft).At(296, 80, 338, 232).Get<Text>();
+        var note = card.LocLabel("NoField", "BRIEF_NO_FIELD", 26, Palette.TextMuted, TextAnchor.MiddleCenter).At(36, 78, 598, 232);
         note.GameObject.SetActive(false);
         briefing.NoDistributionNote = note.GameObject;
         briefing.FieldDistribution = Reveal(card);
@@ -140,18 +154,18 @@ static class GameBriefing
 
     static void Crops(UiBuilder root, DialogScenario briefing)
     {
-        var card = Card(root, "PreviousCrop", 1170, 670, 670, 180, "BRIEF_PREVIOUS_CROPS");
-        briefing.LblPreviousCropHistory = card.Label("LblPreviousCropHistory", "", 26, Palette.Text, TextAnchor.UpperLeft).At(36, 78, 598, 96).Get<Text>();
+        var card = Card(root, "PreviousCrop", 1170, 616, 670, 164, "BRIEF_PREVIOUS_CROPS");
+        briefing.LblPreviousCropHistory = card.Label("LblPreviousCropHistory", "", 26, Palette.Text, TextAnchor.UpperLeft).At(36, 72, 598, 84).Get<Text>();
         briefing.PreviousCrop = Reveal(card);
         card.GameObject.SetActive(false);
     }
 
     static void YieldLoss(UiBuilder root, DialogScenario briefing)
     {
-        var card = Card(root, "CurrentYieldLoss", 1170, 870, 670, 150, "BRIEF_YIELD_LOSS");
-        UiBuilder.Of(card.GameObject.Transform.Find("Heading")!.GameObject).At(36, 20, 420, 110);
+        var card = Card(root, "CurrentYieldLoss", 1170, 800, 670, 120, "BRIEF_YIELD_LOSS");
+        UiBuilder.Of(card.GameObject.Transform.Find("Heading")!.GameObject).At(36, 10, 420, 100);
         card.GameObject.Transform.Find("Heading")!.GameObject.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
-        briefing.LblCurrentYieldLoss = card.Label("LblCurrentYieldLoss", "0%", 72, Palette.Soil, TextAnchor.MiddleRight, FontStyle.Bold).At(430, 14, 204, 122).Get<Text>();
+        briefing.LblCurrentYieldLoss = card.Label("LblCurrentYieldLoss", "0%", 68, Palette.Soil, TextAnchor.MiddleRight, FontStyle.Bold).At(430, 6, 204, 108).Get<Text>();
         briefing.CurrentYieldLoss = Reveal(card);
         card.GameObject.SetActive(false);
     }

@@ -22,8 +22,14 @@ static class GameChrome
     /// <summary>The stage buttons' centres along the bar: one section apart.</summary>
     public const float BarLeft = (1920 - 2 * StageSection) / 2, BarY = 66, StageSection = 532;
     const float StageDisc = 72;
-    /// <summary>The Next and Back buttons' size and where they stand in their holder (y up from its bottom).</summary>
-    public const float NavButtonWidth = 300, NavButtonHeight = 96, BackX = 20, BackY = 100;
+    /// <summary>The Next and Back buttons' size and where they stand in their holder (y up from its bottom): side by side,
+    /// Back on the left; on the diagnosis, where Next is hidden, Back rises out of the board's way.</summary>
+    public const float NavButtonWidth = 300, NavButtonHeight = 96, BackX = 20, NextX = BackX + NavButtonWidth + 24;
+
+    /// <summary>The height the Next and Back buttons take at the bottom of the window, margin included.</summary>
+    public const float NavRowTop = 1080 - 36 - NavButtonHeight;
+    /// <summary>How wide the Next and Back buttons' row is from the right edge of the window, margin included.</summary>
+    public const float NavRowWidth = 40 + NextX + NavButtonWidth;
 
     public static GameObject DarkOverlay(UiBuilder ui)
     {
@@ -79,10 +85,10 @@ static class GameChrome
         var holder = root.Child("UIScreenNavAddictional");
         holder.Rect.AnchorMin = holder.Rect.AnchorMax = new Vector2(1, 0);
         holder.Rect.Pivot = new Vector2(1, 0);
-        holder.Rect.SizeDelta = new Vector2(BackX + NavButtonWidth, UIScreenNav.DIAGNOSE_BACK_Y + NavButtonHeight);
+        holder.Rect.SizeDelta = new Vector2(NextX + NavButtonWidth, UIScreenNav.DIAGNOSE_BACK_Y + NavButtonHeight);
         holder.Rect.AnchoredPosition = new Vector2(-40, 36);
-        var next = NavButton(holder, nav.NextButtonName, "STAGE_NEXT", GameArt.ArrowRight(), Palette.Action, BackX, UIScreenNav.DIAGNOSE_BACK_Y, iconRight: true);
-        var back = NavButton(holder, nav.BackButtonName, "STAGE_BACK", GameArt.ArrowLeft(), MenuWidgets.Secondary, BackX, BackY, iconRight: false);
+        var next = NavButton(holder, nav.NextButtonName, "STAGE_NEXT", GameArt.ArrowRight(), Palette.Action, NextX, 0, iconRight: true);
+        var back = NavButton(holder, nav.BackButtonName, "STAGE_BACK", GameArt.ArrowLeft(), MenuWidgets.Secondary, BackX, 0, iconRight: false);
         holder.GameObject.SetActive(false);
         nav.UIScreenNavAddictional = holder.GameObject;
 

@@ -28,8 +28,8 @@ public sealed class InvestigationView : GameDialog, IInvestigationStage
     int litPart = -2;
     bool shownOnce;
 
-    /// <summary>Room kept free at each side of the bar for the Next and Back buttons.</summary>
-    public const float SideRoom = 400;
+    /// <summary>The bar's left edge; on its right the Back and Next buttons' row is kept free.</summary>
+    public const float BarLeft = 40;
 
     public static InvestigationView Build(UiBuilder ui, GameManager manager, int? firstPart)
     {
@@ -65,14 +65,15 @@ public sealed class InvestigationView : GameDialog, IInvestigationStage
     {
         if (Manager is null || PartBar is null || partButtons.Count > 0 || Manager.PlantParts.Count < 2) return;
         int count = Manager.PlantParts.Count;
-        // As wide as a caption needs, narrower when many parts must share the room between the stage buttons.
-        float buttonWidth = MathF.Min(PartButtonWidth, (UiBuilder.Reference.X - 2 * SideRoom - (count - 1) * PartGap) / count);
+        // As wide as a caption needs, narrower when many parts must share the room left of the Back and Next buttons.
+        float room = UiBuilder.Reference.X - BarLeft - GameChrome.NavRowWidth - 40;
+        float buttonWidth = MathF.Min(PartButtonWidth, (room - (count - 1) * PartGap) / count);
         float width = count * buttonWidth + (count - 1) * PartGap;
         var bar = UiBuilder.Of(PartBar.GameObject);
-        PartBar.AnchorMin = PartBar.AnchorMax = new Vector2(0.5f, 0);
-        PartBar.Pivot = new Vector2(0.5f, 0);
+        PartBar.AnchorMin = PartBar.AnchorMax = Vector2.Zero;
+        PartBar.Pivot = Vector2.Zero;
         PartBar.SizeDelta = new Vector2(width, PartButtonHeight);
-        PartBar.AnchoredPosition = new Vector2(0, 36);
+        PartBar.AnchoredPosition = new Vector2(BarLeft, 36 + (GameChrome.NavButtonHeight - PartButtonHeight) / 2);
         for (int i = 0; i < count; i++)
         {
             int index = i;

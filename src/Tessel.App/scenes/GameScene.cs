@@ -96,7 +96,8 @@ public static class GameScene
 
         var ui = UiBuilder.Screen("GameUI");
         manager.EventSystem = Component.FindObjectOfType<EventSystem>();
-        manager.DialogManager = BuildDialogs(ui, manager, options.PartIndex);
+        var dialogs = BuildDialogs(ui, manager, options.PartIndex);
+        manager.DialogManager = options.PartIndex is null ? dialogs : new StartAtInvestigation(dialogs);
     }
 
     /// <summary>
@@ -157,7 +158,6 @@ public static class GameScene
         nav.Back.OnClick.AddListener(dialogs.NavigateBack);
         // The manager's creation hid every dialog; the chrome starts hidden until the briefing tweens it in.
         nav.Component.GameObject.SetActive(false);
-        if (firstPart is not null) ui.GameObject.AddComponent<OpenOnInvestigation>().Dialogs = dialogs;
         return dialogs;
     }
 
@@ -208,17 +208,27 @@ public static class GameScene
     }
 }
 
-/// <summary>Opens the game scene straight on the investigation, as asked by naming the part to show first: the briefing is skipped.</summary>
-public sealed class OpenOnInvestigation : Behaviour
+/// <summary>
+/// The manager as the scene controller sees it when the scene is opened on a named part: the briefing is skipped,
+/// so the sample's first showing is the investigation's; everything else goes to the manager.
+/// </summary>
+public sealed class StartAtInvestigation(GameDialogManager dialogs) : IGameDialogs
 {
-    public GameDialogManager? Dialogs;
-
-    protected override void Start()
+    public void GotoDlgScenario()
     {
-        if (Dialogs?.UIScreenNav is not { } nav) return;
+        if (dialogs.UIScreenNav is not { } nav) return;
         nav.SetInvestigateEnabled(false);
-        Dialogs.GotoDlgInvestigation();
+        dialogs.ShowScreenNav(true);
+        nav.TweenInScreenNav();
+        dialogs.GotoDlgInvestigation();
     }
 
-    protected override bool NeedsFrames => false;
+    public void GotoDlgPhoto(InteractiveHotSpot? hotSpot) => dialogs.GotoDlgPhoto(hotSpot);
+    public void GotoDlgSymptom(InteractiveHotSpot? hotSpot) => dialogs.GotoDlgSymptom(hotSpot);
+    public void GotoDlgLens(InteractiveHotSpot? hotSpot) => dialogs.GotoDlgLens(hotSpot);
+    public void ClearSelectedHotSpot() => dialogs.ClearSelectedHotSpot();
+    public void HideSymptomDetails() => dialogs.HideSymptomDetails();
+    public void EnableInvestigateButton() => dialogs.EnableInvestigateButton();
+    public void EnableDiagnoseButton() => dialogs.EnableDiagnoseButton();
+    public void ShowFPS(bool enabled) => dialogs.ShowFPS(enabled);
 }

@@ -42,6 +42,10 @@ public sealed class DialogScenario : GameDialog
     public Image[] WeatherIcons = [];
     public AnimationSequencePlayer? ScenarioGraph, FieldDistribution, PreviousCrop, CurrentYieldLoss;
 
+    /// <summary>Each graph with what belongs to it (caption, scale, and for the rain the season bar), left out whole without its data; optional.</summary>
+    public GameObject? TempSection, RainSection;
+    /// <summary>The graphs' scale labels at the ends of their value ranges; optional. A range is widened to hold every value.</summary>
+    public Text? LblTempMax, LblTempMin, LblRainMax;
     /// <summary>Shown instead of the graphs when the scenario has no weather records; optional.</summary>
     public GameObject? NoWeatherNote;
     /// <summary>Shown instead of the picture when the scenario has none; optional.</summary>
@@ -118,14 +122,20 @@ public sealed class DialogScenario : GameDialog
 
         if (temperatures.Length > 0 && TempGraph is not null)
         {
+            FitRange(TempGraph, temperatures, 10);
+            TextSizeValidator.ValidateTextAndReturn(LblTempMax, Whole(TempGraph.MaxValue) + "°");
+            TextSizeValidator.ValidateTextAndReturn(LblTempMin, Whole(TempGraph.MinValue) + "°");
             TempGraph.Values = temperatures;
             TempGraph.RebuildPoints();
         }
         else if (temperatures.Length == 0) console.LogError("No scenario temp data");
         TempGraph?.GameObject.SetActive(temperatures.Length > 0);
+        TempSection?.SetActive(temperatures.Length > 0);
 
         if (rain.Length > 0 && RainGraph is not null)
         {
+            FitRange(RainGraph, rain, 50);
+            TextSizeValidator.ValidateTextAndReturn(LblRainMax, Whole(RainGraph.MaxValue));
             RainGraph.Values = rain;
             RainGraph.RebuildPoints();
             if (GrowthProgressBar is not null)
@@ -141,6 +151,7 @@ public sealed class DialogScenario : GameDialog
         // Without rain the season's progress is unknown: the bar would only show its configured value.
         GrowthProgressBar?.GameObject.SetActive(rain.Length > 0);
         LblSeasonWeek?.GameObject.SetActive(rain.Length > 0);
+        RainSection?.SetActive(rain.Length > 0);
 
         var icons = scenario?.WeatherIcons ?? [];
         for (int i = 0; i < WeatherIcons.Length; i++)
@@ -190,6 +201,19 @@ public sealed class DialogScenario : GameDialog
             season.AnchoredPosition = new Vector2(rain.AnchoredPosition.X - column / 2, season.AnchoredPosition.Y);
         }
     }
+
+    /// <summary>Widens the graph's configured range to whole steps of <paramref name="step"/> that hold every value, so no bar or point leaves the graph.</summary>
+    public static void FitRange(FillGraph graph, float[] values, float step)
+    {
+        foreach (var value in values)
+        {
+            if (!float.IsFinite(value)) continue;
+            if (value > graph.MaxValue) graph.MaxValue = MathF.Ceiling(value / step) * step;
+            if (value < graph.MinValue) graph.MinValue = MathF.Floor(value / step) * step;
+        }
+    }
+
+    static string Whole(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.CurrentCulture);
 
     /// <summary>The known previous crops, one per line; a value the game has no crop for is left out.</summary>
     public static string PreviousCropsText(ScenarioData? scenario)
