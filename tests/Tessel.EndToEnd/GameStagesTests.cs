@@ -127,7 +127,7 @@ public sealed class GameStagesTests
 
         CommandConsole.Get().Execute("submitcause bacteria");
         level.Host.Step(20);
-        Assert.IsType<FeedbackStage>(level.Dialogs.CurrentStage);
+        Assert.IsType<DialogFeedback>(level.Dialogs.CurrentStage);
         Assert.Equal(PlantIssueCause.Bacteria, level.Session.LevelResults!.SelectedMajorCause);
         Assert.False(level.Dialogs.UIScreenNav!.GameObject.ActiveSelf);
         Assert.True(level.Dialogs.DarkPanelOverlay!.ActiveSelf);

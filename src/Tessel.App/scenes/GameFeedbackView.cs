@@ -35,6 +35,7 @@ public static class GameFeedbackView
         screen.GameManager = manager;
         screen.GameDialogManager = dialogs;
         screen.HideHeaderAndNav = true;
+        screen.ShowDarkOverlay = true;
         screen.TintDefaultBG = Palette.Background;
         screen.TintFailBG = FailTint;
         screen.TintCompleteBG = CompleteTint;
