@@ -87,6 +87,12 @@ public sealed partial class DialogFeedback : GameDialog
 
     public override void OnOpen()
     {
+        // The play is over: a radial menu opened or pending from the last touch of the investigation goes with it.
+        if (GameManager is not null)
+        {
+            GameManager.CancelContextMenu();
+            if (GameManager.GameContextMenu is { IsOpen: true } menu) menu.Close(true);
+        }
         if (!scored) ScoreAndShow();
     }
 

@@ -67,6 +67,25 @@ public sealed class DialogFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void ARadialMenuLeftFromTheInvestigation_DoesNotOpenOverTheScreen()
+    {
+        f.Play(101, PlantIssueCause.Bacteria, [Wilted]);
+        f.BeforeFeedback = () =>
+        {
+            // The last touch of the investigation, on a spot with a tool: its menu is due to open a moment later.
+            var spot = f.Manager.PlantParts[0].SymptomManager!.GetAllHotSpots()[0];
+            spot.Info.ActionTypes.Add(HotSpotActionType.Symptom);
+            f.Manager.InspectionObject = f.Manager.PlantParts[0];
+            f.Manager.BeginOpenContextMenu(new System.Numerics.Vector2(640, 360), spot);
+        };
+
+        f.Show();
+        f.Host.Step(120);
+
+        Assert.False(f.Manager.GameContextMenu!.IsOpen);
+    }
+
+    [Fact]
     public void TheExplanation_NamesTheRightCause_ItsSymptoms_AndTheLearnersWrongChoice()
     {
         f.Play(101, PlantIssueCause.Fungal, [Wilted]);

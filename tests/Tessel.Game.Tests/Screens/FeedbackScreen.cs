@@ -65,6 +65,7 @@ sealed class FeedbackScreen : IDisposable
     public GameDialogManager Flow { get; private set; } = null!;
     public GameDialog FinalScreen { get; private set; } = null!;
     public UITooltipFeedback Popup { get; private set; } = null!;
+    public GameManager Manager { get; private set; } = null!;
     public List<UITooltipButtonFeedback> MetricButtons { get; } = new();
 
     static ScenarioData Level(int id) => new()
@@ -112,6 +113,11 @@ sealed class FeedbackScreen : IDisposable
         screenObject.Transform.SetParent(managerObject.Transform, false);
         var controller = new GameObject("GameManager").AddComponent<GameManager>();
         controller.PlantParts.Add(part.Object);
+        var menu = new GameObject("ContextMenu", new RectTransform());
+        menu.Transform.SetParent(canvas.Transform, false);
+        controller.GameContextMenu = menu.AddComponent<InteractionContextMenu>();
+        controller.GameContextMenu.GameManager = controller;
+        Manager = controller;
 
         var finalObject = new GameObject("DlgFinalScreen", new RectTransform());
         finalObject.Transform.SetParent(managerObject.Transform, false);
@@ -172,10 +178,14 @@ sealed class FeedbackScreen : IDisposable
         Flow.DlgFinalScreen = FinalScreen;
         screen.GameDialogManager = Flow;
         Host.Step(1);
+        BeforeFeedback?.Invoke();
         Flow.GotoDlgFeedback();
         Host.Step(1);
         return Screen = screen;
     }
+
+    /// <summary>Run after the scene is built, just before the screen is shown.</summary>
+    public Action? BeforeFeedback;
 
     /// <summary>Steps past the reveal: the half-second delay, the one-second count-ups and frames to spare.</summary>
     public void Reveal() => Host.Step(100);
