@@ -64,6 +64,7 @@ sealed class FeedbackScreen : IDisposable
     /// <summary>The in-game dialog manager the screen is a stage of; its final screen is a plain stage dialog.</summary>
     public GameDialogManager Flow { get; private set; } = null!;
     public GameDialog FinalScreen { get; private set; } = null!;
+    public DialogMessageBox MessageBox { get; private set; } = null!;
     public UITooltipFeedback Popup { get; private set; } = null!;
     public GameManager Manager { get; private set; } = null!;
     public List<UITooltipButtonFeedback> MetricButtons { get; } = new();
@@ -172,7 +173,14 @@ sealed class FeedbackScreen : IDisposable
             MetricButtons.Add(info);
         }
 
+        var messageObject = new GameObject("DlgMessageBox", new RectTransform());
+        messageObject.Transform.SetParent(managerObject.Transform, false);
+        MessageBox = messageObject.AddComponent<DialogMessageBox>();
+        MessageBox.LblMessage = Label(messageObject, "Message");
+
         Flow = managerObject.AddComponent<GameDialogManager>();
+        Flow.DlgMessageBox = MessageBox;
+        MessageBox.DialogManager = Flow;
         Flow.GameManager = controller;
         Flow.DlgFeedback = screen;
         Flow.DlgFinalScreen = FinalScreen;
