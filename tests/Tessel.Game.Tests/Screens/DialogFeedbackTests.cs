@@ -66,6 +66,20 @@ public sealed class DialogFeedbackTests : IDisposable
         Assert.Equal(917, record.GetTotalScore());
     }
 
+    [Theory]
+    [InlineData("", PlantIssueCause.Fungal, 1, "incomplete")]
+    [InlineData("ann@example.org", PlantIssueCause.Bacteria, 0, "complete")]
+    public void TheLevelEnd_IsReported_WithTheTierTheLevelAndTheVerdict(string user, PlantIssueCause cause, int demo, string status)
+    {
+        f.Data.CurrentProfile = new PlayerProfile { Username = user };
+        f.Play(102, cause, [Wilted, Ooze, Streaking]);
+        f.Show();
+
+        var (name, parameters) = Assert.Single(f.Analytics.Events, e => e.Name == DialogFeedback.LEVEL_END_EVENT);
+        Assert.Equal([("is_demo", (object)demo), ("difficult", Text("SKILL_BEGINNER").ToLowerInvariant()), ("level", 102), ("status", Text(status.ToUpperInvariant()).ToLowerInvariant())],
+            parameters.Select(p => (p.Name, p.Value)));
+    }
+
     [Fact]
     public void ARadialMenuLeftFromTheInvestigation_DoesNotOpenOverTheScreen()
     {

@@ -67,6 +67,7 @@ sealed class FeedbackScreen : IDisposable
     public DialogMessageBox MessageBox { get; private set; } = null!;
     public UITooltipFeedback Popup { get; private set; } = null!;
     public GameManager Manager { get; private set; } = null!;
+    public InvestigationScene.RecordingAnalytics Analytics { get; } = new();
     public List<UITooltipButtonFeedback> MetricButtons { get; } = new();
 
     static ScenarioData Level(int id) => new()
@@ -126,6 +127,7 @@ sealed class FeedbackScreen : IDisposable
 
         var screen = screenObject.AddComponent<DialogFeedback>();
         screen.GameManager = controller;
+        screen.Analytics = Analytics;
         screen.TweenGraphDelay = 0.5f;
         screen.LblDiagScore = Label(screenObject, "DiagScore");
         screen.LblInvScore = Label(screenObject, "InvScore");
