@@ -135,7 +135,8 @@ public sealed class DialogFeedbackTests : IDisposable
         var screen = f.Show();
 
         Assert.True(unlocked == f.Data.ShowSkillUnlocked, @case);
-        screen.BtnContinue_CLICK();
+        f.Host.Step(1);
+        screen.BtnProgress!.OnClick.Invoke();
         Assert.Equal(continuesTo, f.Flow.CurrentStage == f.FinalScreen ? "final screen" : f.Data.MainMenuReturnState.ToString());
     }
 
@@ -146,7 +147,8 @@ public sealed class DialogFeedbackTests : IDisposable
         var screen = f.Show();
         Assert.False(f.Data.ShowSkillUnlocked);
 
-        screen.BtnSkipForce_CLICK();
+        f.Host.Step(1);
+        screen.BtnForceSkip!.OnClick.Invoke();
 
         Assert.True(f.Data.GetScenarioById(102)!.ForceUnlocked);
         Assert.True(f.Data.ShowSkillUnlocked);
