@@ -115,7 +115,7 @@ public sealed class GameStagesTests
         level.Click(level.Find("GUIButtonStage_Next"));
         Assert.IsType<DiagnosisStage>(level.Dialogs.CurrentStage);
         Assert.False(level.Manager.InspectionObject.GameObject.ActiveInHierarchy);
-        Assert.False(level.Find("GUIButtonStage_Back").Transform is RectTransform { AnchoredPosition.Y: 0 }, "Back did not rise on the diagnosis");
+        Assert.Equal(UIScreenNav.DIAGNOSE_BACK_Y, ((RectTransform)level.Find("GUIButtonStage_Back").Transform).AnchoredPosition.Y);
         level.Host.Step(30);
         Assert.True(level.Session.CurrentDiagnosisTime > 0.4f);
 

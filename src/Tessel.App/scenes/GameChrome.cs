@@ -23,7 +23,7 @@ static class GameChrome
     public const float BarLeft = (1920 - 2 * StageSection) / 2, BarY = 66, StageSection = 532;
     const float StageDisc = 72;
     /// <summary>The Next and Back buttons' size and where they stand in their holder (y up from its bottom): side by side,
-    /// Back on the left; on the diagnosis, where Next is hidden, Back rises out of the board's way.</summary>
+    /// Back on the left.</summary>
     public const float NavButtonWidth = 300, NavButtonHeight = 96, BackX = 20, NextX = BackX + NavButtonWidth + 24;
 
     /// <summary>The height the Next and Back buttons take at the bottom of the window, margin included.</summary>
@@ -85,6 +85,7 @@ static class GameChrome
         var holder = root.Child("UIScreenNavAddictional");
         holder.Rect.AnchorMin = holder.Rect.AnchorMax = new Vector2(1, 0);
         holder.Rect.Pivot = new Vector2(1, 0);
+        // On the diagnosis, where Next is hidden, Back rises out of the bottom row, which the board's tray takes.
         holder.Rect.SizeDelta = new Vector2(NextX + NavButtonWidth, UIScreenNav.DIAGNOSE_BACK_Y + NavButtonHeight);
         holder.Rect.AnchoredPosition = new Vector2(-40, 36);
         var next = NavButton(holder, nav.NextButtonName, "STAGE_NEXT", GameArt.ArrowRight(), Palette.Action, NextX, 0, iconRight: true);

@@ -73,7 +73,7 @@ public sealed class InvestigationView : GameDialog, IInvestigationStage
         PartBar.AnchorMin = PartBar.AnchorMax = Vector2.Zero;
         PartBar.Pivot = Vector2.Zero;
         PartBar.SizeDelta = new Vector2(width, PartButtonHeight);
-        PartBar.AnchoredPosition = new Vector2(BarLeft, 36 + (GameChrome.NavButtonHeight - PartButtonHeight) / 2);
+        PartBar.AnchoredPosition = new Vector2(BarLeft, 28);
         for (int i = 0; i < count; i++)
         {
             int index = i;
@@ -194,7 +194,7 @@ public sealed class SymptomTaggingView : GameDialog, IHotSpotDialog
 {
     public GameDialogManager? Dialogs;
     public UIScreenNav? ScreenNav;
-    public readonly List<(Button Button, Image Fill, Text Label)> Boxes = new();
+    public readonly List<(Button Button, Image Fill, Text Label, GameObject Tick)> Boxes = new();
     readonly bool[] ticked = new bool[HotSpotInfo.MAX_SYMPTOMS];
     InteractiveHotSpot? hotSpot;
 
@@ -211,10 +211,13 @@ public sealed class SymptomTaggingView : GameDialog, IHotSpotDialog
         for (int i = 0; i < HotSpotInfo.MAX_SYMPTOMS; i++)
         {
             int index = i;
-            var box = panel.Button("Symptom" + (i + 1), "", Palette.Card, Palette.Text, 28, () => view.Toggle(index))
+            var box = panel.Button("Symptom" + (i + 1), "", MenuWidgets.Secondary, Palette.Text, 28, () => view.Toggle(index))
                 .At(56 + (i % 2) * (boxWidth + gap), 124 + (i / 2) * (boxHeight + 18), boxWidth, boxHeight);
-            UiBuilder.Of(box.GameObject.Transform.Find("Caption")!.GameObject).Shrinkable();
-            view.Boxes.Add((box.Get<Button>(), box.Get<Image>(), box.GameObject.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!));
+            var caption = UiBuilder.Of(box.GameObject.Transform.Find("Caption")!.GameObject).Fill(76, 0, 20, 0).Shrinkable();
+            // A tick as well as the colour, so a ticked box reads as ticked without colour vision.
+            var well = box.Rounded("Well", Palette.Field, 8, raycastTarget: false).At(22, (boxHeight - 40) / 2, 40, 40);
+            var tick = well.Image("Tick", Palette.Action, GameArt.Tick(), raycastTarget: false).Fill(2);
+            view.Boxes.Add((box.Get<Button>(), box.Get<Image>(), caption.Get<Text>(), tick.GameObject));
         }
         panel.LocButton("BtnClose", "MENU_OK", Palette.Action, Palette.Text, 30, view.Close_CLICK).At((Width - 280) / 2, Height - 128, 280, 80);
         MenuWidgets.ModalTweens(root, panel);
@@ -248,7 +251,11 @@ public sealed class SymptomTaggingView : GameDialog, IHotSpotDialog
 
     public bool IsTicked(int index) => ticked[index];
 
-    void Paint(int i) => Boxes[i].Fill.Color = ticked[i] ? Palette.Action : Palette.Card;
+    void Paint(int i)
+    {
+        Boxes[i].Fill.Color = ticked[i] ? Palette.Action : MenuWidgets.Secondary;
+        Boxes[i].Tick.SetActive(ticked[i]);
+    }
 
     public void Close_CLICK()
     {

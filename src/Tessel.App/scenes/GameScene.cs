@@ -13,10 +13,13 @@ using Tessel.Game.Visuals;
 namespace Tessel.App.Scenes;
 
 /// <summary>What the game scene is opened with: a scenario to begin straight away and the part to show first (which opens the scene on the investigation).</summary>
-public sealed record GameSceneOptions(int? ScenarioId = null, int? PartIndex = null)
+/// <param name="FrameClock">The header's timer follows the frames instead of the wall clock: under a replayed input
+/// script, whose frames have a fixed step, so that screenshots repeat.</param>
+public sealed record GameSceneOptions(int? ScenarioId = null, int? PartIndex = null, bool FrameClock = false)
 {
-    /// <summary>From the settings <c>scenario</c> and <c>part</c> (whole numbers; anything else is reported and left out).</summary>
-    public static GameSceneOptions From(Settings settings) => new(Whole(settings, "scenario"), Whole(settings, "part"));
+    /// <summary>From the settings <c>scenario</c> and <c>part</c> (whole numbers; anything else is reported and left out), and <c>input-script</c>.</summary>
+    public static GameSceneOptions From(Settings settings) =>
+        new(Whole(settings, "scenario"), Whole(settings, "part"), settings.Get("input-script") is { Length: > 0 });
 
     static int? Whole(Settings settings, string key)
     {
@@ -97,7 +100,24 @@ public static class GameScene
         var ui = UiBuilder.Screen("GameUI");
         manager.EventSystem = Component.FindObjectOfType<EventSystem>();
         var dialogs = BuildDialogs(ui, manager, options.PartIndex);
+        if (options.FrameClock) dialogs.UITopHeader!.UtcNow = FrameClock(data);
         manager.DialogManager = options.PartIndex is null ? dialogs : new StartAtInvestigation(dialogs);
+    }
+
+    /// <summary>The level's start time moved on by the game time since it was first asked.</summary>
+    static Func<DateTime> FrameClock(PersistantData data)
+    {
+        DateTime? origin = null;
+        float since = 0;
+        return () =>
+        {
+            if (origin is null)
+            {
+                origin = data.LevelResults?.StartTime ?? DateTime.UtcNow;
+                since = Time.TimeSinceStart;
+            }
+            return origin.Value + TimeSpan.FromSeconds(Time.TimeSinceStart - since);
+        };
     }
 
     /// <summary>

@@ -22,15 +22,16 @@ static class GameStageSlots
         var stage = root.Add<DiagnosisStage>();
         stage.Manager = manager;
         stage.Dialogs = dialogs;
-        const float width = 1100, height = 700;
-        var card = root.Panel("Card", Palette.Panel.WithAlpha(0.96f), radius: 28, elevation: 14).Center(width, height, 0, -40);
+        // Left of the place Back rises to on this stage.
+        const float width = 1000, height = 700;
+        var card = root.Panel("Card", Palette.Panel.WithAlpha(0.96f), radius: 28, elevation: 14).Center(width, height, -260, -40);
         card.LocLabel("Title", "STAGES_DIAG_TITLE", 46, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(56, 36, width - 112, 68).Shrinkable();
         var causes = Framework.Content.ResourceManager.Get().Load<CauseData>(ContentLibrary.CauseDataResourcePath)?.Causes ?? [];
         const float gap = 20, buttonWidth = (width - 112 - gap) / 2, buttonHeight = 76;
         for (int i = 0; i < causes.Length; i++)
         {
             var cause = causes[i].Cause;
-            var button = card.LocButton("Cause" + cause, causes[i].NameLocName, Palette.Card, Palette.Text, 28, () => stage.Choose(cause))
+            var button = card.LocButton("Cause" + cause, causes[i].NameLocName, MenuWidgets.Secondary, Palette.Text, 28, () => stage.Choose(cause))
                 .At(56 + (i % 2) * (buttonWidth + gap), 128 + (i / 2) * (buttonHeight + 16), buttonWidth, buttonHeight);
             stage.Buttons.Add((cause, button.Get<Image>()));
         }
@@ -58,7 +59,7 @@ public sealed class DiagnosisStage : GameDialog
     public void Choose(PlantIssueCause cause)
     {
         chosen = cause;
-        foreach (var (c, fill) in Buttons) fill.Color = c == cause ? Palette.Action : Palette.Card;
+        foreach (var (c, fill) in Buttons) fill.Color = c == cause ? Palette.Action : MenuWidgets.Secondary;
         Done?.GameObject.SetActive(true);
     }
 

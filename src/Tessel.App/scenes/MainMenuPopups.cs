@@ -11,7 +11,7 @@ namespace Tessel.App.Scenes;
 static class MainMenuPopups
 {
     public sealed record Popups(MenuDialog_Credits Credits, MenuDialog_PrivacyPolicy Privacy, MenuDialog_QuitGame Quit,
-        DialogMessageBox Message, DialogMessageBox Resend, DialogWebLoading WebLoading);
+        DialogMessageBox Message, DialogMessageBox Resend, DialogWebLoading WebLoading, DialogSkillUnlocked SkillUnlocked);
 
     public static Popups Build(UiBuilder canvas, MenuParts parts) => new(
         TextPage<MenuDialog_Credits>(canvas, "Credits", "MENU_CREDITS", parts,
@@ -21,7 +21,8 @@ static class MainMenuPopups
         Quit(canvas),
         MessageBox(canvas, "MessageBox", resend: false),
         MessageBox(canvas, "ResendEmailBox", resend: true),
-        WebLoading(canvas));
+        WebLoading(canvas),
+        SkillUnlocked(canvas));
 
     static T TextPage<T>(UiBuilder canvas, string name, string titleKey, MenuParts parts, params (string Key, Action<UIMainMenu> Open)[] links)
         where T : MenuDialog_TextPage, new()
@@ -87,6 +88,22 @@ static class MainMenuPopups
         // A pop-up of its own, shown only when pushed.
         root.GameObject.SetActive(false);
         return box;
+    }
+
+    /// <summary>A new skill tier is open: a star, the tier reached as the title, what was passed and what opens.</summary>
+    static DialogSkillUnlocked SkillUnlocked(UiBuilder canvas)
+    {
+        const float width = 900, height = 560;
+        var (root, panel) = canvas.Modal("SkillUnlocked", width, height);
+        var dialog = root.Add<DialogSkillUnlocked>();
+        dialog.ModalDialog = panel.GameObject;
+        panel.Image("Star", Palette.Soil, Art.MenuArt.StarFull(), raycastTarget: false).At((width - 112) / 2, 36, 112, 112);
+        dialog.ModalDialogTitle = panel.Label("Title", "", 44, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(56, 160, width - 112, 64).Shrinkable().Get<Text>();
+        dialog.ModalDialogText = panel.Label("Text", "", 30, Palette.TextMuted, TextAnchor.UpperCenter).At(64, 240, width - 128, 170).Get<Text>();
+        dialog.BtnClose = panel.LocButton("BtnClose", "MENU_OK", Palette.Action, Palette.Text, 30).At((width - 260) / 2, height - 120, 260, 80).Get<Button>();
+        MenuWidgets.ModalTweens(root, panel);
+        root.GameObject.SetActive(false);
+        return dialog;
     }
 
     static DialogWebLoading WebLoading(UiBuilder canvas)

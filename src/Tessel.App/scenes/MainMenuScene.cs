@@ -71,6 +71,8 @@ public static class MainMenuScene
         ui.MessageBoxDialog = popups.Message;
         ui.ResendEmailBoxDialog = popups.Resend;
         ui.WebLoadingDialog = popups.WebLoading;
+        ui.SkillUnlockedDialog = popups.SkillUnlocked;
+        popups.SkillUnlocked.DialogManager = ui;
         ui.CreditsUrl = Config.CreditsUrl;
         ui.PhotosUrl = Config.PhotosUrl;
         ui.PrivacyUrl = Config.PrivacyUrl;

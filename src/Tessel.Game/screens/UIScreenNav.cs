@@ -79,11 +79,7 @@ public sealed class UIScreenNav : Behaviour
         SetActive(NextButton, true);
         if (BackButton is { } back)
         {
-            if (originalX == 0)
-            {
-                originalX = back.AnchoredPosition.X;
-                originalY = back.AnchoredPosition.Y;
-            }
+            CaptureBackHome(back);
             back.AnchoredPosition = new Vector2(originalX, originalY);
             back.GameObject.SetActive(false);
         }
@@ -98,7 +94,7 @@ public sealed class UIScreenNav : Behaviour
         SetStage(DiagnoseStage, m_bIsDiagnoseEnabled ? STAGE_STATES.SS_ENABLED : STAGE_STATES.SS_DISABLED);
         SetWidth(BarSelection, BarStageSectionWidth);
         SetActive(NextButton, true);
-        PlaceBack(originalY, true);
+        PlaceBack(diagnosis: false, true);
         InvestigateEnabledPulseAnim?.GameObject.SetActive(false);
     }
 
@@ -111,7 +107,7 @@ public sealed class UIScreenNav : Behaviour
         SetStage(DiagnoseStage, STAGE_STATES.SS_SELECTED);
         SetWidth(BarSelection, 2 * BarStageSectionWidth);
         SetActive(NextButton, false);
-        PlaceBack(DIAGNOSE_BACK_Y, true);
+        PlaceBack(diagnosis: true, true);
         DiagnoseEnabledPulseAnim?.GameObject.SetActive(false);
     }
 
@@ -142,7 +138,7 @@ public sealed class UIScreenNav : Behaviour
     public void SetAddictionButtons(bool isNextActive, bool isBackActive, bool isOrigPosition)
     {
         SetActive(NextButton, isNextActive);
-        PlaceBack(originalY, isBackActive);
+        PlaceBack(diagnosis: false, isBackActive);
     }
 
     public void TweenInScreenNav()
@@ -162,10 +158,20 @@ public sealed class UIScreenNav : Behaviour
     RectTransform? NextButton => UIScreenNavAddictional is null ? null : Child(UIScreenNavAddictional, NextButtonName)?.Transform as RectTransform;
     RectTransform? BackButton => UIScreenNavAddictional is null ? null : Child(UIScreenNavAddictional, BackButtonName)?.Transform as RectTransform;
 
-    void PlaceBack(float y, bool active)
+    /// <summary>Remembers where Back was laid out, the first time it is asked (x 0 counts as not yet).</summary>
+    void CaptureBackHome(RectTransform back)
+    {
+        if (originalX != 0) return;
+        originalX = back.AnchoredPosition.X;
+        originalY = back.AnchoredPosition.Y;
+    }
+
+    /// <summary>Puts Back at its own place, or at the diagnosis height; a scene opened past the briefing takes its place first.</summary>
+    void PlaceBack(bool diagnosis, bool active)
     {
         if (BackButton is not { } back) return;
-        back.AnchoredPosition = new Vector2(originalX, y);
+        CaptureBackHome(back);
+        back.AnchoredPosition = new Vector2(originalX, diagnosis ? DIAGNOSE_BACK_Y : originalY);
         back.GameObject.SetActive(active);
     }
 

@@ -98,6 +98,28 @@ public class FillLineGraphTests
         Near(new(150, 100), PlaceOf(graph.Dots[1]));
     }
 
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(1, 0)]
+    public void Curve_ThroughCentredPoints_EndingAtTheValues_RunsFromTheFirstValueToTheLast(int values, int segments)
+    {
+        using var fx = new GraphFixture();
+        float[] all = [20, 40, 0];
+        var data = all[..values];
+        var graph = Temperatures(200, data, FillLineGraph.GraphLineStyle.Curve, g => { g.CurveSegments = 4; g.CenterPoints = true; g.EndAtValues = true; });
+        fx.GrowIn();
+
+        // w = 200 / (columns - 1); the values at w / 2, 3w / 2 ...: the line starts on the first and stops on the last.
+        var mesh = graph.Mesh;
+        Assert.Equal(segments * 4 * 4, mesh.VertexCount);
+        if (segments == 0) return;
+        Vector2 Mid(int quad, int first) => (Quad(mesh, quad)[first].Position + Quad(mesh, quad)[first == 0 ? 1 : 3].Position) / 2;
+        Near(new(50, 50), Mid(0, 0));
+        Near(new(150, 100), Mid(3, 2));
+        Near(new(250, 0), Mid(7, 2));
+        foreach (var vertex in mesh.Vertices) Assert.InRange(vertex.Position.X, 50 - 3, 250 + 3);
+    }
+
     [Fact]
     public void Straight_KeepsUncentredPositions_EvenWithCenterPoints()
     {
