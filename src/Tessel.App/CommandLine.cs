@@ -79,6 +79,7 @@ public static class CommandLine
             Whole("max-frames", 0, int.MaxValue, "0 (no limit)", "quit after this many frames"),
             Flag("print-frame-count", "print frames-drawn: N when the window closes"),
             Path("input-script", "FILE", "none", "replay this input script instead of the mouse and keyboard (window tests)"),
+            Whole("seed", 0, int.MaxValue, "none: different every run", "seed the game's random choices (such as the order of a spot's symptoms), so a replayed script meets the same play"),
             Path("shots-dir", "DIR", "the working folder", "where an input script's shots are written"),
             Path("rt-selftest", "DIR", "", "with --scene demo3d: draw the render-texture self-test into DIR"),
             new("help", "", "", "show this list and exit", _ => null),

@@ -31,9 +31,12 @@ public sealed class GameProcess : IDisposable
     /// Runs the game with its window hidden, replaying the input script tests/Tessel.EndToEnd/scripts/<paramref name="script"/>
     /// (which ends it), and checks that it ended cleanly.
     /// </summary>
-    public GameRun Play(string script, params string[] args)
+    public GameRun Play(string script, params string[] args) => Play(script, TimeSpan.FromSeconds(180), args);
+
+    /// <summary>As <see cref="Play(string, string[])"/>, for a script that plays long enough to need more than three minutes on a busy machine.</summary>
+    public GameRun Play(string script, TimeSpan timeout, params string[] args)
     {
-        var run = Run(TimeSpan.FromSeconds(180),
+        var run = Run(timeout,
             ["--hidden", "--input-script", Repository.Path("tests", "Tessel.EndToEnd", "scripts", script), "--shots-dir", ShotsDir, .. args]);
         Assert.False(run.TimedOut, run.ToString());
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -34,7 +34,7 @@ public sealed class LevelFlowTests
         Assert.True(world.Host.StepUntil(world.Dialogs.UIScreenNav!.IsInvestigateEnabled, 600), "the briefing did not open the investigation");
         world.Click(world.Find("GUIButtonStage_Next").Transform);
         world.Host.Step(90);
-        Assert.IsType<InvestigationView>(world.Dialogs.CurrentStage);
+        Assert.IsType<DialogInvestigation>(world.Dialogs.CurrentStage);
         foreach (var part in world.Manager.PlantParts)
             foreach (var hotSpot in part.SymptomManager!.GetAllHotSpots())
             {
@@ -52,10 +52,10 @@ public sealed class LevelFlowTests
                 var tool = Assert.Single(menu.MenuItems, i => i.ActionType == HotSpotActionType.Symptom);
                 world.Click(new System.Numerics.Vector2(tool.Transform.Position.X, tool.Transform.Position.Y));
                 world.Host.Step(20);
-                var tagging = Assert.IsType<SymptomTaggingView>(world.Dialogs.CurrentDialog);
+                var tagging = Assert.IsType<DialogSymptom>(world.Dialogs.CurrentDialog);
                 foreach (var symptom in chosen)
                 {
-                    world.Click(tagging.Boxes[hotSpot.Info.SymptomOrder.IndexOf(symptom)].Button);
+                    world.Click(Assert.Single(tagging.SymptomCheckboxes, b => b.GameObject.ActiveSelf && b.Symptom == symptom).Transform);
                     world.Host.Step(4);
                 }
                 world.Click(world.Find("BtnClose").Transform);

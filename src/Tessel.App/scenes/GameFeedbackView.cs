@@ -35,6 +35,7 @@ public static class GameFeedbackView
         screen.GameManager = manager;
         screen.GameDialogManager = dialogs;
         screen.HideHeaderAndNav = true;
+        screen.ShowDarkOverlay = true;
         screen.TintDefaultBG = Palette.Background;
         screen.TintFailBG = FailTint;
         screen.TintCompleteBG = CompleteTint;
@@ -66,9 +67,9 @@ public static class GameFeedbackView
         screen.LblSkill = stage.Label("LblSkill", "", 28, Palette.LeafLight, TextAnchor.MiddleCenter, FontStyle.Bold).At(460, 28, 1000, 40).Get<Text>();
         screen.LblLevel = stage.Label("LblLevel", "", 56, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(360, 64, 1200, 72).Shrinkable().Get<Text>();
 
-        var bloom = stage.Image("CompleteRadialBloom", Gold.WithAlpha(0.35f), FeedbackArt.Bloom(512), raycastTarget: false).At(660, 36, 600, 330);
+        // Unseen until a pass plays its "OnShow"; a fail makes its group transparent instead.
+        var bloom = stage.Image("CompleteRadialBloom", Gold.WithAlpha(0), FeedbackArt.Bloom(512), raycastTarget: false).At(660, 36, 600, 330);
         var glow = bloom.Add<CanvasGroup>();
-        glow.Alpha = 0;
         BloomTween(bloom);
         screen.CompleteRadialBloom = glow;
 
@@ -296,6 +297,6 @@ public static class GameFeedbackView
         var track = TrackSegments.TrackFor(player, bloom.Rect);
         var home = bloom.Rect.AnchoredPosition;
         track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 0, Label = "OnShow", Position = home, Scale = new Vector2(0.4f), Alpha = 0, Curve = Curve.EaseOutQuad });
-        track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 20, Position = home, Scale = Vector2.One, Alpha = 1, StopOnFrame = true });
+        track.KeyFrames.Add(new AnimationKeyFrame { FrameIndex = 20, Position = home, Scale = Vector2.One, Alpha = 0.38f, StopOnFrame = true });
     }
 }

@@ -71,7 +71,8 @@ public sealed partial class DialogFeedback : GameDialog
     /// <summary>True when the learner's earlier record of this level was already passed (false without one).</summary>
     public bool PassedBefore { get; private set; }
 
-    protected override void Awake()
+    // Wired on the first showing, so buttons configured after the screen was created are wired too.
+    protected override void Start()
     {
         BtnProgress?.OnClick.AddListener(BtnContinue_CLICK);
         BtnForceSkip?.OnClick.AddListener(BtnSkipForce_CLICK);
@@ -87,6 +88,12 @@ public sealed partial class DialogFeedback : GameDialog
 
     public override void OnOpen()
     {
+        // The play is over: a radial menu opened or pending from the last touch of the investigation goes with it.
+        if (GameManager is not null)
+        {
+            GameManager.CancelContextMenu();
+            if (GameManager.GameContextMenu is { IsOpen: true } menu) menu.Close(true);
+        }
         if (!scored) ScoreAndShow();
     }
 

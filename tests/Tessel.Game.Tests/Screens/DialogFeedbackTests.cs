@@ -66,6 +66,39 @@ public sealed class DialogFeedbackTests : IDisposable
         Assert.Equal(917, record.GetTotalScore());
     }
 
+    [Theory]
+    [InlineData("", PlantIssueCause.Fungal, 1, "incomplete")]
+    [InlineData("ann@example.org", PlantIssueCause.Bacteria, 0, "complete")]
+    public void TheLevelEnd_IsReported_WithTheTierTheLevelAndTheVerdict(string user, PlantIssueCause cause, int demo, string status)
+    {
+        f.Data.CurrentProfile = new PlayerProfile { Username = user };
+        f.Play(102, cause, [Wilted, Ooze, Streaking]);
+        f.Show();
+
+        var (name, parameters) = Assert.Single(f.Analytics.Events, e => e.Name == DialogFeedback.LEVEL_END_EVENT);
+        Assert.Equal([("is_demo", (object)demo), ("difficult", Text("SKILL_BEGINNER").ToLowerInvariant()), ("level", 102), ("status", Text(status.ToUpperInvariant()).ToLowerInvariant())],
+            parameters.Select(p => (p.Name, p.Value)));
+    }
+
+    [Fact]
+    public void ARadialMenuLeftFromTheInvestigation_DoesNotOpenOverTheScreen()
+    {
+        f.Play(101, PlantIssueCause.Bacteria, [Wilted]);
+        f.BeforeFeedback = () =>
+        {
+            // The last touch of the investigation, on a spot with a tool: its menu is due to open a moment later.
+            var spot = f.Manager.PlantParts[0].SymptomManager!.GetAllHotSpots()[0];
+            spot.Info.ActionTypes.Add(HotSpotActionType.Symptom);
+            f.Manager.InspectionObject = f.Manager.PlantParts[0];
+            f.Manager.BeginOpenContextMenu(new System.Numerics.Vector2(640, 360), spot);
+        };
+
+        f.Show();
+        f.Host.Step(120);
+
+        Assert.False(f.Manager.GameContextMenu!.IsOpen);
+    }
+
     [Fact]
     public void TheExplanation_NamesTheRightCause_ItsSymptoms_AndTheLearnersWrongChoice()
     {
@@ -102,7 +135,8 @@ public sealed class DialogFeedbackTests : IDisposable
         var screen = f.Show();
 
         Assert.True(unlocked == f.Data.ShowSkillUnlocked, @case);
-        screen.BtnContinue_CLICK();
+        f.Host.Step(1);
+        screen.BtnProgress!.OnClick.Invoke();
         Assert.Equal(continuesTo, f.Flow.CurrentStage == f.FinalScreen ? "final screen" : f.Data.MainMenuReturnState.ToString());
     }
 
@@ -113,7 +147,8 @@ public sealed class DialogFeedbackTests : IDisposable
         var screen = f.Show();
         Assert.False(f.Data.ShowSkillUnlocked);
 
-        screen.BtnSkipForce_CLICK();
+        f.Host.Step(1);
+        screen.BtnForceSkip!.OnClick.Invoke();
 
         Assert.True(f.Data.GetScenarioById(102)!.ForceUnlocked);
         Assert.True(f.Data.ShowSkillUnlocked);

@@ -82,6 +82,34 @@ public sealed class FeedbackSaveTests : IDisposable
         Assert.Equal([101], device!.LevelResultsToUpload.Select(r => r.LevelID));
     }
 
+    [Fact]
+    public void ASaveTheServiceRefuses_ShowsTheWebError_AndKeepsTheResultQueuedOnTheDevice()
+    {
+        using var service = new Tessel.Game.Tests.WebApi.ApiServer();
+        service.On("save_level_results", Tessel.Game.Tests.WebApi.ApiServer.Reply.WithStatus(500));
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Config.WebApiUrl = service.BaseUrl;
+        WebAPI.IsOnline = true;
+        f.Data.CurrentProfile = new PlayerProfile { Username = "ann@example.org" };
+        f.Play(101, PlantIssueCause.Bacteria, [Wilted]);
+
+        var screen = f.Show();
+        Assert.True(f.Host.StepUntil(() => screen.SaveStatusKey != "SAVING_LEVEL_RESULTS", 3000, sleepMilliseconds: 2), "the save did not end");
+
+        Assert.Equal("FEEDBACK_SAVE_QUEUED_FAILED", screen.SaveStatusKey);
+        Assert.Same(f.MessageBox, f.Flow.CurrentDialog);
+        Assert.NotEmpty(f.MessageBox.Message);
+        Assert.Equal([101], f.Data.CurrentProfile.LevelResultsToUpload.Select(r => r.LevelID));
+        Assert.True(OfflineDataManager.LoadProfile("ann@example.org", out PlayerProfile? device));
+        Assert.Equal([101], device!.LevelResultsToUpload.Select(r => r.LevelID));
+
+        // Closing the error gives the screen back, its result and status as they were.
+        f.MessageBox.BtnClose_CLICK();
+        f.Host.Step(20);
+        Assert.Same(screen, f.Flow.CurrentDialog);
+        Assert.Equal("FEEDBACK_SAVE_QUEUED_FAILED", screen.SaveStatusKey);
+    }
+
     static Tessel.Game.Localization.LocalizationManager LocalizationManager() => Tessel.Game.Localization.LocalizationManager.Get();
 
     [Theory]

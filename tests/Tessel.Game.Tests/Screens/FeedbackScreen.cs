@@ -64,7 +64,10 @@ sealed class FeedbackScreen : IDisposable
     /// <summary>The in-game dialog manager the screen is a stage of; its final screen is a plain stage dialog.</summary>
     public GameDialogManager Flow { get; private set; } = null!;
     public GameDialog FinalScreen { get; private set; } = null!;
+    public DialogMessageBox MessageBox { get; private set; } = null!;
     public UITooltipFeedback Popup { get; private set; } = null!;
+    public GameManager Manager { get; private set; } = null!;
+    public InvestigationScene.RecordingAnalytics Analytics { get; } = new();
     public List<UITooltipButtonFeedback> MetricButtons { get; } = new();
 
     static ScenarioData Level(int id) => new()
@@ -112,6 +115,11 @@ sealed class FeedbackScreen : IDisposable
         screenObject.Transform.SetParent(managerObject.Transform, false);
         var controller = new GameObject("GameManager").AddComponent<GameManager>();
         controller.PlantParts.Add(part.Object);
+        var menu = new GameObject("ContextMenu", new RectTransform());
+        menu.Transform.SetParent(canvas.Transform, false);
+        controller.GameContextMenu = menu.AddComponent<InteractionContextMenu>();
+        controller.GameContextMenu.GameManager = controller;
+        Manager = controller;
 
         var finalObject = new GameObject("DlgFinalScreen", new RectTransform());
         finalObject.Transform.SetParent(managerObject.Transform, false);
@@ -119,6 +127,7 @@ sealed class FeedbackScreen : IDisposable
 
         var screen = screenObject.AddComponent<DialogFeedback>();
         screen.GameManager = controller;
+        screen.Analytics = Analytics;
         screen.TweenGraphDelay = 0.5f;
         screen.LblDiagScore = Label(screenObject, "DiagScore");
         screen.LblInvScore = Label(screenObject, "InvScore");
@@ -166,16 +175,27 @@ sealed class FeedbackScreen : IDisposable
             MetricButtons.Add(info);
         }
 
+        var messageObject = new GameObject("DlgMessageBox", new RectTransform());
+        messageObject.Transform.SetParent(managerObject.Transform, false);
+        MessageBox = messageObject.AddComponent<DialogMessageBox>();
+        MessageBox.LblMessage = Label(messageObject, "Message");
+
         Flow = managerObject.AddComponent<GameDialogManager>();
+        Flow.DlgMessageBox = MessageBox;
+        MessageBox.DialogManager = Flow;
         Flow.GameManager = controller;
         Flow.DlgFeedback = screen;
         Flow.DlgFinalScreen = FinalScreen;
         screen.GameDialogManager = Flow;
         Host.Step(1);
+        BeforeFeedback?.Invoke();
         Flow.GotoDlgFeedback();
         Host.Step(1);
         return Screen = screen;
     }
+
+    /// <summary>Run after the scene is built, just before the screen is shown.</summary>
+    public Action? BeforeFeedback;
 
     /// <summary>Steps past the reveal: the half-second delay, the one-second count-ups and frames to spare.</summary>
     public void Reveal() => Host.Step(100);
