@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Platform;
 using Engine.Rendering;
 using static Tessel.App.Art.ArtMath;
+using static Tessel.App.Art.Shapes;
 
 namespace Tessel.App.Art;
 
@@ -154,22 +155,6 @@ public static class BriefingArt
     }, FilterMode.Bilinear, Engine.Rendering.WrapMode.Clamp);
 
     // ---- shapes -------------------------------------------------------------------------------------------------
-
-    static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
-
-    static float Box(float x, float y, float cx, float cy, float hx, float hy)
-    {
-        float qx = MathF.Abs(x - cx) - hx, qy = MathF.Abs(y - cy) - hy;
-        return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0);
-    }
-
-    static float Segment(float x, float y, float ax, float ay, float bx, float by, float width)
-    {
-        var p = new Vector2(x - ax, y - ay);
-        var b = new Vector2(bx - ax, by - ay);
-        float h = Math.Clamp(Vector2.Dot(p, b) / Vector2.Dot(b, b), 0, 1);
-        return (p - b * h).Length() - width / 2;
-    }
 
     /// <summary><paramref name="count"/> rays from radius <paramref name="inner"/> to <paramref name="outer"/> around a centre.</summary>
     static float Rays(float x, float y, float cx, float cy, float inner, float outer, int count, float width)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using static Tessel.App.Art.Shapes;
 
 namespace Tessel.App.Art;
 
@@ -82,19 +83,4 @@ public static class GameArt
 
     // ---- shapes, in the pixels of a 96-pixel icon, rows growing downwards ----------------------------------------
 
-    static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
-
-    static float Box(float x, float y, float cx, float cy, float hx, float hy)
-    {
-        float qx = MathF.Abs(x - cx) - hx, qy = MathF.Abs(y - cy) - hy;
-        return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0);
-    }
-
-    static float Segment(float x, float y, float ax, float ay, float bx, float by, float width)
-    {
-        var p = new Vector2(x - ax, y - ay);
-        var b = new Vector2(bx - ax, by - ay);
-        float h = Math.Clamp(Vector2.Dot(p, b) / Vector2.Dot(b, b), 0, 1);
-        return (p - b * h).Length() - width / 2;
-    }
 }
