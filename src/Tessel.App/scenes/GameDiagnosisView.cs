@@ -67,9 +67,11 @@ public static class DiagnosisView
         hint.Add<LocalizeLabel>().Key = "BOARD_HINT";
 
         BuildBoard(stage, board);
+        var parts = BuildParts(stage, manager);
         var slide = BuildBin(stage, board);
         board.SlidePanel = slide;
         board.SymptomTray = BuildTray(stage);
+        parts.SymptomTray = board.SymptomTray;
         board.CausePopUp = BuildPopUp(stage, manager, stages, content.Symptoms);
         root.GameObject.SetActive(false);
         return board;
@@ -142,6 +144,42 @@ public static class DiagnosisView
         track.KeyFrames.Add(new() { FrameIndex = 12, Position = home, Alpha = 0.85f, Curve = Curve.EaseOutQuad });
         track.KeyFrames.Add(new() { FrameIndex = 24, Position = home, Alpha = 0 });
         player.Loop = true;
+    }
+
+    // ---- the sample's parts -------------------------------------------------------------------------------------
+
+    const float PartsLeft = BoardLeft + BoardWidth + 18, PartsWidth = 540;
+
+    /// <summary>Beside the board, under the closed bin's reach: the sample's parts, each opening its group in the tray.</summary>
+    static UIPlantPartsElimination BuildParts(UiBuilder stage, GameManager manager)
+    {
+        var panel = stage.Panel("PlantParts", Palette.Panel, radius: 22, elevation: 8).At(PartsLeft, BoardTop, PartsWidth, BoardPartsLayout.TitleHeight);
+        var strip = panel.Add<UIPlantPartsElimination>();
+        strip.GameManager = manager;
+        strip.SpritesResourcePath = PlantPartIcons.Folder;
+        strip.SelectedStringForSprite = PlantPartIcons.SelectedSuffix;
+        var title = panel.Label("Title", "", 26, Palette.LeafLight, TextAnchor.MiddleCenter, FontStyle.Bold).At(16, 10, PartsWidth - 32, 40);
+        BoardPrefabs.FitText(title.Get<Text>(), 16);
+        title.Add<LocalizeLabel>().Key = "BOARD_PARTS_TITLE";
+        var layout = panel.Add<BoardPartsLayout>();
+        layout.Strip = strip;
+        for (int i = 0; i < Tessel.App.Scenes.GameInvestigationDialogs.MaxParts; i++)
+        {
+            int index = i;
+            var bg = panel.Rounded("PartBG" + (i + 1), Palette.Card, 18).Center(BoardPartsLayout.Disc, BoardPartsLayout.Disc);
+            var button = bg.Image("Part", Color.White, null).Center(BoardPartsLayout.Icon, BoardPartsLayout.Icon);
+            button.Get<Image>().PreserveAspect = true;
+            var control = button.Add<Button>();
+            control.Colors = new ColorBlock(Color.White, Color.White, new Color(0.8f, 0.8f, 0.8f), Color.White, new Color(1, 1, 1, 0.5f), FadeDuration: 0.06f);
+            control.OnClick.AddListener(() => strip.ShowPartInTray(index));
+            strip.PlantPartButtons.Add(control);
+            strip.PlantPartBGs.Add(bg.Get<Image>());
+            var caption = bg.Label("Caption", "", 22, Palette.Text, TextAnchor.UpperCenter, FontStyle.Bold)
+                .Center(BoardPartsLayout.SlotWidth - 10, 30, 0, -BoardPartsLayout.Disc * 0.5f - 18);
+            BoardPrefabs.FitText(caption.Get<Text>(), 14);
+            strip.PlantPartLabels.Add(caption.Get<Text>());
+        }
+        return strip;
     }
 
     // ---- the bin -----------------------------------------------------------------------------------------------
@@ -312,6 +350,39 @@ public static class DiagnosisView
         popup.Icon = icon.Get<Image>();
         AddPopUpTweens(veil.GameObject, panel.Rect, popup.OnHideComplete);
         return popup;
+    }
+}
+
+/// <summary>Lays the board's part buttons out in rows of up to three (two for up to four parts) and fits the panel to them.</summary>
+public sealed class BoardPartsLayout : Behaviour
+{
+    public const float TitleHeight = 56, SlotWidth = 170, SlotHeight = 132, Disc = 92, Icon = 80, Pad = 10;
+
+    public UIPlantPartsElimination? Strip;
+    int laidOut = -1;
+
+    protected override bool NeedsFrames => false;
+
+    protected override void LateUpdate()
+    {
+        if (Strip is null || Transform is not RectTransform panel) return;
+        int count = 0;
+        foreach (var bg in Strip.PlantPartBGs)
+            if (bg.GameObject.ActiveSelf) count++;
+        if (count == laidOut) return;
+        laidOut = count;
+        int columns = count <= 4 ? 2 : 3, rows = (count + columns - 1) / columns;
+        panel.SizeDelta = new Vector2(panel.SizeDelta.X, TitleHeight + rows * SlotHeight + Pad);
+        int k = 0;
+        foreach (var bg in Strip.PlantPartBGs)
+        {
+            if (!bg.GameObject.ActiveSelf) continue;
+            int inRow = Math.Min(columns, count - k / columns * columns);
+            var rect = (RectTransform)bg.Transform;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
+            rect.AnchoredPosition = new Vector2((k % columns - (inRow - 1) * 0.5f) * SlotWidth, -TitleHeight - k / columns * SlotHeight - 4);
+            k++;
+        }
     }
 }
 

@@ -10,6 +10,7 @@ using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Localization;
 using Tessel.Game.Progress;
+using Tessel.Game.Tools.Analytics;
 
 namespace Tessel.Game.Diagnosis;
 
@@ -185,12 +186,21 @@ public sealed class DialogCauseElimination : GameDialog
             results.SelectedMinorCauses.Clear();
             if (MinorSlot is { CurrentItem: { } minor } && MinorSlot.GameObject.ActiveInHierarchy) results.SelectedMinorCauses.Add(minor.Cause);
         }
+        if (MajorSlot?.CurrentItem is { } submitted)
+            LearningRecorder.Get().DiagnosisSubmitted(submitted.Cause.ToString(), IsPrimaryCause(submitted.Cause));
         if (Tutorial.IsState(TutorialState.STATE_DIAG_SUBMIT))
         {
             StageManager?.GotoDlgTutorial();
             Tutorial.GotoNextState();
         }
         else StageManager?.GotoDlgFeedback();
+    }
+
+    // The scenario's first issue is the one scored, as the level's record does.
+    static bool IsPrimaryCause(PlantIssueCause cause)
+    {
+        var scenario = ServicesContainer.HasInstance ? PersistantData.Get().GetCurrentScenario() : null;
+        return scenario is { Issues.Count: > 0 } && scenario.Issues[0]?.PrimaryCause == cause;
     }
 
     /// <summary>
@@ -275,6 +285,7 @@ public sealed class DialogCauseElimination : GameDialog
         if (results is null) return;
         if (!results.SymptomLinks.TryGetValue(token.Cause, out var list)) results.SymptomLinks[token.Cause] = list = new List<SymptomType>();
         list.Add(item.SymptomType);
+        LearningRecorder.Get().CauseLinked(token.Cause.ToString(), item.SymptomType.ToString());
         SymptomTray?.UpdateSymptomUsages();
         token.OnSymptomLinked();
         if (Tutorial.IsState(TutorialState.STATE_ASSOCIATE_SYMPTOM)) Tutorial.GotoNextState();

@@ -8,6 +8,7 @@ using Framework;
 using Framework.Content;
 using Framework.Tutorial;
 using Tessel.Game.Content;
+using Tessel.Game.Tools.Analytics;
 using Tessel.Game.Visuals;
 
 namespace Tessel.Game.Diagnosis;
@@ -251,6 +252,7 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
                 if (Tutorial.IsState(TutorialState.STATE_REINSTATE_CAUSE)) Tutorial.GotoNextState();
                 dropMeContainer?.FreeSlot(eliminationSlotIndex);
                 eliminationSlotIndex = -1;
+                LearningRecorder.Get().CauseReinstated(Cause.ToString());
             }
             Eliminated = false;
             currentSlot?.ClearSlot();
@@ -271,6 +273,7 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
             dropMeContainer?.FreeSlot(eliminationSlotIndex);
             eliminationSlotIndex = -1;
             Eliminated = false;
+            LearningRecorder.Get().CauseReinstated(Cause.ToString());
         }
         currentSlot?.ClearSlot();
         bInDisposeIcon = false;
@@ -343,6 +346,7 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
         Logger.Log("Tween to bin");
         TweenTo(Vector3.Zero, null);
         bin.UseSlot(index);
+        LearningRecorder.Get().CauseEliminated(Cause.ToString());
         SlotChanged?.Invoke(this);
     }
 

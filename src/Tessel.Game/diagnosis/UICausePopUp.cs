@@ -6,6 +6,7 @@ using Framework.Tutorial;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Localization;
+using Tessel.Game.Tools.Analytics;
 using Tessel.Game.Visuals;
 
 namespace Tessel.Game.Diagnosis;
@@ -127,11 +128,18 @@ public sealed class UICausePopUp : Behaviour
     public void OnSlotsUpdated()
     {
         var list = CauseList();
-        if (list is not null)
+        if (list is not null && causeInfo is not null)
         {
+            var before = new List<SymptomType>(list);
             list.Clear();
             foreach (var slot in SymptomSlots)
                 if (slot.HasSymptom) list.Add(slot.GetSymptomType());
+            var records = LearningRecorder.Get();
+            string cause = causeInfo.Cause.ToString();
+            foreach (var symptom in before)
+                if (!list.Contains(symptom)) records.CauseUnlinked(cause, symptom.ToString());
+            foreach (var symptom in list)
+                if (!before.Contains(symptom)) records.CauseLinked(cause, symptom.ToString());
         }
         UpdateCaption();
         SymptomTray?.UpdateSymptomUsages();

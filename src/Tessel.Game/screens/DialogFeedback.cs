@@ -13,6 +13,7 @@ using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Localization;
 using Tessel.Game.Progress;
+using Tessel.Game.Tools.Analytics;
 using Tessel.Game.Visuals;
 
 namespace Tessel.Game.Screens;
@@ -169,6 +170,7 @@ public sealed partial class DialogFeedback : GameDialog
         BtnForceSkip?.GameObject.SetActive(!passed);
 
         AnalyticsLevelEnd((LblSkill?.Value ?? "").ToLowerInvariant(), scenario.ID, status.ToLowerInvariant());
+        RecordLevelFinished(record, scenario);
 
         if (DiagScoreGraph is not null)
         {
@@ -281,6 +283,15 @@ public sealed partial class DialogFeedback : GameDialog
     static void PlaySound(ResourceReference? sound)
     {
         if (sound is { ReferencePath.Length: > 0 } && ServicesContainer.HasInstance) SoundService.Get().PlaySound(sound);
+    }
+
+    static void RecordLevelFinished(StoredLevelResults record, ScenarioData scenario)
+    {
+        var facts = new Tessel.Scoring.ScenarioFacts(scenario.ID, 0, scenario.Score, scenario.InvestigationTimePar, scenario.DiagnosisTimePar);
+        // A record without times leaves the duration to the recorder: the time since the level started.
+        var duration = record.EndTime > record.StartTime ? record.EndTime - record.StartTime : TimeSpan.Zero;
+        LearningRecorder.Get().LevelFinished(new LearningResult(record.GetTotalScore(), Tessel.Scoring.ScoreRules.MaxPoints(facts), record.IsPassed,
+            duration, record.Stars, record.GetInvestigativeScorePercent(), record.GetDiagnosisScorePercent()));
     }
 
     public void AnalyticsLevelEnd(string difficult, int levelId, string status)

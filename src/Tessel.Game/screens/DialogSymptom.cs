@@ -123,7 +123,9 @@ public sealed class DialogSymptom : GameDialog, IHotSpotDialog
             if (i < count && hotSpot is not null)
             {
                 if (box.Selected && nav is not null && !nav.IsDiagnoseEnabled()) nav.SetDiagnoseEnabled(true);
+                bool was = hotSpot.Info.Symptoms.TryGetValue(box.Symptom, out bool tagged) && tagged;
                 hotSpot.Info.Symptoms[box.Symptom] = box.Selected;
+                if (was != box.Selected) RecordTag(box.Symptom, box.Selected);
             }
             box.Deselect();
         }
@@ -142,6 +144,14 @@ public sealed class DialogSymptom : GameDialog, IHotSpotDialog
             if (hotSpot.HasSymptoms) investigation.SetSelectedHotSpot(hotSpot);
             else if (investigation.HotSpot == hotSpot) investigation.SetSelectedHotSpot(null);
         }
+    }
+
+    void RecordTag(SymptomType symptom, bool tagged)
+    {
+        var part = hotSpot!.InteractiveObject?.PlantPartData?.Type.ToString() ?? hotSpot.InteractiveObject?.Name ?? "";
+        var records = Tessel.Game.Tools.Analytics.LearningRecorder.Get();
+        if (tagged) records.SymptomTagged(symptom.ToString(), part, hotSpot.Name);
+        else records.SymptomUntagged(symptom.ToString(), part, hotSpot.Name);
     }
 
     public override void OnClose() => Logger.Log("DialogSymptom::OnClose()");

@@ -24,5 +24,6 @@ public class UITooltipButton : Behaviour
         Tooltip.SetText(TooltipText);
         Tooltip.SetIcon(ToolTipSprite);
         Tooltip.Show();
+        Tessel.Game.Tools.Analytics.LearningRecorder.Get().TooltipOpened(TooltipText);
     }
 }
