@@ -47,7 +47,7 @@ public static class CommandLine
             // Any text: an id the content does not have is answered with the list of those it has.
             new("scenario", "ID", "none", "open this scenario straight into its investigation (the Game scene unless --scene says otherwise)", _ => null),
             Whole("part", 0, 99, "0", "with --scenario: the part of the sample shown first, 0 the first"),
-            Whole("seed", 0, int.MaxValue, "none", "draw the play's chance (where symptoms sit, each part's shade) from this seed, to show the same sample again"),
+            Whole("seed", 0, int.MaxValue, "none: different every run", "draw the play's chance (where symptoms sit, each part's shade, the order of a spot's symptoms) from this seed, so a replayed script meets the same play"),
             Whole("width", 320, 7680, "1280, or the size it last had", "window width in pixels"),
             Whole("height", 240, 4320, "720, or the size it last had", "window height in pixels"),
             new("fullscreen", "", "off, or as it last was", "start full screen (F11 toggles)", Bool),
@@ -79,7 +79,6 @@ public static class CommandLine
             Whole("max-frames", 0, int.MaxValue, "0 (no limit)", "quit after this many frames"),
             Flag("print-frame-count", "print frames-drawn: N when the window closes"),
             Path("input-script", "FILE", "none", "replay this input script instead of the mouse and keyboard (window tests)"),
-            Whole("seed", 0, int.MaxValue, "none: different every run", "seed the game's random choices (such as the order of a spot's symptoms), so a replayed script meets the same play"),
             Path("shots-dir", "DIR", "the working folder", "where an input script's shots are written"),
             Path("rt-selftest", "DIR", "", "with --scene demo3d: draw the render-texture self-test into DIR"),
             new("help", "", "", "show this list and exit", _ => null),

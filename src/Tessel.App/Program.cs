@@ -81,7 +81,6 @@ namespace Tessel.App
             if (settings.GetPath("data-dir") is { } dataDir) Application.SetPersistentDataPath(dataDir);
             if (settings.GetPath("content-dir") is { } contentDir) Resources.ContentRoot = contentDir;
             GameSettings.Apply(settings);
-            if (settings.Get("seed") is not null) Framework.RandomExtensions.Source = new Random(settings.GetInt("seed", 0));
             MenuReadyLine.IsOn = settings.GetBool("print-menu-ready");
             ConsolePanel.ShowButton = settings.GetBool("console-button");
             ConsolePanel.InstallInEveryScene();

@@ -12,7 +12,7 @@ public sealed class ConsoleWindowTests
     {
         using var game = new GameProcess();
         var run = game.Run(TimeSpan.FromSeconds(60), "--hidden", "--input-script", Tessel.TestSupport.Repository.Path("tests", "Tessel.EndToEnd", "scripts", "game-console.txt"),
-            "--shots-dir", game.ShotsDir, "--scenario", "101");
+            "--shots-dir", game.ShotsDir, "--scenario", "101", "--part", "0");
         Assert.True(run.ExitCode == 0 && !run.TimedOut, run.ToString());
         // The wrong argument is the one error: the console writes it to the error log as well.
         Assert.Equal(["[error] ERROR: Invalid argument 'maybe' expected type 'System.Boolean'"],

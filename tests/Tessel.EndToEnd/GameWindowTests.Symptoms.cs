@@ -74,9 +74,13 @@ public sealed partial class GameWindowTests
     {
         var root = Path.Combine(game.Root, "content");
         CopyFolder(Repository.Path("content"), root);
+        // The briefing counts a scenario without its weather or field picture as a content error.
         File.WriteAllText(Path.Combine(root, "scenarios", "test-symptoms.yaml"), $"""
             id: {id}
             plantInfo: tomato
+            distributionFieldImg: images/field/patches-low-ground
+            tempHistory: [27, 28, 30]
+            rainHistory: [12, 25, 60]
             plantPartsPrefabNames: [{string.Join(", ", sample.Parts.Select(p => "PlantParts/" + p))}]
             issues:
               - name: Symptoms on every part

@@ -36,6 +36,28 @@ public sealed partial class GameWindowTests
         return changed / (double)all;
     }
 
+    /// <summary>
+    /// Cut open, the stem shows its section: pale pith between the brown vessels of bacterial wilt. The section shares
+    /// its shader with the composed skin, whose atlas settings must not carry over to it (it was once one flat green).
+    /// </summary>
+    [WindowFact]
+    public void CuttingTheStem_ShowsItsSection_PalePithAndBrownVessels()
+    {
+        using var game = new GameProcess();
+        game.Play("game-cut.txt", "--scenario", "101", "--part", "1", "--seed", "1");
+        var cut = Screenshot.Load(game.Shot("game-cut.png", "game-cut.png"));
+        static bool Pale(uint p) => Screenshot.Luminance(p) > 200;
+        static bool Brown(uint p)
+        {
+            int r = (int)(p >> 16 & 0xFF), g = (int)(p >> 8 & 0xFF), b = (int)(p & 0xFF);
+            return r > g + 10 && r > b + 20 && r < 170;
+        }
+        double pith = cut.Fraction(new Region(633, 150, 16, 450), Pale);
+        double vessels = cut.Fraction(new Region(612, 150, 58, 450), Brown);
+        Assert.True(pith > 0.5, $"no pale pith down the middle of the section: {pith:P1}");
+        Assert.True(vessels > 0.05, $"no brown vessels in the section: {vessels:P1}");
+    }
+
     [WindowFact]
     public void TheTomatoSample_IsTurnedZoomedAndInspected_WithTheMouse()
     {

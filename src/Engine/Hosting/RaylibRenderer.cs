@@ -302,7 +302,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (values.TryGetValue(property.Name, out var value)) Bind(program, property.Name, value, property.DefaultTexture, ref slot);
             else if (property.Type == ShaderPropertyType.Texture)
                 Bind(program, property.Name, new Material.Value(Material.Kind.Texture, new Vector4(1, 1, 0, 0)), property.DefaultTexture, ref slot);
-            else Bind(program, property.Name, new Material.Value(Material.Kind.Vector, property.DefaultValue), "", ref slot);
+            // A float's default must go up as a float: a vec4 upload to a float uniform is refused by GL, and the
+            // uniform would keep whatever another material of the same shader set last.
+            else Bind(program, property.Name, new Material.Value(property.Type == ShaderPropertyType.Float ? Material.Kind.Float : Material.Kind.Vector,
+                property.DefaultValue), "", ref slot);
         }
         foreach (var (name, value) in values)
             if (material.Shader.FindProperty(name) is null) Bind(program, name, value, "white", ref slot);
