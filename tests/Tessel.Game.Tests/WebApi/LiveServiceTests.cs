@@ -250,6 +250,8 @@ public sealed class LiveServiceTests : IDisposable
         Assert.False(File.Exists(uploader.Outbox.RefusedPath));
         using var export = ServiceProgram.Start("export-statements", "learner", Email, "json", "--data-dir", dataDir);
         Assert.True(export.Process.WaitForExit(30_000) && export.Process.ExitCode == 0, export.Output);
+        // The timed wait can return before the last redirected lines are read; the untimed one drains them.
+        export.Process.WaitForExit();
         var text = export.Output;
         var statements = System.Text.Json.Nodes.JsonNode.Parse(text[text.IndexOf('{')..(text.LastIndexOf('}') + 1)])!["statements"]!.AsArray();
         Assert.Equal(4, statements.Count);
