@@ -179,12 +179,18 @@ public sealed class CauseElimSymptomTray : Behaviour
     {
         int i = symptomGroups.IndexOf(group);
         if (group.Seperator is null || i < 0 || i + 1 >= symptomGroups.Count) return;
-        var a = (RectTransform)group.Transform;
-        var b = (RectTransform)symptomGroups[i + 1].Transform;
-        float right = a.AnchoredPosition.X + a.Rect.XMax;
-        float left = b.AnchoredPosition.X + b.Rect.XMin;
-        var dot = (RectTransform)group.Seperator.Transform;
-        dot.AnchoredPosition = new Vector2((right + left) * 0.5f, dot.AnchoredPosition.Y);
+        PlaceBetween(group.Seperator, group.Transform, symptomGroups[i + 1].Transform);
+    }
+
+    /// <summary>Moves a separator dot across to midway between the right edge of one neighbour and the left edge of the next.</summary>
+    internal static void PlaceBetween(GameObject separator, Transform left, Transform right)
+    {
+        var a = (RectTransform)left;
+        var b = (RectTransform)right;
+        float gapStart = a.AnchoredPosition.X + a.Rect.XMax;
+        float gapEnd = b.AnchoredPosition.X + b.Rect.XMin;
+        var dot = (RectTransform)separator.Transform;
+        dot.AnchoredPosition = new Vector2((gapStart + gapEnd) * 0.5f, dot.AnchoredPosition.Y);
     }
 
     public void ShowSeperators() { foreach (var dot in seperators) dot.SetActive(true); }

@@ -210,11 +210,6 @@ public sealed class SymptomTrayGroup : Behaviour
     {
         int i = items.IndexOf(item);
         if (item.Seperator is null || i < 0 || i + 1 >= items.Count) return;
-        var a = (RectTransform)item.Transform;
-        var b = (RectTransform)items[i + 1].Transform;
-        float right = a.AnchoredPosition.X + a.Rect.XMax;
-        float left = b.AnchoredPosition.X + b.Rect.XMin;
-        var dot = (RectTransform)item.Seperator.Transform;
-        dot.AnchoredPosition = new Vector2((right + left) * 0.5f, dot.AnchoredPosition.Y);
+        CauseElimSymptomTray.PlaceBetween(item.Seperator, item.Transform, items[i + 1].Transform);
     }
 }
