@@ -42,7 +42,7 @@ public static partial class ContentLoader
             // An unset key field still needs a text, so it is checked like a given one.
             foreach (var property in fields.Values)
                 if (!given.Contains(property.Name) && property.PropertyType == typeof(string)
-                    && property.GetCustomAttribute<LocalizationKeyAttribute>() is not null
+                    && property.GetCustomAttribute<LocalizationKeyAttribute>() is { Optional: false }
                     && string.IsNullOrEmpty((string?)property.GetValue(record)))
                     library.localizationKeys.Add(new ContentNameUse(record, property.Name, "", library.LocationOf(record, property.Name)!.Value));
         }

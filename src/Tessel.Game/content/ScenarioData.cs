@@ -53,6 +53,10 @@ public sealed class ScenarioData
     [LocalizationKey]
     public PreviousCropHistory[] CropHistory { get; set; } = [];
 
+    /// <summary>Localization key of the expert's account of the diagnosis: what proves it and what rules out the look-alikes.</summary>
+    [LocalizationKey(Optional = true)]
+    public string Explanation { get; set; } = "";
+
     /// <summary>The templates of <see cref="PlantPartsPrefabNames"/>, in order; a name that loads nothing gives null there.</summary>
     public List<Template?> LoadPrefabs()
     {
