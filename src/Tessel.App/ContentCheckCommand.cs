@@ -8,7 +8,7 @@ namespace Tessel.App;
 /// The <c>--check-content [folder]</c> verb: checks the content folder, prints each problem as
 /// <c>file:line: message</c> and a summary, and gives the exit code (0 passed, 1 errors) without opening a window.
 /// </summary>
-/// <remarks><c>--strict</c> makes missing art an error too.</remarks>
+/// <remarks>Each problem is followed by an indented <c>fix:</c> line; <c>--strict</c> makes every warning an error.</remarks>
 public static class ContentCheckCommand
 {
     public const string Flag = "--check-content";
@@ -38,7 +38,7 @@ public static class ContentCheckCommand
         {
             report = new ContentCheck
             {
-                MissingArtIsError = settings.GetBool("strict"),
+                Strict = settings.GetBool("strict"),
                 PlantParts = Tessel.Game.Investigation.PlantPartInspector.Describe,
             }.Run(root);
         }
@@ -49,8 +49,11 @@ public static class ContentCheckCommand
 
         var shown = DisplayPath(root);
         foreach (var problem in report.Problems)
+        {
             output.WriteLine(Path.Combine(shown, problem.At.File).Replace('\\', '/') + (problem.At.Line > 0 ? ":" + problem.At.Line : "") + ": "
                 + (problem.Severity == ContentSeverity.Warning ? "warning: " : "error: ") + problem.Message);
+            if (problem.Fix.Length > 0) output.WriteLine("    fix: " + problem.Fix);
+        }
         output.WriteLine($"Content check of {shown}: {(report.Passed ? "passed" : "failed")}, {Count(report.ErrorCount, "error")}, {Count(report.WarningCount, "warning")}.");
         return report.Passed ? 0 : 1;
     }

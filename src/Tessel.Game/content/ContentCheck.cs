@@ -1,6 +1,5 @@
 using Engine;
 using Framework.Content;
-using Tessel.Game.Localization;
 
 namespace Tessel.Game.Content;
 
@@ -19,19 +18,24 @@ public sealed class ContentCheckReport(List<ContentProblem> problems)
 
 /// <summary>
 /// Checks a content folder the way the game will use it: it loads, every reference resolves, the scenario rules
-/// hold, every localization key is in the table and every resource path and template exists.
+/// hold, every scenario can be won, every localization key is in the table in every language and every resource
+/// path and template exists. Every problem says where it is and how to put it right.
 /// </summary>
-/// <remarks>Missing art (pictures, meshes, materials, templates) is a warning unless <see cref="MissingArtIsError"/>:
+/// <remarks>Missing art (pictures, meshes, materials, templates) is a warning unless <see cref="Strict"/>:
 /// art is made separately and may land after the content that names it.</remarks>
-public sealed class ContentCheck
+public sealed partial class ContentCheck
 {
     /// <summary>The localization table, relative to the content folder.</summary>
     public const string LocalizationTableFile = "Text/Localization.txt";
 
+    /// <summary>The languages every text must have, as the table's columns name them.</summary>
+    public static readonly string[] Languages = ["eng", "fre", "spa", "chi", "swa"];
+
     /// <summary>Where resource paths and templates are looked for.</summary>
     public IResourceProvider Resources { get; init; } = new EngineResourceProvider();
 
-    public bool MissingArtIsError { get; init; }
+    /// <summary>Every warning counts as an error: what ships must pass this way.</summary>
+    public bool Strict { get; init; }
 
     /// <summary>
     /// What a plant part template builds, by template name (null for a name no template has); given by the app that
@@ -47,6 +51,7 @@ public sealed class ContentCheck
         checker.Problems.AddRange(load.Problems);
         checker.CheckAll();
         var sorted = checker.Problems
+            .Select(p => Strict && p.Severity == ContentSeverity.Warning ? p with { Severity = ContentSeverity.Error } : p)
             .OrderBy(p => p.Severity)
             .ThenBy(p => p.At.File, StringComparer.Ordinal)
             .ThenBy(p => p.At.Line)
@@ -54,18 +59,16 @@ public sealed class ContentCheck
         return new ContentCheckReport(sorted);
     }
 
-    sealed class Checker(ContentCheck options, ContentLibrary content, string root)
+    sealed partial class Checker(ContentCheck options, ContentLibrary content, string root)
     {
         public readonly List<ContentProblem> Problems = new();
 
         SourceLocation At(object record, string field) => content.LocationOf(record, field) ?? new SourceLocation("?", 0);
 
-        void Error(SourceLocation at, string message) => Problems.Add(new ContentProblem(ContentSeverity.Error, at, message));
+        void Error(SourceLocation at, string message, string fix) => Problems.Add(new ContentProblem(ContentSeverity.Error, at, message, fix));
 
-        void Warn(SourceLocation at, string message) => Problems.Add(new ContentProblem(ContentSeverity.Warning, at, message));
+        void Warn(SourceLocation at, string message, string fix) => Problems.Add(new ContentProblem(ContentSeverity.Warning, at, message, fix));
 
-        void MissingArt(SourceLocation at, string message) =>
-            Problems.Add(new ContentProblem(options.MissingArtIsError ? ContentSeverity.Error : ContentSeverity.Warning, at, message));
 
         static string F(string property) => ContentLoader.FieldName(property);
 
@@ -89,135 +92,35 @@ public sealed class ContentCheck
         {
             var game = content.GameData;
             if (game.ScenarioGroups.Length == 0)
-                Error(At(game, nameof(GameData.ScenarioGroups)), "scenarioGroups: the game needs at least one skill tier");
+                Error(At(game, nameof(GameData.ScenarioGroups)), "scenarioGroups: the game needs at least one skill tier",
+                    "list the ids of the groups in groups/, in order of play: 'scenarioGroups: [1, 2, 3]'");
             if (game.DemoScenarioGroup is null)
-                Error(At(game, nameof(GameData.DemoScenarioGroup)), "demoScenarioGroup: the game needs the tier offered before an access code is entered");
+                Error(At(game, nameof(GameData.DemoScenarioGroup)), "demoScenarioGroup: the game needs the tier offered before an access code is entered",
+                    "add 'demoScenarioGroup: ' with the id of a group, usually the first");
             if (game.TutorialScenario is null)
-                Error(At(game, nameof(GameData.TutorialScenario)), "tutorialScenario: the game needs the scenario played as the tutorial");
+                Error(At(game, nameof(GameData.TutorialScenario)), "tutorialScenario: the game needs the scenario played as the tutorial",
+                    "add 'tutorialScenario: ' with the id of a scenario");
 
             bool InPlay(ScenarioData s) => game.ScenarioGroups.Any(g => g.HasScenario(s));
             if (game.TutorialScenario is { } tutorial && !InPlay(tutorial))
                 Error(At(game, nameof(GameData.TutorialScenario)),
-                    $"tutorialScenario: scenario {tutorial.ID} is in no group of scenarioGroups; the investigation scene reads the name of its group");
+                    $"tutorialScenario: scenario {tutorial.ID} is in no group of scenarioGroups; the investigation scene reads the name of its group",
+                    $"add {tutorial.ID} to the scenarios of a group listed in scenarioGroups");
             if (game.DemoScenarioGroup is { } demo)
                 foreach (var s in demo.Scenarios)
                     if (!InPlay(s))
                         Error(At(demo, nameof(ScenarioGroup.Scenarios)),
-                            $"scenarios: scenario {s.ID} of the demonstration tier is in no group of game.yaml's scenarioGroups; the investigation scene reads the name of its group");
+                            $"scenarios: scenario {s.ID} of the demonstration tier is in no group of game.yaml's scenarioGroups; the investigation scene reads the name of its group",
+                            $"add {s.ID} to a group listed in scenarioGroups as well, or use one of those groups as the demonstration tier");
 
             foreach (var s in content.All<ScenarioData>())
                 if (!InPlay(s) && !ReferenceEquals(s, game.TutorialScenario) && game.DemoScenarioGroup?.HasScenario(s) != true)
-                    Warn(content.LocationOf(s)!.Value, $"scenario {s.ID} is in no group of game.yaml's scenarioGroups, so it cannot be played");
+                    Warn(content.LocationOf(s)!.Value, $"scenario {s.ID} is in no group of game.yaml's scenarioGroups, so it cannot be played",
+                        $"add {s.ID} to the scenarios of a group in groups/, at the place it is to be played");
             foreach (var g in content.All<ScenarioGroup>())
                 if (Array.IndexOf(game.ScenarioGroups, g) < 0 && !ReferenceEquals(g, game.DemoScenarioGroup))
-                    Warn(content.LocationOf(g)!.Value, $"group {g.ID} is not in game.yaml, so its scenarios are not offered");
-        }
-
-        void CheckScenario(ScenarioData scenario)
-        {
-            if (scenario.Issues.Count == 0)
-                Error(At(scenario, nameof(ScenarioData.Issues)), "issues: a scenario needs at least one issue; scoring and the feedback screen read the first");
-            // A plant that was named but not found is reported by the loader already.
-            if (scenario.PlantInfo is null && !content.WasGiven(scenario, nameof(ScenarioData.PlantInfo)))
-                Error(At(scenario, nameof(ScenarioData.PlantInfo)), "plantInfo: a scenario needs its plant; the plant's name goes into the level results");
-            if (scenario.PlantPartsPrefabNames.Count == 0)
-                Error(At(scenario, nameof(ScenarioData.PlantPartsPrefabNames)), "plantPartsPrefabNames: a scenario needs at least one plant part");
-
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var use in content.TemplateNames)
-            {
-                if (!ReferenceEquals(use.Owner, scenario)) continue;
-                if (!seen.Add(use.Name))
-                    Error(use.At, $"{F(use.Field)}: '{use.Name}' is listed twice; each plant part of a sample appears once");
-                else if (options.PlantParts is { } describe)
-                {
-                    var shape = describe(use.Name);
-                    if (shape is null) Error(use.At, $"{F(use.Field)}: no plant part template is named '{use.Name}'");
-                    else if (!shape.IsPlantPart) Error(use.At, $"{F(use.Field)}: the template '{use.Name}' is not a plant part (it needs an InteractiveObject and a SymptomManager)");
-                    else
-                    {
-                        if (!shape.Touchable) Error(use.At, $"{F(use.Field)}: nothing of '{use.Name}' has a collider on the hot-spot or plant-body layer, so it cannot be touched");
-                        foreach (var hotSpot in shape.HotSpotsWithoutCollider)
-                            Error(use.At, $"{F(use.Field)}: the hot spot '{hotSpot}' of '{use.Name}' has no collider, so it cannot be touched");
-                        shapes[use.Name] = shape;
-                    }
-                }
-                else if (options.Resources.GetResource(use.Name, typeof(Template)) is null)
-                    MissingArt(use.At, $"{F(use.Field)}: no plant part template is named '{use.Name}'");
-            }
-
-            var shown = new HashSet<SymptomType>();
-            foreach (var issue in scenario.Issues)
-                foreach (var part in issue.PartIssues)
-                {
-                    if (scenario.PlantPartsPrefabNames.Contains(part.PlantPartPrefabStr))
-                    {
-                        shown.UnionWith(part.GetAllSymptoms());
-                        if (shapes.TryGetValue(part.PlantPartPrefabStr, out var shape)) CheckNames(part, shape);
-                    }
-                    else
-                        Error(At(part, nameof(PlantPartIssueData.PlantPartPrefabStr)),
-                            $"plantPartPrefabStr: '{part.PlantPartPrefabStr}' is not a plant part of scenario {scenario.ID} ({string.Join(", ", scenario.PlantPartsPrefabNames)}), so this record would be ignored");
-                }
-
-            if (scenario.Issues.Count > 0)
-            {
-                var primary = scenario.Issues[0];
-                foreach (var symptom in primary.PrimaryCauseSymptoms)
-                    if (!shown.Contains(symptom))
-                        Error(At(primary, nameof(PlantIssueData.PrimaryCauseSymptoms)),
-                            $"primaryCauseSymptoms: {symptom} is shown at no hot spot of scenario {scenario.ID}, so no learner can find it");
-            }
-        }
-
-        // The shapes of the templates of the scenario being checked, by template name.
-        readonly Dictionary<string, PlantPartShape> shapes = new(StringComparer.Ordinal);
-
-        /// <summary>Every child a part issue names must be in its template, with what the record needs of it.</summary>
-        void CheckNames(PlantPartIssueData part, PlantPartShape shape)
-        {
-            string template = part.PlantPartPrefabStr;
-            foreach (var record in part.MeshHotSpots)
-            {
-                if (!shape.Descendants.Contains(record.MeshName))
-                    Error(At(record, nameof(MeshHotSpotInfo.MeshName)), $"meshName: '{template}' has no child named '{record.MeshName}'");
-                else if (!shape.HotSpots.Contains(record.MeshName))
-                    Error(At(record, nameof(MeshHotSpotInfo.MeshName)), $"meshName: '{record.MeshName}' of '{template}' is not a hot spot");
-            }
-            foreach (var record in part.MeshReplacements)
-                if (!shape.DirectChildren.Contains(record.MeshName))
-                    Error(At(record, nameof(MeshReplacementInfo.MeshName)), $"meshName: '{template}' has no direct child '{record.MeshName}' that draws a mesh");
-            foreach (var record in part.MeshVisibility)
-                if (!shape.Renderers.Contains(record.MeshName))
-                    Error(At(record, nameof(MeshVisibilityInfo.MeshName)), $"meshName: '{template}' has no child '{record.MeshName}' that draws");
-            foreach (var record in part.MaterialReplacements)
-                if (!shape.Renderers.Contains(record.MeshName))
-                    Error(At(record, nameof(MaterialReplacementInfo.MeshName)), $"meshName: '{template}' has no child '{record.MeshName}' that draws");
-        }
-
-        void CheckIssue(PlantIssueData issue)
-        {
-            if (issue.PrimaryCauseSymptoms.Length == 0)
-                Error(At(issue, nameof(PlantIssueData.PrimaryCauseSymptoms)),
-                    "primaryCauseSymptoms: an issue needs the symptoms that prove its cause; the symptom association score divides by their count");
-
-            if (Loaded(content.Causes))
-            {
-                var offered = content.Causes.Causes.Select(c => c.Cause).ToHashSet();
-                if (!offered.Contains(issue.PrimaryCause))
-                    Error(At(issue, nameof(PlantIssueData.PrimaryCause)),
-                        $"primaryCause: {issue.PrimaryCause} is not on the cause board (catalogue/causes.yaml), so no learner can choose it");
-                foreach (var secondary in issue.SecondaryCauses)
-                    if (!offered.Contains(secondary.Cause))
-                        Error(At(issue, nameof(PlantIssueData.SecondaryCauses)),
-                            $"secondaryCauses: {secondary.Cause} is not on the cause board (catalogue/causes.yaml)");
-            }
-
-            foreach (var part in issue.PartIssues)
-                foreach (var decal in part.TextureDecals)
-                    if (decal.MinAmount < 0 || decal.MinAmount > decal.MaxAmount)
-                        Error(At(decal, nameof(TextureDecalInfo.MinAmount)),
-                            $"minAmount: {decal.MinAmount} with maxAmount {decal.MaxAmount}; the count is drawn from minAmount up to maxAmount, so 0 <= minAmount <= maxAmount");
+                    Warn(content.LocationOf(g)!.Value, $"group {g.ID} is not in game.yaml, so its scenarios are not offered",
+                        $"add {g.ID} to scenarioGroups in game.yaml, or delete the group");
         }
 
         void CheckCatalogues()
@@ -227,47 +130,17 @@ public sealed class ContentCheck
             var listed = new HashSet<SymptomType>();
             foreach (var entry in symptoms.Symptoms)
                 if (!listed.Add(entry.SymptomType))
-                    Warn(content.LocationOf(entry)!.Value, $"symptomType: {entry.SymptomType} is listed twice; the first entry is used");
+                    Warn(content.LocationOf(entry)!.Value, $"symptomType: {entry.SymptomType} is listed twice; the first entry is used",
+                        "delete the second entry");
             foreach (var type in Enum.GetValues<SymptomType>())
                 if (!listed.Contains(type))
-                    Error(At(symptoms, nameof(SymptomData.Symptoms)), $"symptoms: {type} has no entry; hot spots can offer every symptom");
+                    Error(At(symptoms, nameof(SymptomData.Symptoms)), $"symptoms: {type} has no entry; hot spots can offer every symptom",
+                        $"add an entry '- symptomType: {type}' with its name (a localization key) and icon");
 
             var causes = new HashSet<PlantIssueCause>();
             foreach (var entry in content.Causes.Causes)
                 if (!causes.Add(entry.Cause))
-                    Error(content.LocationOf(entry)!.Value, $"cause: {entry.Cause} is on the cause board twice");
-        }
-
-        void CheckLocalizationKeys()
-        {
-            var keys = ReadTableKeys();
-            if (keys is null) return;
-            foreach (var use in content.LocalizationKeys)
-            {
-                if (use.Name.Length == 0) Error(use.At, $"{F(use.Field)}: no localization key is given");
-                else if (!keys.Contains(use.Name)) Error(use.At, $"{F(use.Field)}: the localization key '{use.Name}' is not in {LocalizationTableFile}");
-            }
-        }
-
-        HashSet<string>? ReadTableKeys()
-        {
-            var file = Path.Combine(root, LocalizationTableFile);
-            var at = new SourceLocation(LocalizationTableFile, 0);
-            if (!File.Exists(file))
-            {
-                Error(at, "missing: the localization table that every text key of the content must be in");
-                return null;
-            }
-            try
-            {
-                var table = CSVParser.Parse(File.ReadAllText(file));
-                return table.Rows.Select(r => r[0]).ToHashSet(StringComparer.Ordinal);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Error(at, "cannot read the localization table: " + e.Message);
-                return null;
-            }
+                    Error(content.LocationOf(entry)!.Value, $"cause: {entry.Cause} is on the cause board twice", "delete one of the two entries");
         }
 
         void CheckResources()
@@ -275,10 +148,12 @@ public sealed class ContentCheck
             foreach (var use in content.ResourcePaths)
             {
                 if (!IsInsideContent(use.Name))
-                    Error(use.At, $"{F(use.Field)}: '{use.Name}' must be a path inside the content folder");
+                    Error(use.At, $"{F(use.Field)}: '{use.Name}' must be a path inside the content folder",
+                        "write the path relative to content/, without a leading '/' and without '..', such as images/weather/hot");
                 // Asked as any type: a path counts as present when any file or generated asset is there.
                 else if (options.Resources.GetResource(use.Name, typeof(object)) is null)
-                    MissingArt(use.At, $"{F(use.Field)}: nothing is at the resource path '{use.Name}'");
+                    Warn(use.At, $"{F(use.Field)}: nothing is at the resource path '{use.Name}'",
+                        "correct the path to one the game makes (content/README.md lists them) or add the file under content/ at that path");
             }
         }
 

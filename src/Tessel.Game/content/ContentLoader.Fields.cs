@@ -24,7 +24,10 @@ public static partial class ContentLoader
                 {
                     Error(file, key.Line, inline && key.Value.Equals("id", StringComparison.OrdinalIgnoreCase)
                         ? $"{path}: a {ContentLoader.Label(record.GetType())} written in place has no id; to share it, give it a file of its own and refer to it by id"
-                        : $"{Join(path, key.Value)}: {ContentLoader.Label(record.GetType())} has no field '{key.Value}'; its fields are {string.Join(", ", fields.Values.Select(f => FieldName(f.Name)))}");
+                        : $"{Join(path, key.Value)}: {ContentLoader.Label(record.GetType())} has no field '{key.Value}'; its fields are {string.Join(", ", fields.Values.Select(f => FieldName(f.Name)))}",
+                        inline && key.Value.Equals("id", StringComparison.OrdinalIgnoreCase)
+                            ? "delete the id line, or move the record into a file of its own"
+                            : ClosestField(key.Value, fields.Keys) is { } close ? $"did you mean '{FieldName(close)}'? Otherwise delete the line" : "correct the field's name from the list, or delete the line");
                     continue;
                 }
                 var fieldPath = Join(path, FieldName(property.Name));
@@ -47,11 +50,42 @@ public static partial class ContentLoader
                     library.localizationKeys.Add(new ContentNameUse(record, property.Name, "", library.LocationOf(record, property.Name)!.Value));
         }
 
+        /// <summary>The field whose name is within two edits of the one written, or null.</summary>
+        static string? ClosestField(string written, IEnumerable<string> names)
+        {
+            string? best = null;
+            int bestDistance = 3;
+            foreach (var name in names)
+            {
+                int d = EditDistance(written.ToLowerInvariant(), name.ToLowerInvariant());
+                if (d < bestDistance) (best, bestDistance) = (name, d);
+            }
+            return best;
+        }
+
+        static int EditDistance(string a, string b)
+        {
+            var row = new int[b.Length + 1];
+            for (int j = 0; j <= b.Length; j++) row[j] = j;
+            for (int i = 1; i <= a.Length; i++)
+            {
+                int previous = row[0];
+                row[0] = i;
+                for (int j = 1; j <= b.Length; j++)
+                {
+                    int current = row[j];
+                    row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), previous + (a[i - 1] == b[j - 1] ? 0 : 1));
+                    previous = current;
+                }
+            }
+            return row[b.Length];
+        }
+
         static string Join(string path, string field) => path.Length == 0 ? field : path + "." + field;
 
         bool Fail(string file, YamlValue node, Target target, string expected)
         {
-            Error(file, node.Line, $"{target.Path}: expected {expected}, found {node.Describe()}");
+            Error(file, node.Line, $"{target.Path}: expected {expected}, found {node.Describe()}", $"write {expected} here");
             return false;
         }
 
@@ -161,7 +195,8 @@ public static partial class ContentLoader
                 value = library.Lookup(type, id);
                 if (value is null)
                 {
-                    Error(file, node.Line, $"{target.Path}: no {kind.Label} has the id {id} (looked in {kind.Folder}/)");
+                    Error(file, node.Line, $"{target.Path}: no {kind.Label} has the id {id} (looked in {kind.Folder}/)",
+                        $"correct the id, or add a {kind.Label} with 'id: {id}' in a file under {kind.Folder}/");
                     return false;
                 }
                 return true;

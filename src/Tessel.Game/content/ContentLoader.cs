@@ -65,6 +65,8 @@ public static partial class ContentLoader
         return fields;
     });
 
+    const string YamlFix = "indent with spaces (two per level, never tabs), put a space after every ':' and '-', and close every bracket and quote";
+
     sealed partial class Session(string root)
     {
         readonly ContentLibrary library = new();
@@ -75,7 +77,7 @@ public static partial class ContentLoader
         {
             if (!Directory.Exists(root))
             {
-                Error(new SourceLocation(root, 0), "the content folder does not exist");
+                Error(new SourceLocation(root, 0), "the content folder does not exist", "give the path of the folder that holds game.yaml");
                 return new ContentLoadResult(library, problems);
             }
 
@@ -84,7 +86,7 @@ public static partial class ContentLoader
                 {
                     var documents = Read(file);
                     if (documents is { Count: 0 })
-                        problems.Add(new ContentProblem(ContentSeverity.Warning, new SourceLocation(file, 0), $"the file holds no {kind.Label}"));
+                        problems.Add(new ContentProblem(ContentSeverity.Warning, new SourceLocation(file, 0), $"the file holds no {kind.Label}", $"write the fields of a {kind.Label} into it, or delete the file"));
                     foreach (var document in documents ?? [])
                         Declare(kind, document, file);
                 }
@@ -96,9 +98,9 @@ public static partial class ContentLoader
             return new ContentLoadResult(library, problems);
         }
 
-        void Error(SourceLocation at, string message) => problems.Add(new ContentProblem(ContentSeverity.Error, at, message));
+        void Error(SourceLocation at, string message, string fix) => problems.Add(new ContentProblem(ContentSeverity.Error, at, message, fix));
 
-        void Error(string file, int line, string message) => Error(new SourceLocation(file, line), message);
+        void Error(string file, int line, string message, string fix) => Error(new SourceLocation(file, line), message, fix);
 
         string Relative(string full) => Path.GetRelativePath(root, full).Replace(Path.DirectorySeparatorChar, '/');
 
@@ -113,7 +115,7 @@ public static partial class ContentLoader
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Error(folder, 0, "cannot list the folder: " + e.Message);
+                Error(folder, 0, "cannot list the folder: " + e.Message, "make the folder readable by the user who runs the game");
                 return [];
             }
         }
@@ -131,7 +133,7 @@ public static partial class ContentLoader
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Error(file, 0, "cannot read the file: " + e.Message);
+                Error(file, 0, "cannot read the file: " + e.Message, "make the file readable by the user who runs the game");
                 return null;
             }
             try
@@ -140,7 +142,7 @@ public static partial class ContentLoader
             }
             catch (YamlFormatException e)
             {
-                Error(file, e.Line, "not valid YAML: " + e.Message);
+                Error(file, e.Line, "not valid YAML: " + e.Message, YamlFix);
                 return null;
             }
         }
@@ -155,10 +157,12 @@ public static partial class ContentLoader
                 case YamlList list:
                     foreach (var item in list.Items)
                         if (item is YamlMap entry) DeclareAsset(kind, entry, file);
-                        else Error(file, item.Line, $"each entry of a list of {kind.Label}s must be the fields of one {kind.Label}, not {item.Describe()}");
+                        else Error(file, item.Line, $"each entry of a list of {kind.Label}s must be the fields of one {kind.Label}, not {item.Describe()}",
+                            $"write each entry as '- id: ...' followed by its fields, indented under the dash");
                     break;
                 default:
-                    Error(file, document.Line, $"expected the fields of a {kind.Label} (or a list of them), found {document.Describe()}");
+                    Error(file, document.Line, $"expected the fields of a {kind.Label} (or a list of them), found {document.Describe()}",
+                        $"write one field per line as 'name: value', starting with 'id:'; see the example in content/README.md");
                     break;
             }
         }
@@ -174,7 +178,7 @@ public static partial class ContentLoader
             {
                 Error(file, idValue?.Line ?? fields.Line, idValue is null
                     ? $"this {kind.Label} has no id: add 'id:' so other content can refer to it"
-                    : $"id: expected a name, found {idValue.Describe()}");
+                    : $"id: expected a name, found {idValue.Describe()}", $"give the {kind.Label} an id: 'id: {(kind.NumericId ? "123" : "my-name")}'");
                 return;
             }
             var id = idText.Value.Trim();
@@ -187,7 +191,7 @@ public static partial class ContentLoader
             if (!library.TryRegister(kind.Type, id, asset))
             {
                 var first = library.LocationOf(library.Lookup(kind.Type, id)!);
-                Error(file, idText.Line, $"id: the {kind.Label} id {id} is already used at {first}");
+                Error(file, idText.Line, $"id: the {kind.Label} id {id} is already used at {first}", $"give this {kind.Label} an id no other {kind.Label} has");
             }
         }
 
@@ -195,14 +199,15 @@ public static partial class ContentLoader
         {
             if (!File.Exists(Path.Combine(root, rootFile.Path)))
             {
-                Error(rootFile.Path, 0, "missing: this file holds " + rootFile.Purpose);
+                Error(rootFile.Path, 0, "missing: this file holds " + rootFile.Purpose, "create it; content/README.md shows what it holds");
                 return;
             }
             var documents = Read(rootFile.Path);
             if (documents is null) return;
             if (documents.Count != 1 || documents[0] is not YamlMap fields)
             {
-                Error(rootFile.Path, documents.Count == 0 ? 0 : documents[0].Line, "expected one set of fields: this file holds " + rootFile.Purpose);
+                Error(rootFile.Path, documents.Count == 0 ? 0 : documents[0].Line, "expected one set of fields: this file holds " + rootFile.Purpose,
+                    "write its fields one per line as 'name: value', with no '- ' in front and no second document (---)");
                 return;
             }
             var asset = Activator.CreateInstance(rootFile.Type)!;
@@ -234,7 +239,8 @@ public static partial class ContentLoader
                 if (!known)
                     problems.Add(new ContentProblem(ContentSeverity.Warning, new SourceLocation(file, 0),
                         "not read: content files go in game.yaml, catalogue/symptoms.yaml, catalogue/causes.yaml or the folders " +
-                        string.Join(", ", Kinds.Select(k => k.Folder + "/"))));
+                        string.Join(", ", Kinds.Select(k => k.Folder + "/")),
+                        "move the file into the folder of its kind, or delete it"));
             }
         }
     }

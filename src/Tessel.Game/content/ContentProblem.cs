@@ -13,8 +13,8 @@ public readonly record struct SourceLocation(string File, int Line)
     public override string ToString() => Line > 0 ? $"{File}:{Line}" : File;
 }
 
-/// <summary>One thing wrong with the content, where it is and what is wrong.</summary>
-public sealed record ContentProblem(ContentSeverity Severity, SourceLocation At, string Message)
+/// <summary>One thing wrong with the content, where it is, what is wrong and how an author puts it right.</summary>
+public sealed record ContentProblem(ContentSeverity Severity, SourceLocation At, string Message, string Fix = "")
 {
     /// <summary>"file:line: message", with "warning: " before the message of a warning.</summary>
     public override string ToString() => $"{At}: {(Severity == ContentSeverity.Warning ? "warning: " : "")}{Message}";

@@ -18,4 +18,8 @@ public sealed record PlantPartShape(
     IReadOnlySet<string> Renderers,
     IReadOnlySet<string> HotSpots,
     IReadOnlyList<string> HotSpotsWithoutCollider,
-    bool Touchable);
+    bool Touchable)
+{
+    /// <summary>The sets of decal spots the part has, which texture decals can go to; null when not known.</summary>
+    public IReadOnlySet<DecalLocation>? DecalLocations { get; init; }
+}

@@ -53,6 +53,7 @@ public static class PlantPartInspector
             }
         }
         bool isPart = root.GetComponent<InteractiveObject>() is not null && root.GetComponent<SymptomManager>() is not null;
-        return new PlantPartShape(isPart, descendants, direct, renderers, hotSpots, untouchable, touchable);
+        var decalLocations = root.GetComponentsInChildren<BakedDecalProjector>(includeInactive: true).Select(p => p.Location).ToHashSet();
+        return new PlantPartShape(isPart, descendants, direct, renderers, hotSpots, untouchable, touchable) { DecalLocations = decalLocations };
     }
 }

@@ -11,7 +11,7 @@ public sealed class ContentCheckTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     ContentCheckReport Check(bool artPresent = true, bool strict = false) =>
-        new ContentCheck { Resources = new StubResources(artPresent), MissingArtIsError = strict }.Run(folder.Root);
+        new ContentCheck { Resources = new StubResources(artPresent), Strict = strict }.Run(folder.Root);
 
     static string Describe(ContentCheckReport report) => string.Join("\n", report.Problems);
 
@@ -92,6 +92,26 @@ public sealed class ContentCheckTests : IDisposable
             "groups/one.yaml", 3, "image: '../../etc/passwd' must be a path inside the content folder" },
         { "Text/Localization.txt", "key\teng\n\"TIER_ONE\tnever closed\n",
             "Text/Localization.txt", 0, "cannot read the localization table" },
+        // Unknown fields and values of the wrong type.
+        { "scenarios/one.yaml", ContentFolder.Scenario.Replace("plantInfo:", "plantInfoo:"),
+            "scenarios/one.yaml", 2, "plantInfoo: scenario has no field 'plantInfoo'" },
+        { "scenarios/one.yaml", ContentFolder.Scenario + "investigationTimePar: soon\n",
+            "scenarios/one.yaml", 6, "investigationTimePar: expected a whole number, found 'soon'" },
+        { "issues/blight.yaml", ContentFolder.Issue.Replace("primaryCause: Fungal", "primaryCause: Fungus"),
+            "issues/blight.yaml", 3, "primaryCause: expected one PlantIssueCause of Fungal, Bacteria" },
+        { "issues/blight.yaml", ContentFolder.Issue.Replace("symptomTypes: [Spot]", "symptomTypes: Spot"),
+            "issues/blight.yaml", 10, "partIssues[0].meshHotSpots[0].symptomTypes: expected a list, found 'Spot'" },
+        // Scenarios that cannot be won.
+        { "scenarios/one.yaml", ContentFolder.Scenario + "score: 0\n",
+            "scenarios/one.yaml", 6, "score: 0 must be more than 0, or no play of scenario 1 can earn points or stars" },
+        { "scenarios/one.yaml", ContentFolder.Scenario + "diagnosisTimePar: -5\n",
+            "scenarios/one.yaml", 6, "diagnosisTimePar: -5 must be more than 0" },
+        { "issues/blight.yaml", ContentFolder.Issue.Replace("primaryCauseSymptoms: [Spot]", "primaryCauseSymptoms: [Spot, Spot]"),
+            "issues/blight.yaml", 4, "primaryCauseSymptoms: Spot is listed twice; it can be linked to the cause once" },
+        { "issues/blight.yaml", ContentFolder.Issue.Replace("symptomTypes: [Spot]", "symptomTypes: []\n        secondarySymptomTypes: [Spot]"),
+            "issues/blight.yaml", 4, "primaryCauseSymptoms: Spot is shown at no hot spot of scenario 1, so no learner can find it and the scenario cannot be won" },
+        { "issues/blight.yaml", ContentFolder.Issue + "    textureDecals:\n      - minAmount: 0\n        maxAmount: 1\n        symptomTypes: [Spot]\n",
+            "issues/blight.yaml", 13, "maxAmount: 1 with minAmount 0 places no decal, so its symptoms cannot be found" },
     };
 
     [Theory]
@@ -103,7 +123,57 @@ public sealed class ContentCheckTests : IDisposable
         var report = Check();
 
         Assert.False(report.Passed);
-        Assert.Contains(report.Problems, p => p.Severity == ContentSeverity.Error && p.At == new SourceLocation(reportedFile, line) && p.Message.Contains(message));
+        var problem = Assert.Single(report.Problems, p => p.Severity == ContentSeverity.Error && p.At == new SourceLocation(reportedFile, line) && p.Message.Contains(message));
+        Assert.False(string.IsNullOrWhiteSpace(problem.Fix), problem + " has no fix");
+    }
+
+    [Fact]
+    public void ATextMissingInOneLanguage_IsAnError_OnItsRowOfTheTable()
+    {
+        var table = Path.Combine(folder.Root, ContentCheck.LocalizationTableFile);
+        var lines = File.ReadAllLines(table);
+        int row = Array.FindIndex(lines, l => l.StartsWith("TIER_ONE\t", StringComparison.Ordinal));
+        var cells = lines[row].Split('\t');
+        cells[Array.IndexOf(ContentCheck.Languages, "chi") + 1] = "";
+        lines[row] = string.Join('\t', cells);
+        File.WriteAllLines(table, lines);
+
+        var problem = Assert.Single(Check().Problems);
+
+        Assert.Equal($"Text/Localization.txt:{row + 1}: 'TIER_ONE' has no Chinese (chi) text; it is used at groups/one.yaml:2", problem.ToString());
+        Assert.Equal("fill in the chi column of the row TIER_ONE", problem.Fix);
+    }
+
+    [Fact]
+    public void ATableWithoutALanguageColumn_IsAnError()
+    {
+        folder.Write(ContentCheck.LocalizationTableFile, "key\teng\n" + string.Concat(File.ReadAllLines(Path.Combine(folder.Root, ContentCheck.LocalizationTableFile))
+            .Skip(1).Select(l => string.Join('\t', l.Split('\t').Take(2)) + "\n")));
+
+        var report = Check();
+
+        Assert.Equal(["Text/Localization.txt:1: the table has no column for fre, spa, chi, swa"], report.Problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
+    public void StrictMode_TurnsEveryWarningIntoAnError()
+    {
+        // Decals that may be 0 leave some plays without the proving symptom, and a cause cannot be both primary and secondary.
+        folder.Write("issues/blight.yaml", ContentFolder.Issue.Replace("symptomTypes: [Spot]", "symptomTypes: [Yellowed]")
+            .Replace("primaryCause: Fungal", "primaryCause: Fungal\nsecondaryCauses:\n  - cause: Fungal")
+            + "    textureDecals:\n      - minAmount: 0\n        maxAmount: 3\n        symptomTypes: [Spot]\n");
+
+        var relaxed = Check();
+        var strict = Check(strict: true);
+
+        Assert.True(relaxed.Passed, Describe(relaxed));
+        Assert.Equal([
+            "issues/blight.yaml:4: warning: secondaryCauses: Fungal is the primary cause too; the board cannot take one cause as both",
+            "issues/blight.yaml:6: warning: primaryCauseSymptoms: Spot is shown only by decals whose count may be 0, so some plays of scenario 1 cannot be won",
+        ], relaxed.Problems.Select(p => p.ToString()));
+        Assert.False(strict.Passed);
+        Assert.Equal(2, strict.ErrorCount);
+        Assert.Equal(0, strict.WarningCount);
     }
 
     [Fact]

@@ -45,7 +45,8 @@ sealed class ContentFolder : IDisposable
             $"  - cause: {c}\n    locName: C_{c}\n    locDesc: C_{c}_DESC\n    eliminationIcon: images/causes/{c}\n")));
         var keys = new[] { "TIER_ONE", "PREV_CROP_MAIZE", "C_Fungal", "C_Fungal_DESC", "C_Bacteria", "C_Bacteria_DESC" }
             .Concat(Enum.GetValues<SymptomType>().Select(s => $"S_{s}"));
-        Write(ContentCheck.LocalizationTableFile, "key\teng\n" + string.Concat(keys.Select(k => $"{k}\t{k.ToLowerInvariant()}\n")));
+        Write(ContentCheck.LocalizationTableFile, "key\t" + string.Join('\t', ContentCheck.Languages) + "\n"
+            + string.Concat(keys.Select(k => k + string.Concat(ContentCheck.Languages.Select(l => $"\t{k.ToLowerInvariant()} {l}")) + "\n")));
     }
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "tessel-content-" + Guid.NewGuid().ToString("N"));

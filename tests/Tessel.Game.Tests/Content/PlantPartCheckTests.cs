@@ -46,6 +46,9 @@ public sealed class PlantPartCheckTests : IDisposable
             "issues/blight.yaml:12: meshName: 'Leaf' has no child 'Flower' that draws" },
         { ContentFolder.Issue + "    materialReplacements:\n      - meshName: BladeSurface\n        materialName: Skin\n        newMaterial: materials/rot\n", _ => Part(),
             "issues/blight.yaml:12: meshName: 'Leaf' has no child 'BladeSurface' that draws" },
+        { ContentFolder.Issue + "    textureDecals:\n      - location: LeafOuter\n        minAmount: 2\n        maxAmount: 4\n        symptomTypes: [Spot]\n",
+            _ => Part() with { DecalLocations = new HashSet<DecalLocation>([DecalLocation.LeafInner]) },
+            "issues/blight.yaml:12: location: 'Leaf' has no LeafOuter decal spots, so these decals are never placed" },
     };
 
     [Theory]
@@ -57,6 +60,6 @@ public sealed class PlantPartCheckTests : IDisposable
         var report = Check(parts);
 
         Assert.False(report.Passed);
-        Assert.Contains(report.Problems, p => p.Severity == ContentSeverity.Error && p.ToString().Contains(expected));
+        Assert.Contains(report.Problems, p => p.Severity == ContentSeverity.Error && p.ToString().Contains(expected) && p.Fix.Length > 0);
     }
 }
