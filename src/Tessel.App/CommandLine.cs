@@ -67,6 +67,8 @@ public static class CommandLine
             Code("demonstration-code", Framework.Config.DEFAULT_DEMONSTRATION_CODE, "the access code of demonstration mode (every level, nothing saved)"),
             Path("trusted-certificate", "FILE", "none", "certificate authorities (PEM or DER) trusted besides the system's"),
             new("check-content", "[FOLDER]", "", "check the content folder (or FOLDER) and exit: 0 passed, 1 errors", _ => null),
+            Flag("scenario-table", "write the table of every scenario into the content folder's README.md and exit"),
+            Flag("watch", "with --scenario: reload the scenario whenever its files (scenario, issues, plant, texts) change"),
             Flag("strict", "with --check-content: every warning (missing pictures, unplayable levels, ...) is an error"),
             Flag("console-button", "show a button that opens the developer console, for screens without a keyboard (the ` key opens it too)"),
             Flag("hidden", "run without showing the window (tests, benchmarks)"),

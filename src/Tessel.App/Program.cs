@@ -26,6 +26,7 @@ if (badFlag is not null)
     return 2;
 }
 if (ContentCheckCommand.IsRequested(args)) return ContentCheckCommand.Run(settings, Console.Out);
+if (ScenarioTableCommand.IsRequested(args)) return ScenarioTableCommand.Run(Console.Out);
 
 if (app.Scene is null)
 {
