@@ -45,7 +45,7 @@ public static class CommandLine
             new("scene", "NAME", "Splash", "the scene to open first: " + string.Join(", ", names),
                 v => names.Any(n => n.Equals(v, StringComparison.OrdinalIgnoreCase)) ? null : "one of " + string.Join(", ", names)),
             // Any text: an id the content does not have is answered with the list of those it has.
-            new("scenario", "ID", "none", "open this scenario straight into its investigation (the Game scene unless --scene says otherwise)", _ => null),
+            new("scenario", "ID|FILE", "none", "open this scenario (its id, or its file under content/) straight into its investigation (the Game scene unless --scene says otherwise)", _ => null),
             Whole("part", 0, 99, "0", "with --scenario: the part of the sample shown first, 0 the first"),
             Whole("seed", 0, int.MaxValue, "none: different every run", "draw the play's chance (where symptoms sit, each part's shade, the order of a spot's symptoms) from this seed, so a replayed script meets the same play"),
             Whole("width", 320, 7680, "1280, or the size it last had", "window width in pixels"),

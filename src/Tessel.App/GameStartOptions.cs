@@ -5,8 +5,8 @@ using Tessel.Game.Content;
 namespace Tessel.App;
 
 /// <summary>
-/// Checks the game scene's <c>scenario</c> setting against the content before any window opens: an id the content
-/// does not have (or one that is not a number) is a problem to report, with the ids it does have.
+/// Checks the game scene's <c>scenario</c> setting against the content before any window opens: it names a scenario
+/// by id or by its file; an id the content does not have, or a file that holds none, is a problem to report.
 /// </summary>
 public static class GameStartOptions
 {
@@ -25,8 +25,26 @@ public static class GameStartOptions
 
         var known = Known(content);
         if (int.TryParse(scenarioText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && known.Find(s => s.ID == id) is { } found) return (null, found);
+        if (File.Exists(scenarioText))
+        {
+            var relative = Path.GetRelativePath(Resources.ContentRoot, Path.GetFullPath(scenarioText)).Replace('\\', '/');
+            if (relative.StartsWith("../", StringComparison.Ordinal) || Path.IsPathRooted(relative))
+                return ($"The file '{scenarioText}' is not in the content folder {Resources.ContentRoot}; give --content-dir the folder it is in.", null);
+            if (known.Find(s => content.LocationOf(s)?.File == relative) is { } inFile) return (null, inFile);
+            return ($"The file '{scenarioText}' holds no scenario.", null);
+        }
         var list = string.Join(", ", known.Select(Describe));
         return ($"Unknown scenario '{scenarioText}'. Scenarios: {(list.Length > 0 ? list : "none")}.", null);
+    }
+
+    /// <summary>The id of the scenario the <c>scenario</c> setting names by id or by file, or null when it names none.</summary>
+    /// <remarks>A file is read anew each time, so a scenario whose id an author changes is still found.</remarks>
+    public static int? ScenarioId(Settings settings)
+    {
+        var text = settings.Get("scenario");
+        if (text is null) return null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return id;
+        return Check(settings).Scenario?.ID;
     }
 
     static List<ScenarioData> Known(ContentLibrary content)

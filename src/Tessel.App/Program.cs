@@ -58,7 +58,11 @@ namespace Tessel.App
         [
             (SplashScene.Name, SplashScene.Build),
             (MainMenuScene.Name, (scene, _) => MainMenuScene.Build(scene)),
-            (GameScene.Name, GameScene.Build),
+            (GameScene.Name, (scene, settings) =>
+            {
+                GameScene.Build(scene, settings);
+                ScenarioWatch.AddIfAsked(settings);
+            }),
             (Demo3DScene.Name, Demo3DScene.Build),
             (GalleryScene.Name, (scene, _) => GalleryScene.Build(scene)),
             (GraphGalleryScene.Name, (scene, _) => GraphGalleryScene.Build(scene)),

@@ -17,9 +17,9 @@ namespace Tessel.App.Scenes;
 /// script, whose frames have a fixed step, so that screenshots repeat.</param>
 public sealed record GameSceneOptions(int? ScenarioId = null, int? PartIndex = null, bool FrameClock = false)
 {
-    /// <summary>From the settings <c>scenario</c> and <c>part</c> (whole numbers; anything else is reported and left out), and <c>input-script</c>.</summary>
+    /// <summary>From the settings <c>scenario</c> (an id or a scenario's file) and <c>part</c> (a whole number; anything else is reported and left out), and <c>input-script</c>.</summary>
     public static GameSceneOptions From(Settings settings) =>
-        new(Whole(settings, "scenario"), Whole(settings, "part"), settings.Get("input-script") is { Length: > 0 });
+        new(GameStartOptions.ScenarioId(settings), Whole(settings, "part"), settings.Get("input-script") is { Length: > 0 });
 
     static int? Whole(Settings settings, string key)
     {

@@ -125,6 +125,20 @@ public sealed class LocalizationManager : GameService
         LanguageChanged?.Invoke(languageKey);
     }
 
+    /// <summary>Takes every text from a new table, such as an author's edit of the content's, keeping the current language; labels are refreshed.</summary>
+    /// <remarks>A table without the current language falls back to English, as at start.</remarks>
+    public void ReplaceTable(CSVData table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        if (!loaded) LoadData();
+        languageLookup.Clear();
+        BuildLookup(table);
+        var language = languageLookup.ContainsKey(currentLanguage) ? currentLanguage : LanguageKeys.eng;
+        currentLanguageStrings = languageLookup.GetValueOrDefault(language);
+        currentLanguage = language;
+        BroadcastLanguageChanged(language);
+    }
+
     /// <summary>Reads the table and sets the starting language; does nothing after the first call.</summary>
     public void LoadData()
     {
