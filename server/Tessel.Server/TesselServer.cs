@@ -67,11 +67,14 @@ public static class TesselServer
         });
 
         var localization = options.LocalizationPath.Length > 0 ? options.LocalizationPath : Path.Combine(AppContext.BaseDirectory, "files", "Localization.txt");
-        var manual = options.ManualPath.Length > 0 ? File.ReadAllBytes(options.ManualPath) : ManualPdf.Build(VersionText());
-        if (options.ManualPath.Length == 0)
+        var configuredManual = options.ManualPath.Length > 0 ? File.ReadAllBytes(options.ManualPath) : null;
+        // Each language's manual is laid out once, when first asked for.
+        var manuals = new System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<ManualPdf.Manual>>(StringComparer.Ordinal);
+        ManualPdf.Manual Manual(string language) => manuals.GetOrAdd(language, l => new Lazy<ManualPdf.Manual>(() => ManualPdf.Build("Tessel " + VersionText(), l))).Value;
+        if (configuredManual is null)
         {
             PrivateFiles.CreateFolder(options.DataDir);
-            File.WriteAllBytes(Path.Combine(options.DataDir, "Tessel_Manual.pdf"), manual);
+            File.WriteAllBytes(Path.Combine(options.DataDir, "Tessel_Manual.pdf"), Manual("eng").Pdf);
         }
 
         if (proxies.Count > 0)
@@ -114,7 +117,17 @@ public static class TesselServer
         app.MapGet("/files/Localization.txt", () => File.Exists(localization)
             ? Results.File(localization, "text/plain; charset=utf-8")
             : Results.NotFound());
-        app.MapGet("/files/Tessel_Manual.pdf", () => Results.File(manual, "application/pdf", "Tessel_Manual.pdf"));
+        // The learner's language comes as ?lang= (the game's codes) or, from a browser, as Accept-Language.
+        app.MapGet("/files/Tessel_Manual.pdf", (HttpContext context) =>
+        {
+            if (configuredManual is not null) return Results.File(configuredManual, "application/pdf", "Tessel_Manual.pdf");
+            string? asked = context.Request.Query["lang"];
+            var language = asked is { Length: > 0 } && Array.IndexOf(ManualPdf.Languages, asked) >= 0 ? asked
+                : ManualPdf.FromAcceptLanguage(context.Request.Headers.AcceptLanguage) ?? "eng";
+            var manual = Manual(language);
+            context.Response.Headers.ContentLanguage = manual.Language;
+            return Results.File(manual.Pdf, "application/pdf", "Tessel_Manual.pdf");
+        });
         app.MapGet("/credits", InfoPages.Credits);
         app.MapGet("/photos", InfoPages.Photos);
         app.MapGet("/privacy", InfoPages.Privacy);

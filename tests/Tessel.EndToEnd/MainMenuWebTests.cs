@@ -6,6 +6,7 @@ using Engine.Platform;
 using Engine.UI.Controls;
 using Framework;
 using Framework.Web;
+using Tessel.Game.Localization;
 using Tessel.Game.Progress;
 using Tessel.Game.Screens;
 using Tessel.TestSupport;
@@ -38,6 +39,7 @@ public sealed class MainMenuWebTests : IDisposable
         readonly HttpListener listener = new();
         readonly ConcurrentDictionary<string, (string Body, string Type)> answers = new();
         public readonly ConcurrentQueue<string> Requests = new();
+        public readonly ConcurrentQueue<string> Queries = new();
         public readonly ManualResetEventSlim Release = new(true);
 
         public FakeService()
@@ -65,6 +67,7 @@ public sealed class MainMenuWebTests : IDisposable
                 catch (Exception) { return; }
                 var path = context.Request.Url!.AbsolutePath;
                 Requests.Enqueue(path);
+                Queries.Enqueue(context.Request.Url!.Query);
                 Release.Wait(TimeSpan.FromSeconds(20));
                 var (body, type) = answers.TryGetValue(path, out var a) ? a : ("{\"error\":\"ERR_UNKNOWN_METHOD\"}", "application/json");
                 var bytes = Encoding.UTF8.GetBytes(body);
@@ -249,5 +252,25 @@ public sealed class MainMenuWebTests : IDisposable
         world.Click(working, "BtnClose");
         Assert.IsType<MenuDialog_ModeSelection>(Top);
         Assert.False(File.Exists(Path.Combine(world.DataDir, Config.DigitalManualFileName)));
+    }
+
+    [Fact]
+    public void TheManual_IsAskedForInTheLearnersLanguage_AndAKeptCopyInAnotherIsReplacedBeforeItOpens()
+    {
+        service.On("/files/" + Config.DigitalManualFileName, "%PDF-1.4 manuel", "application/pdf");
+        var copy = Path.Combine(world.DataDir, Config.DigitalManualFileName);
+        File.WriteAllText(copy, "%PDF-1.4 English copy");
+        Preferences.SetString(UIMainMenu.MANUAL_LANGUAGE_PREF, "eng");
+        world.OpenMenu();
+        LocalizationManager.Get().SetLanguage(LocalizationManager.LanguageKeys.fre);
+
+        world.Click("BtnUserManual", settle: 2);
+
+        // The English copy is not opened first: the French manual is fetched while the working dialog shows.
+        Assert.IsType<DialogWebLoading>(Top);
+        Assert.True(Step(() => Top is not DialogWebLoading));
+        Assert.Equal("%PDF-1.4 manuel", File.ReadAllText(copy));
+        Assert.Equal("fre", Preferences.GetString(UIMainMenu.MANUAL_LANGUAGE_PREF));
+        Assert.Contains("?lang=fre", service.Queries);
     }
 }

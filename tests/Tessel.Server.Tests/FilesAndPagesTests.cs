@@ -47,7 +47,7 @@ public class FilesAndPagesTests
         var entries = text[xrefAt..].Split('\n').Skip(3).TakeWhile(l => l.EndsWith(" n ")).ToArray();
         for (int i = 0; i < entries.Length; i++)
             Assert.StartsWith($"{i + 1} 0 obj", text[int.Parse(entries[i][..10])..]);
-        Assert.Contains("(Investigating the sample) Tj", text);
+        Assert.Contains("/FontFile2", text);
     }
 
     [Fact]

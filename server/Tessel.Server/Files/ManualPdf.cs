@@ -1,155 +1,243 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
 namespace Tessel.Server.Files;
 
-/// <summary>Writes the short user manual as a PDF with the standard Helvetica fonts (nothing embedded).</summary>
+/// <summary>
+/// The user manual as a PDF in each language of the game, laid out from the manual's text files (Manual.txt for
+/// English, Manual.fre.txt and so on) with fonts found on this machine and embedded, so Chinese prints too.
+/// </summary>
+/// <remarks>A manual's text: the first line is its title, a line "# ..." starts a section, blank lines part paragraphs.</remarks>
 public static class ManualPdf
 {
-    const float PageWidth = 595, PageHeight = 842, Margin = 64, BodySize = 11, Leading = 15.5f;
+    public static readonly string[] Languages = ["eng", "fre", "spa", "chi", "swa"];
 
-    static readonly (string Heading, string[] Paragraphs)[] Sections =
-    {
-        ("Getting started", new[]
-        {
-            "Tessel is a training simulator for diagnosing health problems of crop plants. Each level presents one plant sample together with its background: the weather, how the problem is spread in the field, the current yield loss and the previous crop.",
-            "Sign in with the e-mail address and password you registered, or play offline. Results made offline stay on the device and are sent the next time you sign in.",
-        }),
-        ("Investigating the sample", new[]
-        {
-            "Turn the sample by dragging, zoom with a pinch or the mouse wheel and pan with two fingers. The buttons along the bottom switch between the plant parts.",
-            "Tap a spot to open the tool menu: take a close-up photo, look through the hand lens, tag the symptoms you see, cut the specimen open or run the bacterial-stream test in a jar of water. Tagged spots keep a marker.",
-            "Describe each spot as precisely as you can: every correct description counts, and every wrong one costs half a point.",
-        }),
-        ("Diagnosing", new[]
-        {
-            "On the diagnosis board, drag the symptoms you recorded onto the causes they point to. Drag causes you can rule out into the bin. When you are confident, submit one cause as the most likely.",
-        }),
-        ("Scores and stars", new[]
-        {
-            "The investigation is scored on how many symptom groups you found, how well you described them and your time against par. The diagnosis is scored on the cause you chose, the symptoms you linked to it and your time.",
-            "A total of 65 percent passes the level with one star, 85 percent earns two stars and a perfect play three. Passing levels unlocks the next skill tier. Your best result per level is kept; a replay with the same points keeps the earlier one.",
-        }),
-        ("Leaderboard and accounts", new[]
-        {
-            "The leaderboard lists the ten best totals world-wide or in your country, with your own row below. Other learners see only a short form of your name.",
-            "If you forget your password, use the reset link on the sign-in screen: a message with a link to choose a new one is sent to your address. Trainers can approve accounts and verify addresses on the training service.",
-        }),
-    };
+    const float Margin = 64, BodySize = 11, HeadingSize = 15, BandHeight = 128;
+    static readonly (float, float, float) Green = (0.184f, 0.365f, 0.227f), Ink = (0.141f, 0.188f, 0.165f),
+        Muted = (0.45f, 0.5f, 0.46f), Light = (0.93f, 0.95f, 0.9f), Leaf = (0.37f, 0.62f, 0.35f);
 
-    public static byte[] Build(string version)
+    /// <summary>Where the manual's texts are: beside the service, copied from the game's content.</summary>
+    public static string TextFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "files");
+
+    /// <summary>The text file of a language's manual.</summary>
+    public static string TextFile(string language) => language == "eng" ? "Manual.txt" : $"Manual.{language}.txt";
+
+    /// <summary>A built manual and the language it is really in (English when the asked one cannot be printed here).</summary>
+    public sealed record Manual(byte[] Pdf, string Language);
+
+    /// <summary>The game's language code for an HTTP Accept-Language header, or null.</summary>
+    public static string? FromAcceptLanguage(string? header)
     {
-        var pages = new List<StringBuilder>();
-        StringBuilder? page = null;
+        foreach (var part in (header ?? "").Split(','))
+        {
+            var tag = part.Split(';')[0].Trim().ToLowerInvariant();
+            var code = tag.Split('-')[0] switch { "en" => "eng", "fr" => "fre", "es" => "spa", "zh" => "chi", "sw" => "swa", _ => null };
+            if (code is not null) return code;
+        }
+        return null;
+    }
+
+    /// <summary>The manual in <paramref name="language"/> (a code of <see cref="Languages"/>); English for any other code, or when no font here has its characters.</summary>
+    public static Manual Build(string version, string language = "eng")
+    {
+        if (Array.IndexOf(Languages, language) < 0) language = "eng";
+        var path = Path.Combine(TextFolder, TextFile(language));
+        if (!File.Exists(path)) (language, path) = ("eng", Path.Combine(TextFolder, TextFile("eng")));
+        var text = File.ReadAllText(path);
+        var (regular, bold) = Fonts.For(text);
+        if (language != "eng" && regular is null && text.Any(c => c > '\xFF' && c is not ('\u2019' or '\u2018' or '\u201C' or '\u201D' or '\u2013' or '\u2014')))
+            return Build(version, "eng");
+        return new Manual(Layout(Parse(text), version, regular, bold), language);
+    }
+
+    sealed record Section(string Heading, List<string> Paragraphs);
+
+    static (string Title, List<Section> Sections) Parse(string text)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        string title = lines.FirstOrDefault(l => l.Trim().Length > 0)?.Trim() ?? "Tessel";
+        var sections = new List<Section>();
+        var paragraph = new StringBuilder();
+        void EndParagraph()
+        {
+            if (paragraph.Length == 0) return;
+            if (sections.Count == 0) sections.Add(new Section("", new List<string>()));
+            sections[^1].Paragraphs.Add(paragraph.ToString());
+            paragraph.Clear();
+        }
+        foreach (var raw in lines.SkipWhile(l => l.Trim().Length == 0).Skip(1))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("# ", StringComparison.Ordinal))
+            {
+                EndParagraph();
+                sections.Add(new Section(line[2..].Trim(), new List<string>()));
+            }
+            else if (line.Length == 0) EndParagraph();
+            else paragraph.Append(paragraph.Length > 0 && !IsWide(paragraph[^1]) ? " " : "").Append(line);
+        }
+        EndParagraph();
+        return (title, sections);
+    }
+
+    static byte[] Layout((string Title, List<Section> Sections) manual, string version, TrueTypeFont? regularFace, TrueTypeFont? boldFace)
+    {
+        var pdf = new PdfWriter();
+        var body = pdf.AddFont(regularFace);
+        var strong = pdf.AddFont(boldFace ?? regularFace, bold: true);
+        bool wide = manual.Title.Any(IsWide) || manual.Sections.Any(s => s.Heading.Any(IsWide));
+        float leading = wide ? 19 : 16, width = PdfWriter.PageWidth - 2 * Margin;
         float y = 0;
+        int number = 0;
 
         void NewPage()
         {
-            page = new StringBuilder();
-            pages.Add(page);
-            y = PageHeight - Margin;
-        }
-
-        void Line(string text, string font, float size, float gap)
-        {
-            if (page is null || y - gap < Margin) NewPage();
-            y -= gap;
-            page!.Append(CultureInfo.InvariantCulture, $"BT /{font} {size:0.##} Tf {Margin:0.##} {y:0.##} Td ({Escape(text)}) Tj ET\n");
+            pdf.NewPage();
+            number++;
+            pdf.Rectangle(Margin, 40, width, 0.8f, Leaf);
+            pdf.Text(Margin, 26, "Tessel", strong, 9, Muted);
+            var label = number.ToString(CultureInfo.InvariantCulture);
+            pdf.Text(PdfWriter.PageWidth - Margin - body.Measure(label, 9), 26, label, body, 9, Muted);
+            y = PdfWriter.PageHeight - Margin;
         }
 
         NewPage();
-        page!.Append("0.184 0.365 0.227 rg\n");
-        Line("Tessel", "F2", 30, 30);
-        page.Append("0.141 0.188 0.165 rg\n");
-        Line("User manual, version " + version, "F1", 13, 22);
-        y -= 12;
-        foreach (var (heading, paragraphs) in Sections)
+        pdf.Rectangle(0, PdfWriter.PageHeight - BandHeight, PdfWriter.PageWidth, BandHeight, Green);
+        pdf.Rectangle(0, PdfWriter.PageHeight - BandHeight - 6, PdfWriter.PageWidth, 6, Leaf);
+        pdf.Text(Margin, PdfWriter.PageHeight - 66, manual.Title, strong, 26, Light);
+        pdf.Text(Margin, PdfWriter.PageHeight - 96, version, body, 11, Light);
+        y = PdfWriter.PageHeight - BandHeight - 40;
+
+        foreach (var section in manual.Sections)
         {
-            page!.Append("0.184 0.365 0.227 rg\n");
-            Line(heading, "F2", 14, 30);
-            page!.Append("0.141 0.188 0.165 rg\n");
-            y -= 4;
-            foreach (var paragraph in paragraphs)
+            if (section.Heading.Length > 0)
             {
-                foreach (var line in Wrap(paragraph, PageWidth - 2 * Margin, BodySize)) Line(line, "F1", BodySize, Leading);
-                y -= 6;
+                var first = section.Paragraphs.Count > 0 ? Wrap(section.Paragraphs[0], body, BodySize, width).Take(2).Count() : 0;
+                if (y - 30 - first * leading < Margin + 24) NewPage();
+                else y -= 14;
+                y -= 16;
+                pdf.Text(Margin, y, section.Heading, strong, HeadingSize, Green);
+                y -= 8;
+            }
+            foreach (var paragraph in section.Paragraphs)
+            {
+                foreach (var line in Wrap(paragraph, body, BodySize, width))
+                {
+                    if (y - leading < Margin + 12) NewPage();
+                    y -= leading;
+                    pdf.Text(Margin, y, line, body, BodySize, Ink);
+                }
+                y -= 7;
             }
         }
-        return Assemble(pages);
+        return pdf.Build(manual.Title);
     }
 
-    static byte[] Assemble(List<StringBuilder> pages)
-    {
-        var objects = new List<string>
-        {
-            "<< /Type /Catalog /Pages 2 0 R >>",
-            "", // pages tree, filled below
-            "<< /Type /Font /Subtype /Type1 /BaseFont /Helvetica /Encoding /WinAnsiEncoding >>",
-            "<< /Type /Font /Subtype /Type1 /BaseFont /Helvetica-Bold /Encoding /WinAnsiEncoding >>",
-        };
-        var kids = new List<string>();
-        foreach (var content in pages)
-        {
-            var stream = content.ToString();
-            objects.Add($"<< /Length {Encoding.ASCII.GetByteCount(stream)} >>\nstream\n{stream}endstream");
-            objects.Add($"<< /Type /Page /Parent 2 0 R /MediaBox [0 0 {PageWidth:0} {PageHeight:0}] /Resources << /Font << /F1 3 0 R /F2 4 0 R >> >> /Contents {objects.Count} 0 R >>");
-            kids.Add($"{objects.Count} 0 R");
-        }
-        objects[1] = $"<< /Type /Pages /Kids [{string.Join(' ', kids)}] /Count {pages.Count} >>";
+    /// <summary>Characters of scripts written without spaces, where a line may break between any two.</summary>
+    static bool IsWide(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF' or >= '\u3000' and <= '\u303F';
 
-        var output = new StringBuilder("%PDF-1.4\n");
-        var offsets = new List<int>();
-        for (int i = 0; i < objects.Count; i++)
-        {
-            offsets.Add(Encoding.ASCII.GetByteCount(output.ToString()));
-            output.Append(CultureInfo.InvariantCulture, $"{i + 1} 0 obj\n{objects[i]}\nendobj\n");
-        }
-        var xref = Encoding.ASCII.GetByteCount(output.ToString());
-        output.Append(CultureInfo.InvariantCulture, $"xref\n0 {objects.Count + 1}\n0000000000 65535 f \n");
-        foreach (var offset in offsets) output.Append(CultureInfo.InvariantCulture, $"{offset:D10} 00000 n \n");
-        output.Append(CultureInfo.InvariantCulture, $"trailer\n<< /Size {objects.Count + 1} /Root 1 0 R >>\nstartxref\n{xref}\n%%EOF\n");
-        return Encoding.ASCII.GetBytes(output.ToString());
-    }
+    // Closing punctuation stays with the character before it.
+    static bool NoBreakBefore(char c) => "，。、；：！？）」』】,.;:!?)".Contains(c);
 
-    /// <summary>Greedy wrap by Helvetica's average advance widths, erring on the narrow side.</summary>
-    static IEnumerable<string> Wrap(string text, float width, float size)
+    /// <summary>Greedy line breaking by the font's widths: at spaces, and between wide characters.</summary>
+    static IEnumerable<string> Wrap(string text, PdfFont font, float size, float width)
     {
+        var units = new List<string>();
+        var word = new StringBuilder();
+        foreach (var c in text)
+        {
+            if (c == ' ')
+            {
+                if (word.Length > 0) units.Add(word.ToString());
+                word.Clear();
+                units.Add(" ");
+            }
+            else if (IsWide(c) && !NoBreakBefore(c))
+            {
+                if (word.Length > 0) units.Add(word.ToString());
+                word.Clear().Append(c);
+            }
+            else word.Append(c);
+        }
+        if (word.Length > 0) units.Add(word.ToString());
+
         var line = new StringBuilder();
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var unit in units)
         {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (Measure(candidate, size) > width && line.Length > 0)
+            if (unit == " ")
             {
-                yield return line.ToString();
-                line.Clear().Append(word);
+                if (line.Length > 0) line.Append(' ');
+                continue;
             }
-            else line.Clear().Append(candidate);
-        }
-        if (line.Length > 0) yield return line.ToString();
-    }
-
-    static float Measure(string text, float size)
-    {
-        float units = 0;
-        foreach (var c in text)
-            units += c switch
+            if (line.Length > 0 && font.Measure(line + unit, size) > width)
             {
-                'i' or 'j' or 'l' or '.' or ',' or '\'' or ' ' or ':' or ';' or 'I' or 'f' or 't' or 'r' => 300,
-                'm' or 'w' or 'M' or 'W' => 850,
-                >= 'A' and <= 'Z' => 680,
-                _ => 560,
-            };
-        return units / 1000f * size;
+                yield return line.ToString().TrimEnd();
+                line.Clear();
+            }
+            line.Append(unit);
+        }
+        if (line.ToString().Trim().Length > 0) yield return line.ToString().TrimEnd();
     }
 
-    static string Escape(string text)
+    /// <summary>The faces the manual is set in, found with fontconfig and read once.</summary>
+    static class Fonts
     {
-        var escaped = new StringBuilder();
-        foreach (var c in text)
+        static readonly ConcurrentDictionary<string, TrueTypeFont?> faces = new(StringComparer.Ordinal);
+
+        /// <summary>A regular and a bold face that have every character of the text; nulls (Helvetica) when none is found.</summary>
+        public static (TrueTypeFont? Regular, TrueTypeFont? Bold) For(string text)
         {
-            if (c is '(' or ')' or '\\') escaped.Append('\\');
-            escaped.Append(c < 128 ? c : '?');
+            var needed = text.Where(c => !char.IsWhiteSpace(c)).Distinct().ToList();
+            bool Covers(TrueTypeFont? f) => f is not null && needed.All(c => f.Covers(c));
+            foreach (var (regular, bold) in new[] { ("Noto Sans", "Noto Sans:bold"), ("DejaVu Sans", "DejaVu Sans:bold"), ("WenQuanYi Micro Hei", ""), ("sans:lang=zh-cn", "") })
+            {
+                var face = Face(regular);
+                if (!Covers(face)) continue;
+                var boldFace = bold.Length > 0 ? Face(bold) : null;
+                return (face, Covers(boldFace) ? boldFace : null);
+            }
+            return (null, null);
         }
-        return escaped.ToString();
+
+        static TrueTypeFont? Face(string pattern) => faces.GetOrAdd(pattern, p =>
+        {
+            var match = Match(p);
+            if (match is null) return null;
+            try
+            {
+                return new TrueTypeFont(File.ReadAllBytes(match.Value.File), match.Value.Index);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+            {
+                return null;
+            }
+        });
+
+        static (string File, int Index)? Match(string pattern)
+        {
+            try
+            {
+                using var process = Process.Start(new ProcessStartInfo("fc-match")
+                {
+                    ArgumentList = { "-f", "%{file}:%{index}", pattern },
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    UseShellExecute = false,
+                });
+                if (process is null) return null;
+                var answer = process.StandardOutput.ReadToEnd();
+                process.WaitForExit(5000);
+                int colon = answer.LastIndexOf(':');
+                if (colon <= 0 || !int.TryParse(answer[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var index)) return null;
+                var file = answer[..colon];
+                return File.Exists(file) ? (file, index) : null;
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                return null;
+            }
+        }
     }
 }

@@ -85,24 +85,42 @@ public sealed partial class UIMainMenu
 
     /// <summary>
     /// Opens the user manual (a PDF) with the desktop's handler: the copy kept from an earlier download at
-    /// once, refreshed in the background; without a copy it is downloaded first while the working dialog shows.
+    /// once, refreshed in the background; without a copy in the learner's language it is downloaded first while
+    /// the working dialog shows (offline, a copy in another language is better than none).
     /// </summary>
     public void ShowUserManual()
     {
         var path = ManualPath;
+        var language = LocalizationManager.Get().GetCurrentLanguage().ToString();
         bool haveCopy = IsPdf(path);
-        if (haveCopy) Application.OpenUrl(path);
+        bool inLanguage = haveCopy && Preferences.GetString(MANUAL_LANGUAGE_PREF, language) == language;
+        if (inLanguage) Application.OpenUrl(path);
         if (!WebAPI.IsNetworkReachable)
         {
             if (!haveCopy) ShowMessage(FixedTexts.Localize(FixedTexts.CHECK_INTERNET_CONNECTION));
+            else if (!inLanguage) Application.OpenUrl(path);
             return;
         }
-        StartRoutine(DownloadManual(path, openWhenSaved: !haveCopy));
+        StartRoutine(DownloadManual(path, language, openWhenSaved: !inLanguage));
     }
+
+    /// <summary>The preference that holds the language of the kept copy of the manual.</summary>
+    public const string MANUAL_LANGUAGE_PREF = "manual_language";
 
     static string ManualPath => Path.Combine(Application.PersistentDataPath, Config.DigitalManualFileName);
 
-    IEnumerator DownloadManual(string path, bool openWhenSaved)
+    /// <summary>Downloads the manual in a language over the kept copy and, when a PDF arrived, remembers its language.</summary>
+    public static IEnumerator DownloadManualCopy(string language)
+    {
+        var path = ManualPath;
+        var before = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+        var download = FileDownloader.DownloadFile(Config.DigitalManualUrlFor(language), Config.DigitalManualFileName, false);
+        // Stepped here rather than nested, so that stopping this routine stops the transfer too.
+        while (download.MoveNext()) yield return download.Current;
+        if (File.Exists(path) && File.GetLastWriteTimeUtc(path) != before && IsPdf(path)) Preferences.SetString(MANUAL_LANGUAGE_PREF, language);
+    }
+
+    IEnumerator DownloadManual(string path, string language, bool openWhenSaved)
     {
         var localization = LocalizationManager.Get();
         if (openWhenSaved && WebLoadingDialog is not null)
@@ -111,7 +129,7 @@ public sealed partial class UIMainMenu
             PushOnTop(WebLoadingDialog);
         }
         var before = File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
-        var download = StartRoutine(FileDownloader.DownloadFile(Config.DigitalManualUrl, Config.DigitalManualFileName, false));
+        var download = StartRoutine(DownloadManualCopy(language));
         float waited = 0;
         while (!download.IsDone && waited < MANUAL_DOWNLOAD_SECONDS)
         {

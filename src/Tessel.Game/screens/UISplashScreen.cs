@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Platform;
 using Framework;
 using Framework.Web;
+using Tessel.Game.Localization;
 using Tessel.Game.Progress;
 
 namespace Tessel.Game.Screens;
@@ -33,7 +34,7 @@ public sealed class UISplashScreen : Behaviour
         if (Application.InternetReachability != NetworkReachability.NotReachable && ServicesContainer.Get() is { } container)
         {
             container.StartRoutine(FileDownloader.DownloadFile(Config.LocalizationUrl, Config.LocalizationFileName, false));
-            container.StartRoutine(FileDownloader.DownloadFile(Config.DigitalManualUrl, Config.DigitalManualFileName, false));
+            container.StartRoutine(UIMainMenu.DownloadManualCopy(LocalizationManager.Get().GetCurrentLanguage().ToString()));
         }
         PersistantData.Get().MainMenuReturnState = MainMenuState.ModeSelection;
         StartRoutine(HoldSplash());

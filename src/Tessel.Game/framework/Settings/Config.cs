@@ -39,6 +39,16 @@ public static class Config
         set => digitalManualUrl = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The manual's address asking for the manual in a language (the localization table's code, such as "fre"); a service without it sends its only manual.</summary>
+    public static string DigitalManualUrlFor(string language)
+    {
+        var url = digitalManualUrl;
+        int fragment = url.IndexOf('#');
+        var fragmentText = fragment >= 0 ? url[fragment..] : "";
+        if (fragment >= 0) url = url[..fragment];
+        return url + (url.Contains('?') ? "&" : "?") + "lang=" + Uri.EscapeDataString(language) + fragmentText;
+    }
+
     /// <summary>Base address of the training web service; method names are appended to it, so it always ends with "/".</summary>
     public static string WebApiUrl
     {
