@@ -34,6 +34,45 @@ public class ContentCheckCommandTests
     }
 
     [Fact]
+    public void TheGuidesWorkedExample_PassesTheCheck_WithTheRealTemplates()
+    {
+        using var game = new GameProcess();
+        var copy = Path.Combine(game.Root, "content");
+        Folders.Copy(Repository.Path("content"), copy);
+        // The guide's example files are its YAML blocks whose first line names the file.
+        var guide = File.ReadAllText(Path.Combine(copy, "README.md"));
+        var examples = System.Text.RegularExpressions.Regex.Matches(guide, "```yaml\n# ((?:scenarios|issues)/[\\w-]+\\.yaml)\n(.*?)```",
+            System.Text.RegularExpressions.RegexOptions.Singleline);
+        Assert.Equal(2, examples.Count);
+        foreach (System.Text.RegularExpressions.Match example in examples)
+            File.WriteAllText(Path.Combine(copy, example.Groups[1].Value), "# " + example.Groups[1].Value + "\n" + example.Groups[2].Value);
+        var id = System.Text.RegularExpressions.Regex.Match(guide, "explanation: (SCENARIO_\\w+)").Groups[1].Value;
+        File.AppendAllText(Path.Combine(copy, "Text", "Localization.txt"), id + string.Concat(Enumerable.Repeat("\tThe galls prove root-knot nematodes.", 5)) + "\n");
+
+        var run = game.Run(Limit, "--check-content", copy);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // Putting the level into a tier is the author's next step, so only that may still be said of it.
+        var said = run.Output.Split('\n').Where(l => examples.Any(e => l.Contains(e.Groups[1].Value + ":", StringComparison.Ordinal))).ToList();
+        Assert.True(said.All(l => l.Contains("is in no group of game.yaml's scenarioGroups", StringComparison.Ordinal)), string.Join("\n", said));
+    }
+
+    [Fact]
+    public void AProblem_IsPrintedWithItsFix()
+    {
+        using var game = new GameProcess();
+        var copy = Path.Combine(game.Root, "content");
+        Folders.Copy(Repository.Path("content"), copy);
+        var scenario = Directory.GetFiles(Path.Combine(copy, "scenarios"), "*.yaml").First();
+        File.AppendAllText(scenario, "\ndiagnosisTimeParr: 30\n");
+
+        var run = game.Run(Limit, "--check-content", copy);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Matches(@"scenarios/[\w-]+\.yaml:\d+: error: diagnosisTimeParr: scenario has no field 'diagnosisTimeParr'.*\n    fix: did you mean 'diagnosisTimePar'\?", run.Output);
+    }
+
+    [Fact]
     public void MissingFolder_IsReportedNotCrashed()
     {
         using var game = new GameProcess();
