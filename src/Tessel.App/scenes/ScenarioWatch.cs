@@ -19,7 +19,7 @@ public sealed class ScenarioWatch : Behaviour
 {
     public const float PollSeconds = 0.5f;
     /// <summary>How many problems the panel lists; the log has them all.</summary>
-    public const int ShownProblems = 6;
+    public const int ShownProblems = 5;
 
     /// <summary>The files of the scenario as last loaded, relative to the content folder; kept across rebuilds so a broken edit still has them watched.</summary>
     static HashSet<string> watched = new(StringComparer.Ordinal);
@@ -157,15 +157,18 @@ public sealed class ScenarioWatch : Behaviour
         var ui = UiBuilder.Screen("ScenarioWatchUI", sortingOrder: 50);
         panel = ui.GameObject;
         int shown = Math.Min(problems.Count, ShownProblems);
-        var card = ui.Stage().Panel("ContentErrors", Palette.Panel).At(160, 40, 1600, 120 + 96 * shown + (problems.Count > shown ? 48 : 0));
-        card.Label("Title", LocalizationManager.Get().GetString("AUTHORING_WATCH_ERRORS"), 34, Palette.Soil, style: FontStyle.Bold).At(40, 24, 1520, 56);
+        // Room for a message of two lines and its fix below it.
+        const float row = 128;
+        var card = ui.Stage().Panel("ContentErrors", Palette.Panel).At(160, 40, 1600, 136 + row * shown + (problems.Count > shown ? 48 : 0));
+        // Two lines of room: the longer languages wrap.
+        card.Label("Title", LocalizationManager.Get().GetString("AUTHORING_WATCH_ERRORS"), 30, Palette.Soil, TextAnchor.UpperLeft, FontStyle.Bold).At(40, 22, 1520, 84);
         for (int i = 0; i < shown; i++)
         {
             var p = problems[i];
-            card.Label("Problem" + i, $"{p.At}: {p.Message}\n    fix: {p.Fix}", 24, Palette.Text, TextAnchor.UpperLeft).At(40, 96 + 96 * i, 1520, 90);
+            card.Label("Problem" + i, $"{p.At}: {p.Message}\n    fix: {p.Fix}", 24, Palette.Text, TextAnchor.UpperLeft).At(40, 116 + row * i, 1520, row - 6);
         }
         if (problems.Count > shown)
-            card.Label("More", LocalizationManager.Get().GetString("AUTHORING_WATCH_MORE"), 24, Palette.TextMuted).At(40, 96 + 96 * ShownProblems, 1520, 40);
+            card.Label("More", LocalizationManager.Get().GetString("AUTHORING_WATCH_MORE"), 24, Palette.TextMuted).At(40, 116 + row * shown, 1520, 40);
         FrameDemand.Request();
     }
 }
