@@ -26,6 +26,21 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedContent_WarnsOfNothingButArtStillToCome()
+    {
+        using var fw = new FrameworkHost();
+
+        // Pictures and templates made by the app are not registered here; everything else must pass strict.
+        var warnings = new ContentCheck().Run(Resources.ContentRoot).Problems
+            .Where(p => p.Severity == ContentSeverity.Warning)
+            .Where(p => !p.Message.Contains("nothing is at the resource path", StringComparison.Ordinal)
+                        && !p.Message.Contains("no plant part template is named", StringComparison.Ordinal))
+            .ToList();
+
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
+    }
+
+    [Fact]
     public void TheShippedContent_IsAgronomicallyConsistent()
     {
         var content = ContentLoader.Load(Resources.ContentRoot).Partial;
