@@ -73,6 +73,25 @@ public class ContentCheckCommandTests
     }
 
     [Fact]
+    public void TheScenarioTable_IsWrittenBetweenTheGuidesMarkers()
+    {
+        using var game = new GameProcess();
+        var copy = Path.Combine(game.Root, "content");
+        Folders.Copy(Repository.Path("content"), copy);
+        var guide = Path.Combine(copy, "README.md");
+        var text = File.ReadAllText(guide);
+        int start = text.IndexOf(Tessel.Game.Content.ScenarioTable.StartMarker, StringComparison.Ordinal) + Tessel.Game.Content.ScenarioTable.StartMarker.Length;
+        int end = text.IndexOf(Tessel.Game.Content.ScenarioTable.EndMarker, StringComparison.Ordinal);
+        File.WriteAllText(guide, text[..start] + "\nstale\n" + text[end..]);
+
+        var run = game.Run(Limit, "--content-dir", copy, "--scenario-table");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("the scenario table is written", run.Output);
+        Assert.Equal(text, File.ReadAllText(guide));
+    }
+
+    [Fact]
     public void MissingFolder_IsReportedNotCrashed()
     {
         using var game = new GameProcess();

@@ -75,7 +75,8 @@ public sealed class ScenarioWatch : Behaviour
     {
         var root = Resources.ContentRoot;
         Logger.LogInfo("Content changed; checking scenario " + ScenarioId);
-        var report = new ContentCheck().Run(root);
+        // Missing art only warns and never stops a reload; looking it up would make every picture the game draws.
+        var report = new ContentCheck { Resources = new EveryResource() }.Run(root);
         var load = report.Passed ? ContentLoader.Load(root) : null;
         var table = report.Passed ? ReadTable(root) : null;
         if (load?.Content is not { } content || table is null)
@@ -170,5 +171,10 @@ public sealed class ScenarioWatch : Behaviour
         if (problems.Count > shown)
             card.Label("More", LocalizationManager.Get().GetString("AUTHORING_WATCH_MORE"), 24, Palette.TextMuted).At(40, 116 + row * shown, 1520, 40);
         FrameDemand.Request();
+    }
+
+    sealed class EveryResource : Framework.Content.IResourceProvider
+    {
+        public object? GetResource(string name, Type type) => this;
     }
 }
