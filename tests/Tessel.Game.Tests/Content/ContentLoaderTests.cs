@@ -183,14 +183,18 @@ public sealed class ContentLoaderTests : IDisposable
     public void TheExampleInTheContentGuide_Loads()
     {
         var guide = File.ReadAllText(Path.Combine(Engine.Platform.Resources.ContentRoot, "README.md"));
-        int start = guide.IndexOf("```yaml\n# scenarios/", StringComparison.Ordinal) + "```yaml\n".Length;
-        var example = guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
-        folder.Write("scenarios/example.yaml", example)
-              .Write("groups/one.yaml", ContentFolder.Group.Replace("[1]", "[1, 102]"));
+        string Block(string folderName)
+        {
+            int start = guide.IndexOf($"```yaml\n# {folderName}/", StringComparison.Ordinal) + "```yaml\n".Length;
+            return guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
+        }
+        folder.Write("scenarios/example.yaml", Block("scenarios"))
+              .Write("issues/example.yaml", Block("issues"))
+              .Write("groups/one.yaml", ContentFolder.Group.Replace("[1]", "[1, 901]"));
 
         var result = folder.Load();
 
         Assert.False(result.HasErrors, Describe(result));
-        Assert.Equal(PlantIssueCause.Nematodes, result.Content!.Find<ScenarioData>("102")!.Issues[0].PrimaryCause);
+        Assert.Equal(PlantIssueCause.Nematodes, result.Content!.Find<ScenarioData>("901")!.Issues[0].PrimaryCause);
     }
 }
