@@ -74,22 +74,22 @@ public sealed class ReportHtml
             plays.Select((p, i) => (i + 1).ToString(CultureInfo.InvariantCulture)).ToList(), plays.Select(p => (double)p.Score).ToList(),
             plays.Select(p => p.Score.ToString(CultureInfo.InvariantCulture)).ToList()));
         html.Append("<div class=\"scroll\"><table id=\"plays\"><thead><tr><th class=\"n\">#</th><th>").Append(T("TRAINER_LEVEL")).Append("</th><th>")
-            .Append(T("TRAINER_PLAYED")).Append("</th>");
+            .Append(T("TRAINER_PLAYED")).Append("</th><th>").Append(T("TRAINER_CHOSEN_CAUSE")).Append("</th>");
         foreach (var key in PlayMeasures.NameKeys) html.Append("<th class=\"n\">").Append(T(key)).Append("</th>");
         foreach (var key in new[] { "TRAINER_INV_TIME", "TRAINER_DIAG_TIME", "TRAINER_STARS", "TRAINER_POINTS" }) html.Append("<th class=\"n\">").Append(T(key)).Append("</th>");
-        html.Append("<th>").Append(T("TRAINER_CHOSEN_CAUSE")).Append("</th></tr></thead><tbody>");
+        html.Append("</tr></thead><tbody>");
         for (int i = 0; i < plays.Count; i++)
         {
             var play = plays[i];
             var facts = levels.Find(play.LevelId);
             var m = PlayMeasures.Of(play, facts);
-            html.Append(CultureInfo.InvariantCulture, $"<tr><td class=\"n\">{i + 1}</td><td>{LevelName(play.LevelId, play.Plant)}</td><td>{Encode(play.StartTime)}</td>");
-            for (int k = 0; k < PlayMeasures.Count; k++) html.Append("<td class=\"n\">").Append(SvgChart.Percent(m[k])).Append("</td>");
-            html.Append("<td class=\"n\">").Append(Duration(play.InvTime)).Append("</td><td class=\"n\">").Append(Duration(play.DiagTime)).Append("</td>")
-                .Append("<td class=\"n\">").Append(Stars(play.Stars)).Append(CultureInfo.InvariantCulture, $"</td><td class=\"n\">{play.Score}</td><td>")
+            html.Append(CultureInfo.InvariantCulture, $"<tr><td class=\"n\">{i + 1}</td><td class=\"level\">{LevelName(play.LevelId, play.Plant)}</td><td class=\"nowrap\">{Encode(play.StartTime).Replace(" ", "<br>")}</td><td class=\"cause\">")
                 .Append(play.SelectedMajorCause == play.MajorCause ? "✓ " : "✗ ").Append(Cause(play.SelectedMajorCause));
             if (play.SelectedMajorCause != play.MajorCause) html.Append("<br><span class=\"muted\">").Append(F("TRAINER_TRUE_CAUSE_IS", text.Get(language, CauseKeyOrName(play.MajorCause)))).Append("</span>");
-            html.Append("</td></tr>");
+            html.Append("</td>");
+            for (int k = 0; k < PlayMeasures.Count; k++) html.Append("<td class=\"n\">").Append(SvgChart.Percent(m[k])).Append("</td>");
+            html.Append("<td class=\"n\">").Append(Duration(play.InvTime)).Append("</td><td class=\"n\">").Append(Duration(play.DiagTime)).Append("</td>")
+                .Append("<td class=\"n\">").Append(Stars(play.Stars)).Append(CultureInfo.InvariantCulture, $"</td><td class=\"n\">{play.Score}</td></tr>");
         }
         html.Append("</tbody></table></div>");
         Levels(html, report);
@@ -115,7 +115,7 @@ public sealed class ReportHtml
         html.Append("</tr></thead><tbody>");
         foreach (var level in report.Levels)
         {
-            html.Append("<tr><td>").Append(LevelName(level.LevelId, level.Plant)).Append(CultureInfo.InvariantCulture, $"</td><td class=\"n\">{level.Plays}</td>");
+            html.Append("<tr><td class=\"level\">").Append(LevelName(level.LevelId, level.Plant)).Append(CultureInfo.InvariantCulture, $"</td><td class=\"n\">{level.Plays}</td>");
             foreach (var average in level.AverageMeasures) html.Append("<td class=\"n\">").Append(SvgChart.Percent(average)).Append("</td>");
             html.Append("<td class=\"n\">").Append(Duration((int)Math.Round(level.AverageInvestigationSeconds))).Append("<br><span class=\"muted\">")
                 .Append(F("TRAINER_PAR", Duration(level.InvestigationPar))).Append("</span></td>")

@@ -9,6 +9,8 @@ public static class SvgChart
 {
     public static readonly string[] Colours = ["#2f5d3a", "#6a9e58", "#b7c95a", "#2f6f8f", "#6fa8c7", "#c98b3a"];
     const int Height = 260, Top = 24, Bottom = 48, Left = 44, Right = 12;
+    /// <summary>Drawn larger than its units, so its small labels stay readable beside the page's text.</summary>
+    const double Scale = 1.25;
 
     /// <summary>Bars of several series side by side per category, values 0..1 shown as percents; the legend numbers the series.</summary>
     public static string GroupedPercentBars(string caption, IReadOnlyList<string> categories, IReadOnlyList<string> series, IReadOnlyList<double[]> values)
@@ -37,7 +39,7 @@ public static class SvgChart
         svg.Append("</svg>");
         var legend = new StringBuilder("<ol class=\"legend\">");
         for (int s = 0; s < series.Count; s++)
-            legend.Append(CultureInfo.InvariantCulture, $"<li><svg width=\"12\" height=\"12\" aria-hidden=\"true\"><rect width=\"12\" height=\"12\" fill=\"{Colours[s % Colours.Length]}\"/></svg> ")
+            legend.Append(CultureInfo.InvariantCulture, $"<li><b>{s + 1}</b> <svg width=\"12\" height=\"12\" aria-hidden=\"true\"><rect width=\"12\" height=\"12\" fill=\"{Colours[s % Colours.Length]}\"/></svg> ")
                 .Append(Encode(series[s])).Append("</li>");
         legend.Append("</ol>");
         return Finish(svg, caption, legend.ToString());
@@ -46,9 +48,11 @@ public static class SvgChart
     /// <summary>One bar per label, each with its value written above it.</summary>
     public static string Bars(string caption, IReadOnlyList<string> labels, IReadOnlyList<double> values, IReadOnlyList<string> valueTexts)
     {
-        int barWidth = 28, gap = 14;
+        // Each bar gets room for its label under it.
+        int barWidth = 28, longest = labels.Count > 0 ? labels.Max(l => l.Length) : 1;
+        int gap = Math.Max(14, (int)Math.Ceiling(longest * 6.2) + 10 - barWidth);
         int width = Math.Max(360, Left + Right + labels.Count * (barWidth + gap) + gap);
-        double max = Math.Max(1, values.Count > 0 ? values.Max() : 1);
+        double max = NiceMax(values.Count > 0 ? values.Max() : 1);
         var svg = Start(caption, width);
         Axis(svg, width, max, v => v.ToString("0", CultureInfo.InvariantCulture));
         double plot = Height - Top - Bottom;
@@ -64,8 +68,18 @@ public static class SvgChart
         return Finish(svg, caption, "");
     }
 
+    /// <summary>The smallest of 1, 2, 2.5 or 5 times a power of ten at or above <paramref name="value"/>, so the axis steps are round.</summary>
+    public static double NiceMax(double value)
+    {
+        if (value <= 1) return 1;
+        var power = Math.Pow(10, Math.Floor(Math.Log10(value)));
+        foreach (var step in new[] { 1, 2, 2.5, 5, 10 })
+            if (step * power >= value) return step * power;
+        return 10 * power;
+    }
+
     static StringBuilder Start(string caption, int width) => new StringBuilder()
-        .Append(CultureInfo.InvariantCulture, $"<svg class=\"chart\" xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {width} {Height}\" width=\"{width}\" height=\"{Height}\" role=\"img\" aria-label=\"{Encode(caption)}\" font-family=\"Noto Sans, DejaVu Sans, sans-serif\" fill=\"#24302a\">");
+        .Append(CultureInfo.InvariantCulture, $"<svg class=\"chart\" xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {width} {Height}\" width=\"{width * Scale:0}\" height=\"{Height * Scale:0}\" role=\"img\" aria-label=\"{Encode(caption)}\" font-family=\"Noto Sans, DejaVu Sans, sans-serif\" fill=\"#24302a\">");
 
     static void Axis(StringBuilder svg, int width, double max, Func<double, string> label)
     {

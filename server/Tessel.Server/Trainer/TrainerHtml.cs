@@ -9,10 +9,10 @@ public static class TrainerHtml
     const string Style = """
         :root { color-scheme: light; }
         body { margin: 0; background: #f4f1ea; color: #24302a; font: 16px/1.5 "Noto Sans", "DejaVu Sans", "WenQuanYi Micro Hei", sans-serif; }
-        header { display: flex; flex-wrap: wrap; gap: .6rem 1.2rem; align-items: center; justify-content: space-between; max-width: 72rem; margin: 1.2rem auto 0; padding: 0 1.5rem; color: #4d5a52; font-size: .9rem; }
+        header { display: flex; flex-wrap: wrap; gap: .6rem 1.2rem; align-items: center; justify-content: space-between; max-width: 80rem; margin: 1.2rem auto 0; padding: 0 1.5rem; color: #4d5a52; font-size: .9rem; }
         header .brand { font-weight: 700; color: #2f5d3a; font-size: 1.05rem; text-decoration: none; }
         header form { margin: 0; display: inline; }
-        main { max-width: 72rem; margin: .8rem auto 2rem; padding: 2rem 2.5rem; background: #fffdf8; border-radius: 10px; box-shadow: 0 1px 4px rgba(36,48,42,.12); box-sizing: border-box; }
+        main { max-width: 80rem; margin: .8rem auto 2rem; padding: 2rem 2.2rem; background: #fffdf8; border-radius: 10px; box-shadow: 0 1px 4px rgba(36,48,42,.12); box-sizing: border-box; }
         main.narrow { max-width: 30rem; }
         h1 { font-size: 1.8rem; line-height: 1.2; margin: 0 0 .4rem; color: #2f5d3a; overflow-wrap: anywhere; }
         h2 { font-size: 1.2rem; margin: 2rem 0 .6rem; color: #2f5d3a; }
@@ -20,9 +20,10 @@ public static class TrainerHtml
         a { color: #2f6f8f; } .muted { color: #6b756f; }
         .scroll { overflow-x: auto; }
         table { border-collapse: collapse; width: 100%; font-size: .92rem; }
-        th, td { padding: .45rem .6rem; border-bottom: 1px solid #e6e0d2; text-align: left; vertical-align: top; }
-        th { background: #eef2ea; font-weight: 600; color: #2f4a36; }
-        td.n, th.n { text-align: right; white-space: nowrap; font-variant-numeric: tabular-nums; }
+        th, td { padding: .45rem .55rem; border-bottom: 1px solid #e6e0d2; text-align: left; vertical-align: top; }
+        th { background: #eef2ea; font-weight: 600; color: #2f4a36; font-size: .85rem; vertical-align: bottom; }
+        td.n, th.n { text-align: right; font-variant-numeric: tabular-nums; }
+        td.n, td.nowrap { white-space: nowrap; } td.level { min-width: 6.5rem; } td.cause { min-width: 8rem; }
         label { display: block; font-weight: 600; margin: .8rem 0 .3rem; }
         input[type=text], input[type=email], input[type=password] { width: 100%; box-sizing: border-box; font: inherit; padding: .5rem .7rem; border: 1px solid #b9c2bb; border-radius: 6px; }
         input:focus-visible, button:focus-visible, a:focus-visible { outline: 3px solid #e0a526; outline-offset: 2px; }
@@ -33,11 +34,12 @@ public static class TrainerHtml
         .code { font: 700 1.1rem "DejaVu Sans Mono", monospace; letter-spacing: .08em; background: #eef2ea; padding: .1rem .45rem; border-radius: 4px; }
         .stars { color: #a86f12; letter-spacing: .05em; white-space: nowrap; }
         figure.chart { margin: 1rem 0 1.5rem; } figcaption { color: #4d5a52; font-size: .9rem; margin-top: .3rem; }
-        ol.legend { display: flex; flex-wrap: wrap; gap: .2rem 1.2rem; margin: .4rem 0 0; padding-left: 1.4rem; font-size: .88rem; }
+        ol.legend { display: flex; flex-wrap: wrap; gap: .2rem 1.4rem; margin: .4rem 0 0; padding: 0; list-style: none; font-size: .88rem; }
+        ol.legend b { font-variant-numeric: tabular-nums; }
         ul.tally { margin: .2rem 0 0; padding-left: 1.2rem; }
         .levels { display: grid; grid-template-columns: repeat(auto-fill, minmax(18rem, 1fr)); gap: 0 2rem; }
         .actions { margin: 1.2rem 0 0; }
-        footer { max-width: 72rem; margin: 0 auto 2rem; padding: 0 1.5rem; font-size: .85rem; color: #6b756f; }
+        footer { max-width: 80rem; margin: 0 auto 2rem; padding: 0 1.5rem; font-size: .85rem; color: #6b756f; }
         footer a { margin-right: .8rem; }
         """;
 

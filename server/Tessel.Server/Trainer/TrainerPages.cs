@@ -62,6 +62,8 @@ public sealed class TrainerPages
     Delegate Page(Func<HttpContext, Task<IResult>> handler) => async (HttpContext context) =>
     {
         context.Response.Headers.CacheControl = "no-store";
+        // With "no-referrer" a browser sends its form posts with the origin "null"; "same-origin" still tells other sites nothing.
+        context.Response.Headers["Referrer-Policy"] = "same-origin";
         try { return await handler(context); }
         catch (Exception error) when (error is BadHttpRequestException or InvalidDataException or IOException)
         {
