@@ -232,6 +232,42 @@ public class TrainerPagesTests
         Assert.Equal(("4", "900", "0"), (row["level_id"], row["points"], row["stars"]));
     }
 
+    [Fact]
+    public async Task AClassMadeBeforeJoinCodes_GetsOneCodeThatStays_AndLearnersJoinWithIt()
+    {
+        using var folder = new SqliteFolder();
+        using var store = SqlStore.Open(new ServerOptions { DataDir = folder.Path });
+        await store.MigrateAsync();
+        var trainer = (await store.CreateUserAsync("t", "t@example.org", "h", 1, "Kenya", true, DateTimeOffset.UnixEpoch))!.Value;
+        var learner = (await store.CreateUserAsync("l", "l@example.org", "h", 1, "Kenya", true, DateTimeOffset.UnixEpoch))!.Value;
+        var created = (await JoinCode.CreateClassAsync(store, "Old class", trainer))!;
+        Assert.Null(await JoinCode.CreateClassAsync(store, "Old class", trainer));
+        // The classes of the schema before codes have none.
+        await folder.ExecuteAsync("UPDATE classes SET join_code = NULL");
+
+        var coded = await JoinCode.EnsureAsync(store, (await store.FindClassByIdAsync(created.Id))!);
+        var again = await JoinCode.EnsureAsync(store, (await store.FindClassByIdAsync(created.Id))!);
+
+        Assert.Equal(JoinCode.Length, coded.JoinCode.Length);
+        Assert.Equal(coded.JoinCode, again.JoinCode);
+        Assert.NotEqual(created.JoinCode, coded.JoinCode);
+        Assert.Equal(created.Id, (await store.FindClassByCodeAsync(JoinCode.Normalise(" " + JoinCode.Display(coded.JoinCode).ToLowerInvariant())!))!.Id);
+        Assert.Null(JoinCode.Normalise("ABCD-EFG0"));
+        await store.AddToClassAsync(created.Id, learner);
+        Assert.Equal(["l"], (await store.ListClassLearnersAsync(created.Id)).Select(u => u.Username));
+    }
+
+    [Theory]
+    [InlineData("fre", "swa", "zh-CN", "fre")]
+    [InlineData(null, "swa", "fr", "swa")]
+    [InlineData("xx", null, "fr-CH, en;q=0.8", "fre")]
+    [InlineData(null, null, "de, en;q=0.2, sw;q=0.5", "swa")]
+    [InlineData(null, null, "zh-Hans-CN;q=0.9, es;q=0.9", "chi")]
+    [InlineData(null, null, "de, sw;q=0", "eng")]
+    [InlineData(null, null, "", "eng")]
+    public void Language_IsTheChoiceMade_ElseTheBrowsersBestOfTheFive_ElseEnglish(string? query, string? cookie, string accept, string expected) =>
+        Assert.Equal(expected, PageText.Choose(query, cookie, accept));
+
     /// <summary>A learning record of the learner's play <paramref name="play"/> of level 101, as the game writes it.</summary>
     static JsonObject Statement(long learner, string play, string verb, string? symptom = null, string spot = "TomatoStem/CutSurface") => new()
     {

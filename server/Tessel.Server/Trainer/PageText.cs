@@ -72,7 +72,8 @@ public sealed class PageText
             {
                 "en" => "eng", "fr" => "fre", "es" => "spa", "zh" => "chi", "sw" => "swa", _ => null,
             };
-            if (language is not null && quality > best.Item2) best = (language, quality);
+            // A quality of 0 means "not this one".
+            if (language is not null && quality > 0 && quality > best.Item2) best = (language, quality);
         }
         return best.Item1;
     }

@@ -23,7 +23,9 @@ public static class TrainerHtml
         th, td { padding: .45rem .55rem; border-bottom: 1px solid #e6e0d2; text-align: left; vertical-align: top; }
         th { background: #eef2ea; font-weight: 600; color: #2f4a36; font-size: .85rem; vertical-align: bottom; }
         td.n, th.n { text-align: right; font-variant-numeric: tabular-nums; }
-        td.n, td.nowrap { white-space: nowrap; } td.level { min-width: 6.5rem; } td.cause { min-width: 8rem; }
+        td.n, td.nowrap { white-space: nowrap; }
+        #plays th, #plays td, #levels th, #levels td { padding: .4rem .38rem; } #plays th, #levels th { font-size: .8rem; } td.level { min-width: 6.5rem; } td.cause { min-width: 8rem; }
+        form.wide-field input[type=text] { max-width: 28rem; }
         label { display: block; font-weight: 600; margin: .8rem 0 .3rem; }
         input[type=text], input[type=email], input[type=password] { width: 100%; box-sizing: border-box; font: inherit; padding: .5rem .7rem; border: 1px solid #b9c2bb; border-radius: 6px; }
         input:focus-visible, button:focus-visible, a:focus-visible { outline: 3px solid #e0a526; outline-offset: 2px; }

@@ -187,7 +187,7 @@ public sealed class TrainerPages
             body.Append("</tbody></table></div>");
         }
         body.Append("<h2>").Append(Encode(T(language, "TRAINER_NEW_CLASS"))).Append("</h2>")
-            .Append("<form method=\"post\" action=\"/trainer/classes\">").Append(TrainerHtml.Hidden(formToken))
+            .Append("<form class=\"wide-field\" method=\"post\" action=\"/trainer/classes\">").Append(TrainerHtml.Hidden(formToken))
             .Append("<label for=\"name\">").Append(Encode(T(language, "TRAINER_CLASS_NAME"))).Append("</label>")
             .Append($"<input type=\"text\" id=\"name\" name=\"name\" maxlength=\"{MaxClassNameLength}\" required>")
             .Append("<button type=\"submit\">").Append(Encode(T(language, "TRAINER_CREATE_CLASS"))).Append("</button></form>");

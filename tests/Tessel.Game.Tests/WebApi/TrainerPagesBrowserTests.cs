@@ -191,12 +191,19 @@ public sealed class TrainerPagesBrowserTests : IDisposable
         Assert.Equal(["Bacteria", "Fungal", "Bacteria", "WaterMould"], rows.Select(r => r["chosen_cause"]));
         Assert.Equal(["3", "0", "1", "0"], rows.Select(r => r["stars"]));
         Assert.Equal(("1", "1", "1", "50", "40"), (rows[0]["cause_correct"], rows[0]["investigation_on_time"], rows[0]["symptoms_linked"], rows[0]["investigation_seconds"], rows[0]["diagnosis_seconds"]));
+        browser.Navigate().GoToUrl(serviceUrl + "/trainer");
+        Assert.Equal(["Kisumu farmers 2027", code, "3", "4"], Items("main table tbody td"));
+        Shot("classes");
+        browser.Navigate().GoToUrl(classUrl);
 
         Submit(By.LinkText("Baraka Otieno"));
         Assert.Equal(2, browser.FindElements(By.CssSelector("#plays tbody tr")).Count);
         Assert.Equal(2, browser.FindElement(By.CssSelector("svg.chart")).FindElements(By.TagName("rect")).Count);
         Assert.Contains("✗ Fungus", browser.FindElement(By.CssSelector("#plays tbody tr")).Text);
         Shot("learner");
+        browser.Navigate().GoToUrl(browser.Url + "?lang=swa");
+        Shot("learner.swa");
+        browser.Navigate().GoToUrl(browser.Url.Replace("?lang=swa", "?lang=eng"));
 
         // The game's token of a learner, put in the browser's cookie, opens none of it.
         SignOut();
