@@ -10,12 +10,13 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 # Packages the game and its tests need at run time: GL and X libraries for the window, fonts for
-# Latin and Chinese text, fontconfig to find them, Xvfb and xdotool for window tests, Chromium and its
-# driver for the tests of the training service's web pages.
+# Latin and Chinese text, fontconfig to find them, Xvfb and xdotool for window tests.
 tessel_packages_run="xdg-utils libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 fontconfig fonts-dejavu-core fonts-noto-core fonts-wqy-microhei"
-tessel_packages_test="xvfb xauth xdotool chromium chromium-driver"
+tessel_packages_test="xvfb xauth xdotool"
 # Optional: a PostgreSQL server for the training service's storage tests (skipped without it).
 tessel_packages_test_optional="postgresql"
+# Chromium and its driver, from the distribution, for the tests of the training service's web pages.
+tessel_packages_test="$tessel_packages_test chromium chromium-driver"
 
 tessel_missing() {
   local missing=""
