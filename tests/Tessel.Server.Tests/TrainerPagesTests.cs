@@ -158,7 +158,8 @@ public class TrainerPagesTests
     [Fact]
     public async Task Forms_RefusePostsWithoutTheirTokenOrFromAnotherSite_AndSigningOutEndsTheSession()
     {
-        await using var service = await TestService.StartAsync();
+        // Behind a proxy the browser's origin is the public address, not the one the request reached.
+        await using var service = await TestService.StartAsync(options => options.PublicUrl = "https://tessel.school.example");
         await service.SignUpAsync("trainer@example.org");
         await MakeTrainersAsync(service, "trainer@example.org");
         using var trainer = new PageClient(service);
@@ -185,6 +186,7 @@ public class TrainerPagesTests
             Assert.Equal((c.Case, HttpStatusCode.Forbidden), (c.Case, (await trainer.PostAsync("/trainer/classes", c.Origin, c.Fields)).Status));
         Assert.Empty(await service.Store.ListClassesOfTrainerAsync((await service.Store.FindUserByEmailAsync("trainer@example.org"))!.Id));
         Assert.Equal(HttpStatusCode.Redirect, (await trainer.PostAsync("/trainer/classes", service.Http.BaseAddress!.GetLeftPart(UriPartial.Authority), ("form_token", token), ("name", "North"))).Status);
+        Assert.Equal(HttpStatusCode.Redirect, (await trainer.PostAsync("/trainer/classes", "https://tessel.school.example", ("form_token", token), ("name", "South"))).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await trainer.PostAsync("/trainer/classes", null, ("form_token", token), ("name", "North"))).Status);
 
         var session = trainer.SessionToken!;

@@ -118,7 +118,7 @@ public sealed class TrainerPages
         if (!context.Request.HasFormContentType) return SignInForm(context, language, "TRAINER_FORM_EXPIRED", 400);
         var form = await context.Request.ReadFormAsync(ApiFields.FormLimits);
         string email = form["email"].ToString(), password = form["password"].ToString();
-        if (!WebSession.FromOwnOrigin(context) || !WebSession.SignInFormMatches(context, form["form_token"]))
+        if (!sessions.FromOwnOrigin(context) || !WebSession.SignInFormMatches(context, form["form_token"]))
             return SignInForm(context, language, "TRAINER_FORM_EXPIRED", 400, email);
         try
         {
@@ -135,7 +135,7 @@ public sealed class TrainerPages
 
     async Task<IResult> SignOutAsync(HttpContext context)
     {
-        if (await sessions.FindAsync(context) is { } signedIn && context.Request.HasFormContentType && WebSession.FromOwnOrigin(context))
+        if (await sessions.FindAsync(context) is { } signedIn && context.Request.HasFormContentType && sessions.FromOwnOrigin(context))
         {
             var form = await context.Request.ReadFormAsync(ApiFields.FormLimits);
             if (WebSession.Same(WebSession.FormToken(signedIn.Token), form["form_token"]))
@@ -158,7 +158,7 @@ public sealed class TrainerPages
         if (post)
         {
             var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(ApiFields.FormLimits) : null;
-            if (form is null || !WebSession.FromOwnOrigin(context) || !WebSession.Same(formToken, form["form_token"]))
+            if (form is null || !sessions.FromOwnOrigin(context) || !WebSession.Same(formToken, form["form_token"]))
                 return Message(language, "TRAINER_FORM_EXPIRED", 403);
         }
         return await page(language, signedIn.User, formToken);
@@ -261,7 +261,7 @@ public sealed class TrainerPages
         if (post)
         {
             var form = context.Request.HasFormContentType ? await context.Request.ReadFormAsync(ApiFields.FormLimits) : null;
-            if (form is null || !WebSession.FromOwnOrigin(context) || !WebSession.Same(formToken, form["form_token"]))
+            if (form is null || !sessions.FromOwnOrigin(context) || !WebSession.Same(formToken, form["form_token"]))
                 return Message(language, "TRAINER_FORM_EXPIRED", 403);
             typed = form["code"].ToString();
             if (!throttle.TryUse("join:" + signedIn.User.Id, JoinTries) || !throttle.TryUse("join-ip:" + Address(context), JoinTries * 10))

@@ -56,12 +56,16 @@ public sealed class WebSession
         && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(expected), Encoding.UTF8.GetBytes(given));
 
     /// <summary>A form post sent from another site's page carries that site as its origin; ours or none (older browsers) passes.</summary>
-    public static bool FromOwnOrigin(HttpContext context)
+    /// <remarks>Ours is the address the request came to, or the public address, which is what a browser sees behind a proxy
+    /// that passes on a host of its own.</remarks>
+    public bool FromOwnOrigin(HttpContext context)
     {
         var origin = context.Request.Headers.Origin.ToString();
         if (origin.Length == 0) return true;
         var own = context.Request.Scheme + "://" + context.Request.Host.Value;
-        return string.Equals(origin, own, StringComparison.OrdinalIgnoreCase);
+        return string.Equals(origin, own, StringComparison.OrdinalIgnoreCase)
+            || (Uri.TryCreate(options.LinkBase(), UriKind.Absolute, out var published)
+                && string.Equals(origin, published.GetLeftPart(UriPartial.Authority), StringComparison.OrdinalIgnoreCase));
     }
 
     static CookieOptions Cookie(HttpContext context, TimeSpan? lifetime) => new()
