@@ -16,6 +16,8 @@ tessel_packages_run="xdg-utils libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi
 tessel_packages_test="xvfb xauth xdotool poppler-utils"
 # Optional: a PostgreSQL server for the training service's storage tests (skipped without it).
 tessel_packages_test_optional="postgresql"
+# Chromium and its driver, from the distribution, for the tests of the training service's web pages.
+tessel_packages_test="$tessel_packages_test chromium chromium-driver"
 
 tessel_missing() {
   local missing=""

@@ -59,12 +59,12 @@ public static class AdminCommands
                     await errors.WriteLineAsync("That account is not a trainer's: make-trainer first.");
                     return ExitUsage;
                 }
-                if (await store.CreateClassAsync(command[1].Trim(), trainer.Id) is null)
+                if (await Trainer.JoinCode.CreateClassAsync(store, command[1].Trim(), trainer.Id) is not { } created)
                 {
                     await errors.WriteLineAsync("A class has that name already.");
                     return ExitUsage;
                 }
-                await output.WriteLineAsync("Class created.");
+                await output.WriteLineAsync("Class created. Learners join it with the code " + Trainer.JoinCode.Display(created.JoinCode) + ".");
                 return ExitDone;
             }
             case "add-to-class" when command.Count == 3:

@@ -9,6 +9,7 @@ using Tessel.Server.Files;
 using Tessel.Server.Plays;
 using Tessel.Server.Records;
 using Tessel.Server.Storage;
+using Tessel.Server.Trainer;
 
 namespace Tessel.Server;
 
@@ -53,7 +54,8 @@ public static class TesselServer
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessel.Server");
         var hasher = new PasswordHasher(options.Pbkdf2Iterations, options.HashThreads);
         var mails = app.Services.GetRequiredService<MailQueue>();
-        var api = new TrainingApi(store, options, hasher, new LoginThrottle(options),
+        var throttle = new LoginThrottle(options);
+        var api = new TrainingApi(store, options, hasher, throttle,
             new Outbox(options.DataDir, options.Clock), new PlayCheck(levels), mails, log);
         var forwarder = options.LrsUrl.Length > 0 ? new StatementForwarder(store, options, log) : null;
         var records = new RecordsApi(store, api, options, forwarder is null ? null : forwarder.Poke);
@@ -135,6 +137,7 @@ public static class TesselServer
         app.MapGet("/account/verify", (string? token) => AccountPages.VerifyAsync(api, token));
         app.MapGet("/account/reset", (string? token) => AccountPages.ResetForm(token));
         app.MapPost("/account/reset", (HttpRequest request) => Guard(() => AccountPages.ResetAsync(api, request), log));
+        new TrainerPages(store, api, options, levels, ScenarioContent.Load(options.ResolveContentPath()), PageText.Load(localization), throttle, log).Map(app);
         return app;
     }
 

@@ -46,8 +46,27 @@ public sealed class TrainingApi
     public async Task<JsonNode> LoginAsync(ApiFields fields, string address)
     {
         CheckApiVersion(fields);
-        var email = AccountRules.NormaliseEmail(fields.Required("email"));
-        var password = fields.Required("password");
+        var (user, token, sessionId) = await SignInAsync(fields.Required("email"), fields.Required("password"), address);
+        var version = typeof(TrainingApi).Assembly.GetName().Version ?? new Version(1, 0, 0);
+        return new JsonObject
+        {
+            ["user_id"] = ApiFields.Number(user.Id),
+            ["token"] = token,
+            ["session_id"] = ApiFields.Number(sessionId),
+            ["version"] = new JsonObject
+            {
+                ["ver_major"] = ApiFields.Number(version.Major),
+                ["ver_minor"] = ApiFields.Number(version.Minor),
+                ["ver_patch"] = ApiFields.Number(Math.Max(0, version.Build)),
+            },
+        };
+    }
+
+    /// <summary>Checks the password under the sign-in limits and opens a session: the game's login and the web pages' sign-in alike.</summary>
+    /// <exception cref="ApiError">The sign-in is refused, with the code the game or the page shows.</exception>
+    public async Task<(UserRecord User, string Token, long SessionId)> SignInAsync(string emailText, string password, string address)
+    {
+        var email = AccountRules.NormaliseEmail(emailText);
         if (email.Length > AccountRules.MAX_USERNAME_LENGTH || password.Length > MaxLoginPasswordLength) throw new ApiError(ErrorCode.LoginFailed);
         using var attempt = throttle.TryBegin(email, address) ?? throw new ApiError(ErrorCode.TooManyAttempts);
         var user = await store.FindUserByEmailAsync(email);
@@ -65,19 +84,7 @@ public sealed class TrainingApi
         var token = SecretToken.Create();
         var sessionId = await store.CreateSessionAsync(user.Id, SecretToken.HashOf(token), Now + options.SessionLifetime);
         log.LogInformation("User {UserId} signed in", user.Id);
-        var version = typeof(TrainingApi).Assembly.GetName().Version ?? new Version(1, 0, 0);
-        return new JsonObject
-        {
-            ["user_id"] = ApiFields.Number(user.Id),
-            ["token"] = token,
-            ["session_id"] = ApiFields.Number(sessionId),
-            ["version"] = new JsonObject
-            {
-                ["ver_major"] = ApiFields.Number(version.Major),
-                ["ver_minor"] = ApiFields.Number(version.Minor),
-                ["ver_patch"] = ApiFields.Number(Math.Max(0, version.Build)),
-            },
-        };
+        return (user, token, sessionId);
     }
 
     public async Task<JsonNode> CreateUserAsync(ApiFields fields, string address)

@@ -80,7 +80,7 @@ public static class StatementExport
     static string? FirstName(JsonNode? map) => map is JsonObject names && names.Count > 0 ? Value(names.First().Value) : null;
 
     /// <summary>Quoted where needed; a text a spreadsheet would run as a formula gets a leading apostrophe.</summary>
-    static string Cell(string? value)
+    public static string Cell(string? value)
     {
         var text = value ?? "";
         if (text.Length > 0 && text[0] is '=' or '+' or '-' or '@' or '\t' or '\r' && !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _))

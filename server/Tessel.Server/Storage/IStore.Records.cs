@@ -1,6 +1,7 @@
 namespace Tessel.Server.Storage;
 
-public sealed record ClassRecord(long Id, string Name, long TrainerId);
+/// <summary>A trainer's class; <paramref name="JoinCode"/> is empty for a class made before classes had codes.</summary>
+public sealed record ClassRecord(long Id, string Name, long TrainerId, string JoinCode = "");
 
 /// <summary>One analytics event or learning record as the game sent it: its id, kind and JSON text.</summary>
 public sealed record ActivityRecord(string Id, string Kind, string Name, string Body);
@@ -15,8 +16,8 @@ public partial interface IStore
     /// <summary>Lets the account export the records of its classes; false when there is no such account.</summary>
     Task<bool> SetTrainerAsync(long userId);
     Task<bool> IsTrainerAsync(long userId);
-    /// <summary>The new class's id, or null when the name is taken.</summary>
-    Task<long?> CreateClassAsync(string name, long trainerId);
+    /// <summary>The new class's id, or null when the name (or, very rarely, the code) is taken.</summary>
+    Task<long?> CreateClassAsync(string name, long trainerId, string joinCode);
     Task<ClassRecord?> FindClassAsync(string name);
     /// <summary>Adds a learner to a class; adding one twice leaves one membership.</summary>
     Task AddToClassAsync(long classId, long userId);

@@ -89,6 +89,9 @@ static class Schema
             name TEXT NOT NULL,
             body TEXT NOT NULL,
             received_at BIGINT NOT NULL);",
+        // Classes get the code a learner joins with; classes made before keep none until their trainer's page gives them one.
+        @"ALTER TABLE classes ADD COLUMN join_code TEXT;
+        CREATE UNIQUE INDEX classes_join_code ON classes (join_code);",
     };
 
     public static async Task MigrateAsync(SqlDialect dialect)

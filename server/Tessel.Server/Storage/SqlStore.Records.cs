@@ -11,22 +11,15 @@ public sealed partial class SqlStore
         return Convert.ToInt64(await ScalarAsync(connection, null, "SELECT COUNT(*) FROM users WHERE id = @id AND trainer = 1", ("id", userId)) ?? 0) > 0;
     }
 
-    public Task<long?> CreateClassAsync(string name, long trainerId) => dialect.WriteAsync(async (connection, transaction) =>
+    public Task<long?> CreateClassAsync(string name, long trainerId, string joinCode) => dialect.WriteAsync(async (connection, transaction) =>
     {
         var id = await ScalarAsync(connection, transaction,
-            "INSERT INTO classes (name, trainer_id) VALUES (@name, @trainer) ON CONFLICT (name) DO NOTHING RETURNING id",
-            ("name", name), ("trainer", trainerId));
+            "INSERT INTO classes (name, trainer_id, join_code) VALUES (@name, @trainer, @code) ON CONFLICT DO NOTHING RETURNING id",
+            ("name", name), ("trainer", trainerId), ("code", joinCode));
         return id is null ? (long?)null : Convert.ToInt64(id);
     });
 
-    public async Task<ClassRecord?> FindClassAsync(string name)
-    {
-        await using var connection = await dialect.OpenAsync();
-        await using var command = Command(connection, null, "SELECT id, name, trainer_id FROM classes WHERE name = @name", ("name", name));
-        await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync()) return null;
-        return new ClassRecord(Convert.ToInt64(reader["id"]), (string)reader["name"], Convert.ToInt64(reader["trainer_id"]));
-    }
+    public Task<ClassRecord?> FindClassAsync(string name) => FindClassWhereAsync("name = @key", name);
 
     public Task AddToClassAsync(long classId, long userId) => dialect.WriteAsync(async (connection, transaction) =>
         await NonQueryAsync(connection, transaction,
