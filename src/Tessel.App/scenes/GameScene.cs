@@ -143,6 +143,7 @@ public static class GameScene
         var message = GamePopups.MessageBox(popups);
         var pause = GamePopups.PauseMenu(popups);
         var quit = GamePopups.Quit(popups);
+        var settings = GamePopups.Settings(popups);
 
         var dialogs = ui.GameObject.AddComponent<GameDialogManager>();
         dialogs.GameManager = manager;
@@ -166,6 +167,8 @@ public static class GameScene
         message.DialogManager = dialogs;
         dialogs.DlgPauseMenu = pause;
         pause.GameDialogManager = dialogs;
+        pause.DlgSettings = settings;
+        settings.GameDialogManager = dialogs;
         dialogs.DlgQuitGame = quit;
         quit.DialogManager = dialogs;
         dialogs.DlgLogout = BackToMenuDialog.Build(popups, dialogs);
