@@ -1,3 +1,4 @@
+using Framework;
 using Framework.Sound;
 
 namespace Tessel.Game.Localization;
@@ -9,7 +10,9 @@ public static class LocalizedSpeech
     public static string CurrentLanguage => LocalizationManager.Get().GetCurrentLanguage().ToString();
 
     /// <summary>Reads a text already localized (it may hold markers and rich-text tags) when the learner asked for read-aloud.</summary>
-    public static bool SpeakText(string text) => ReadAloud.Get().Speak(text, CurrentLanguage);
+    public static bool SpeakText(string text) =>
+        // Asked first, so a learner who never turned it on never starts the voice service.
+        UserPreferences.ReadAloud && ReadAloud.Get().Speak(text, CurrentLanguage);
 
     /// <summary>Reads the text of a localization key in the current language when the learner asked for read-aloud.</summary>
     public static bool SpeakKey(string key) => SpeakText(LocalizationManager.Get().GetString(key));

@@ -37,6 +37,9 @@ public sealed partial class ReadAloud : GameService
         set { executable = value; probe = null; reportedMissing = false; }
     }
 
+    /// <summary>The text last sent to be read, as it is read (markers and tags taken out); empty before any.</summary>
+    public string LastSpoken { get; private set; } = "";
+
     /// <summary>True from a <see cref="Speak"/> until its speech has finished playing (or failed to render).</summary>
     public bool IsSpeaking => rendering is not null || (voiceSource?.IsPlaying ?? false);
 
@@ -89,6 +92,7 @@ public sealed partial class ReadAloud : GameService
         var speakable = SpeakableText(text);
         if (speakable.Length == 0 || !IsAvailable(language)) return false;
         var voice = VoiceOf(language)!;
+        LastSpoken = speakable;
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
         var exe = executable;
