@@ -66,7 +66,13 @@ public sealed class SymptomCheckbox : Behaviour, IPointerEnterHandler, ISelectHa
         if (entry is null) Logger.LogError("Symptom not found: " + type);
         string name = entry is null ? SymptomDetailsLine.DisplayName(type) : entry.GetLocalizedName();
         if (label is not null) TextSizeValidator.ValidateTextAndReturn(label, name);
-        if (SymptomImage is not null && entry?.Icon?.GetResource<Sprite>() is { } icon) SymptomImage.Sprite = icon;
+        if (SymptomImage is not null)
+        {
+            // A box reused for a symptom without a picture must not keep the last one's.
+            var icon = entry?.Icon?.GetResource<Sprite>();
+            SymptomImage.Sprite = icon;
+            SymptomImage.Enabled = icon is not null;
+        }
     }
 
     public void OnPointerEnter(PointerEventData eventData) => SpeakName();
