@@ -60,6 +60,8 @@ public static class GameScene
         var data = PersistantData.Get();
         if (options.ScenarioId is { } id && data.GetScenarioById(id) is { } scenario) data.BeginScenario(scenario, false);
 
+        // The menu's music stays in the menu: a learner examining a sample works in quiet.
+        Framework.Sound.SoundService.Get().MusicSource.Stop();
         DrawList.ClearColor = GameBackdrop.Edge;
         RenderSettings.AmbientLight = new Color(0.36f, 0.38f, 0.37f);
 

@@ -51,6 +51,7 @@ public static class MainMenuScene
         ui.TitleLogos = titleLogos;
         ui.SidePanelDialog = sidePanel;
         ui.MuteButton = nav.Sound.GameObject;
+        ui.MusicResource = new Framework.Content.ResourceReference(MenuSounds.Music);
         ui.SpriteMute = MenuArt.SoundOn();
         ui.SpriteUnMute = MenuArt.SoundOff();
         ui.LblVersionDebug = version;
