@@ -57,11 +57,15 @@ public sealed class SettingsWindowTests
         Assert.DoesNotContain("Error: ", run.Errors);
         var pause = Shot(game, "game-pause.png");
         var settings = Shot(game, "game-settings.png");
+        var keys = Shot(game, "game-settings-keys.png");
         var back = Screenshot.Load(game.Shot("game-settings-closed.png", "game-settings-closed.png"));
 
         // The pause menu's green Resume button; over it, the settings' sound switch shows on (played while paused).
         Assert.True(pause.Fraction(At(760, 380, 300, 40), Green) > 0.5, "no pause menu");
         Assert.True(settings.Fraction(At(822, 364, 30, 28), Green) > 0.6, "the sound switch does not show on");
+        // Three Tabs reach the volume past the two switches, and two steps down leave the track's end bare.
+        Assert.True(keys.Fraction(At(900, 494, 200, 8), Green) > 0.6, "the volume's fill is gone");
+        Assert.True(keys.Fraction(At(1340, 494, 40, 8), Green) < 0.1, "the keys did not turn the volume down");
         Assert.True(Difference(pause, back, new Region(0, 0, 1280, 720)) < 0.01, "Escape did not go back to the pause menu");
     }
 

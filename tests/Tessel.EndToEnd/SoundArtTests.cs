@@ -7,7 +7,8 @@ namespace Tessel.EndToEnd;
 /// <summary>The synthesised sounds: each is heard, none clips, and the menu's music is a quiet loop without a seam.</summary>
 public sealed class SoundArtTests
 {
-    static SoundArtTests()
+    // Each test registers again: a headless host ending elsewhere forgets what was generated.
+    public SoundArtTests()
     {
         MenuSounds.Register();
         InvestigationSounds.Register();

@@ -47,6 +47,8 @@ static class GamePopups
         var key = root.Add<UIBackKey>();
         key.Owner = dialog;
         key.Back = dialog.BtnBack;
+        // Tab stays among the settings while they are open; what lies under the pause menu is out of reach.
+        root.Add<TabNavigation>().Scope = root.Rect;
         return dialog;
     }
 
