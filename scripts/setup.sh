@@ -13,7 +13,9 @@ fi
 # Latin and Chinese text, fontconfig to find them, Xvfb and xdotool for window tests, poppler to
 # draw the manual's pages.
 tessel_packages_run="xdg-utils libgl1 libgl1-mesa-dri libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2 fontconfig fonts-dejavu-core fonts-noto-core fonts-wqy-microhei"
-tessel_packages_test="xvfb xauth xdotool poppler-utils"
+tessel_packages_test="xvfb xauth xdotool poppler-utils espeak-ng sox"
+# Optional at run time: espeak-ng reads texts aloud; without it the read-aloud setting is greyed out.
+tessel_packages_run_optional="espeak-ng"
 # Optional: a PostgreSQL server for the training service's storage tests (skipped without it).
 tessel_packages_test_optional="postgresql"
 # Chromium and its driver, from the distribution, for the tests of the training service's web pages.

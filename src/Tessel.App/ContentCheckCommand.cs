@@ -29,6 +29,8 @@ public static class ContentCheckCommand
             Resources.ContentRoot = Path.GetFullPath(folder);
         }
         var root = Resources.ContentRoot;
+        // The pictures drawn in code count as present: the check must see them under the catalogue's paths.
+        Art.IconCatalogue.Register(ContentLoader.Load(root).Partial.Symptoms);
 
         // Looking resources up may log; the report is the output here.
         bool echo = Debug.EchoToConsole;

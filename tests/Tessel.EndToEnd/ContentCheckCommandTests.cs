@@ -17,6 +17,18 @@ public class ContentCheckCommandTests
         Assert.Contains(": passed, 0 errors", run.Output);
     }
 
+    /// <summary>The catalogues' and tiers' pictures are drawn in code; the strict check must find every one of them.</summary>
+    [Fact]
+    public void StrictCheck_FindsEveryGameWidePicture()
+    {
+        using var game = new GameProcess();
+        var run = game.Run(Limit, "--check-content", "--strict");
+
+        foreach (var folder in new[] { "images/symptoms/", "images/causes/", "images/plant-parts/", "images/groups/" })
+            Assert.DoesNotContain("nothing is at the resource path '" + folder, run.Output);
+        Assert.Contains("Content check of ", run.Output);
+    }
+
     [Fact]
     public void BrokenScenario_FailsNamingFileAndLine()
     {

@@ -69,8 +69,8 @@ public sealed class MainMenuWindowTests
 
             // Settings: the sound switch is on (green), beside its label.
             var settings = shots["settings-" + language];
-            Assert.True(settings.Fraction(At(1664, 262, 36, 36), Green) > 0.6, $"{language}: the sound switch is not on");
-            Assert.True(settings.Fraction(At(756, 244, 160, 72), Bright) > 0.04, $"{language}: no sound label");
+            Assert.True(settings.Fraction(At(1122, 258, 30, 28), Green) > 0.6, $"{language}: the sound switch is not on");
+            Assert.True(settings.Fraction(At(756, 252, 110, 40), Bright) > 0.04, $"{language}: no sound label");
 
             // Quit: the question and the earth-brown quit button.
             var quit = shots["quit-" + language];

@@ -25,6 +25,7 @@ public static class GamePrefabs
         JarPrefab.Register();
         InvestigationSounds.Register();
         FeedbackSounds.Register();
+        MenuSounds.Register();
         CloseUps.Register();
         PlantPartIcons.Register();
         BriefingArt.Register();

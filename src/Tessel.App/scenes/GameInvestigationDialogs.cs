@@ -29,6 +29,7 @@ public static class GameInvestigationDialogs
     public static Dialogs Build(UiBuilder stages, UiBuilder popups, GameManager game, int? firstPart)
     {
         var symptoms = Framework.Content.ResourceManager.Get().Load<SymptomData>(ContentLibrary.SymptomDataResourcePath);
+        Art.IconCatalogue.Register(symptoms);
         var camera = CloseUpCameraObject();
         var (investigation, strip) = Investigation(stages, game, symptoms);
         investigation.FirstPlantPart = firstPart;
@@ -177,12 +178,15 @@ public static class GameInvestigationDialogs
         var square = box.Rounded("Square", Palette.LeafLight, 10, raycastTarget: false).At(22, (SymptomPanelLayout.BoxHeight - 48) / 2, 48, 48);
         square.Rounded("Well", Palette.Background, 7, raycastTarget: false).Fill(4);
         var mark = square.Image("Tick", Color.White, tick, raycastTarget: false).Fill(4);
-        box.Label("Caption", "", 28, Palette.Text, TextAnchor.MiddleLeft, FontStyle.Bold).Fill(92, 0, 20, 0).Shrinkable();
+        // The symptom's own picture, the one the board's tray shows for it.
+        var icon = box.Image("Icon", Color.White, null, raycastTarget: false).At(86, (SymptomPanelLayout.BoxHeight - 60) / 2, 60, 60);
+        box.Label("Caption", "", 28, Palette.Text, TextAnchor.MiddleLeft, FontStyle.Bold).Fill(160, 0, 20, 0).Shrinkable();
 
         var checkbox = box.Add<SymptomCheckbox>();
         checkbox.NormalColors = Tints(Palette.Card, Palette.CardHover);
         checkbox.SelectedColors = Tints(Palette.Action, Color.Lerp(Palette.Action, Palette.LeafLight, 0.35f));
         checkbox.SymptomData = symptoms;
+        checkbox.SymptomImage = icon.Get<Image>();
         checkbox.TickMark = mark.GameObject;
         checkbox.SelectedTextColor = Color.White;
         button.Colors = checkbox.NormalColors;

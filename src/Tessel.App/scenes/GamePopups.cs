@@ -17,17 +17,39 @@ static class GamePopups
 {
     public static DialogPauseMenu PauseMenu(UiBuilder canvas)
     {
-        const float width = 760, height = 700;
+        const float width = 760, height = 808;
         var (root, panel) = canvas.Modal("DlgPauseMenu", width, height);
         var menu = root.Add<DialogPauseMenu>();
         panel.LocLabel("Title", "PAUSE_TITLE", 52, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(56, 40, width - 112, 72).Shrinkable();
         panel.LocLabel("Text", "PAUSE_TEXT", 28, Palette.TextMuted, TextAnchor.UpperCenter).At(56, 120, width - 112, 80);
         float top = 220;
         menu.BtnResume = panel.LocButton("BtnResume", "PAUSE_RESUME", Palette.Action, Palette.Text, 34).At(120, top, width - 240, 92).Get<Button>();
-        menu.BtnLevels = panel.LocButton("BtnLevels", "PAUSE_LEVELS", MenuWidgets.Secondary, Palette.Text, 30).At(120, top + 116, width - 240, 84).Get<Button>();
-        menu.BtnMainMenu = panel.LocButton("BtnMainMenu", "PAUSE_MAIN_MENU", MenuWidgets.Secondary, Palette.Text, 30).At(120, top + 224, width - 240, 84).Get<Button>();
-        menu.BtnQuit = panel.LocButton("BtnQuit", "MENU_QUIT", Palette.Earth, Palette.Text, 30).At(120, top + 332, width - 240, 84).Get<Button>();
+        menu.BtnSettings = panel.LocButton("BtnSettings", "MENU_SETTINGS", MenuWidgets.Secondary, Palette.Text, 30).At(120, top + 116, width - 240, 84).Get<Button>();
+        menu.BtnLevels = panel.LocButton("BtnLevels", "PAUSE_LEVELS", MenuWidgets.Secondary, Palette.Text, 30).At(120, top + 224, width - 240, 84).Get<Button>();
+        menu.BtnMainMenu = panel.LocButton("BtnMainMenu", "PAUSE_MAIN_MENU", MenuWidgets.Secondary, Palette.Text, 30).At(120, top + 332, width - 240, 84).Get<Button>();
+        menu.BtnQuit = panel.LocButton("BtnQuit", "MENU_QUIT", Palette.Earth, Palette.Text, 30).At(120, top + 440, width - 240, 84).Get<Button>();
         return menu;
+    }
+
+    /// <summary>The learner's settings over the pause menu: the same rows as the main menu's settings.</summary>
+    public static DialogGameSettings Settings(UiBuilder canvas)
+    {
+        const float width = 1240, pad = 64, rowsTop = 196;
+        const float height = rowsTop + SettingsPanel.Height + 160;
+        var (root, panel) = canvas.Modal("DlgSettings", width, height);
+        var dialog = root.Add<DialogGameSettings>();
+        panel.LocLabel("Title", "MENU_SETTINGS", 52, Palette.Text, TextAnchor.MiddleCenter, FontStyle.Bold).At(pad, 36, width - 2 * pad, 72).Shrinkable();
+        panel.LocLabel("Text", "SETTINGS_GAME_TEXT", 26, Palette.TextMuted, TextAnchor.MiddleCenter).At(pad, 112, width - 2 * pad, 60).Shrinkable();
+        var rows = SettingsPanel.Build(panel, pad, rowsTop, width - 2 * pad);
+        rows.Controls.Sound = rows.Sound;
+        var back = panel.LocButton("BtnBack", "MENU_BACK", Palette.Action, Palette.Text, 30).At((width - 320) / 2, height - 116, 320, 80).FocusRing();
+        dialog.BtnBack = back.Get<Button>();
+        var key = root.Add<UIBackKey>();
+        key.Owner = dialog;
+        key.Back = dialog.BtnBack;
+        // Tab stays among the settings while they are open; what lies under the pause menu is out of reach.
+        root.Add<TabNavigation>().Scope = root.Rect;
+        return dialog;
     }
 
     public static Dialog_QuitGame Quit(UiBuilder canvas)

@@ -60,6 +60,8 @@ public static class GameScene
         var data = PersistantData.Get();
         if (options.ScenarioId is { } id && data.GetScenarioById(id) is { } scenario) data.BeginScenario(scenario, false);
 
+        // The menu's music stays in the menu: a learner examining a sample works in quiet.
+        Framework.Sound.SoundService.Get().MusicSource.Stop();
         DrawList.ClearColor = GameBackdrop.Edge;
         RenderSettings.AmbientLight = new Color(0.36f, 0.38f, 0.37f);
 
@@ -143,6 +145,7 @@ public static class GameScene
         var message = GamePopups.MessageBox(popups);
         var pause = GamePopups.PauseMenu(popups);
         var quit = GamePopups.Quit(popups);
+        var settings = GamePopups.Settings(popups);
 
         var dialogs = ui.GameObject.AddComponent<GameDialogManager>();
         dialogs.GameManager = manager;
@@ -166,6 +169,8 @@ public static class GameScene
         message.DialogManager = dialogs;
         dialogs.DlgPauseMenu = pause;
         pause.GameDialogManager = dialogs;
+        pause.DlgSettings = settings;
+        settings.GameDialogManager = dialogs;
         dialogs.DlgQuitGame = quit;
         quit.DialogManager = dialogs;
         dialogs.DlgLogout = BackToMenuDialog.Build(popups, dialogs);

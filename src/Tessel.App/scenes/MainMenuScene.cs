@@ -51,6 +51,7 @@ public static class MainMenuScene
         ui.TitleLogos = titleLogos;
         ui.SidePanelDialog = sidePanel;
         ui.MuteButton = nav.Sound.GameObject;
+        ui.MusicResource = new Framework.Content.ResourceReference(MenuSounds.Music);
         ui.SpriteMute = MenuArt.SoundOn();
         ui.SpriteUnMute = MenuArt.SoundOff();
         ui.LblVersionDebug = version;
@@ -148,7 +149,7 @@ public static class MainMenuScene
 
         var languages = panel.ComboBox("LanguagesComboBox", 40, 852, 372, 76, visibleRows: 5, opensUpwards: true);
         languages.GameObject.AddComponent<UIComboBoxLanguages>();
-        var sound = panel.IconButton("BtnSound", MenuArt.SoundOn(), MenuWidgets.Secondary, Palette.Text, 14).At(432, 852, 88, 76).Get<Button>();
+        var sound = panel.IconButton("BtnSound", Framework.UserPreferences.Muted ? MenuArt.SoundOff() : MenuArt.SoundOn(), MenuWidgets.Secondary, Palette.Text, 14).At(432, 852, 88, 76).Get<Button>();
 
         DialogTweens.Attach(panel.GameObject);
         nav = new Navigation(buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], quit, sound, languages, userName, online, onlineMark.GameObject, offlineMark.GameObject);

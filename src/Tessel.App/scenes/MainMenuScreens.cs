@@ -91,33 +91,23 @@ static class MainMenuScreens
         var dialog = screen.Add<DialogSettings>();
         screen.LocLabel("Title", "MENU_SETTINGS", 54, Palette.Text, style: FontStyle.Bold).At(Pad, 64, Inner, 76).Shrinkable();
 
-        var sound = SwitchRow(screen, "Sound", "SETTINGS_SOUND", 176);
+        var rows = SettingsPanel.Build(screen, Pad, 168, Inner);
+        var sound = rows.Sound;
+        // The side panel's mute button shows the same choice, so the sound switch goes through the menu.
         sound.OnToggle.AddListener(parts.Call(menu => { if (menu.IsMuted == sound.IsToggled) menu.SetSound(); }));
-        var fullScreen = SwitchRow(screen, "FullScreen", "SETTINGS_FULLSCREEN", 296);
-        fullScreen.OnToggle.AddListener(() => Engine.Screen.FullScreen = fullScreen.IsToggled);
-        var sync = screen.Add<SettingsSwitches>();
-        sync.Sound = sound;
-        sync.FullScreen = fullScreen;
-        sync.Parts = parts;
+        screen.Add<SettingsSwitches>().Sound = sound;
 
-        screen.LocLabel("About", "SETTINGS_ABOUT", 36, Palette.Text, style: FontStyle.Bold).At(Pad, 452, Inner, 56).Shrinkable();
+        float aboutTop = 168 + SettingsPanel.Height + 40;
+        screen.LocLabel("About", "SETTINGS_ABOUT", 34, Palette.Text, style: FontStyle.Bold).At(Pad, aboutTop, Inner, 52).Shrinkable();
         const float gap = 24, width = (Inner - 2 * gap) / 3;
-        screen.LocButton("BtnCredits", "MENU_CREDITS", MenuWidgets.Secondary, Palette.Text, 28, parts.Call(m => m.ShowCredits())).At(Pad, 528, width, 76);
-        screen.LocButton("BtnPrivacy", "PRIVACY_TITLE", MenuWidgets.Secondary, Palette.Text, 28, parts.Call(m => m.ShowPrivacy())).At(Pad + width + gap, 528, width, 76);
-        screen.LocButton("BtnPhotos", "SETTINGS_PHOTOS_ONLINE", MenuWidgets.Secondary, Palette.Text, 28, parts.Call(m => m.OpenPhotosUrl())).At(Pad + 2 * (width + gap), 528, width, 76);
+        screen.LocButton("BtnCredits", "MENU_CREDITS", MenuWidgets.Secondary, Palette.Text, 28, parts.Call(m => m.ShowCredits())).At(Pad, aboutTop + 64, width, 76).FocusRing();
+        screen.LocButton("BtnPrivacy", "PRIVACY_TITLE", MenuWidgets.Secondary, Palette.Text, 28, parts.Call(m => m.ShowPrivacy())).At(Pad + width + gap, aboutTop + 64, width, 76).FocusRing();
+        screen.LocButton("BtnPhotos", "SETTINGS_PHOTOS_ONLINE", MenuWidgets.Secondary, Palette.Text, 28, parts.Call(m => m.OpenPhotosUrl())).At(Pad + 2 * (width + gap), aboutTop + 64, width, 76).FocusRing();
 
-        screen.LocButton("BtnBack", "MENU_BACK", Palette.Action, Palette.Text, 30, parts.Call(m => m.ReturnFromSettings())).At(Pad, 824, 280, 76);
+        var back = screen.LocButton("BtnBack", "MENU_BACK", Palette.Action, Palette.Text, 30, parts.Call(m => m.ReturnFromSettings())).At(Pad, ScreenHeight - 112, 280, 76).FocusRing();
+        MenuFocus.EscapePresses(dialog, back.Get<Button>());
         DialogTweens.Attach(screen.GameObject);
         return dialog;
-    }
-
-    static UIToggleSwitch SwitchRow(UiBuilder screen, string name, string key, float top)
-    {
-        var row = screen.Rounded(name + "Row", Palette.Card.WithAlpha(0.5f), 18, raycastTarget: false).At(Pad, top, Inner, 96);
-        row.LocLabel("Label", key, 32, Palette.Text).At(32, 0, Inner - 220, 96).Shrinkable();
-        var toggle = row.ToggleSwitch("Switch");
-        UiBuilder.Of(toggle.GameObject).At(Inner - 136, 20, 104, 56);
-        return toggle;
     }
 }
 
@@ -149,19 +139,13 @@ public sealed class UnlockModeLine : Behaviour
     }
 }
 
-/// <summary>Shows on the settings' switches what is true now: sound can be muted from the side panel, full screen with F11.</summary>
+/// <summary>Shows on the sound switch what is true now: sound can be muted from the side panel too.</summary>
 public sealed class SettingsSwitches : Behaviour
 {
     public UIToggleSwitch? Sound;
-    public UIToggleSwitch? FullScreen;
-    internal MainMenuScene.MenuParts? Parts;
 
     // Follows what other frames change; it changes nothing on screen itself.
     protected override bool NeedsFrames => false;
 
-    protected override void LateUpdate()
-    {
-        if (Parts?.Menu is { } menu) Sound?.SetWithoutNotify(!menu.IsMuted);
-        FullScreen?.SetWithoutNotify(Screen.FullScreen);
-    }
+    protected override void LateUpdate() => Sound?.SetWithoutNotify(!Framework.UserPreferences.Muted);
 }

@@ -126,6 +126,7 @@ public static class MenuWidgets
         var player = root.Add<AnimationPlayer2D>();
         player.PlayOnLoad = false;
         player.Loop = false;
+        player.PlaysWhilePaused = true;
         var left = knobNode.Rect.AnchoredPosition;
         var right = left + new Vector2(width - knob - 2 * inset, 0);
         var knobTrack = new AnimationTrack { Transform = knobNode.Rect };

@@ -4,6 +4,10 @@ using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Controls;
 using Engine.UI.Events;
+using Framework.Content;
+using Framework.Sound;
+using Framework.UI;
+using Tessel.App.Art;
 
 namespace Tessel.App.Scenes;
 
@@ -145,6 +149,7 @@ public sealed class UiBuilder
         var child = Rounded(name, fill);
         var button = child.GameObject.AddComponent<Button>();
         button.Colors = ButtonColors;
+        child.GameObject.AddComponent<ButtonSound>().SndClick = new ResourceReference(MenuSounds.Click);
         if (onClick is not null) button.OnClick.AddListener(onClick);
         var label = child.Label("Caption", caption, size, textColor, TextAnchor.MiddleCenter, FontStyle.Bold).Fill(12, 0, 12, 0);
         var dim = label.Add<DimWhenDisabled>();
@@ -186,6 +191,7 @@ public sealed class UiBuilder
         input.Placeholder = hint.Get<Text>();
         var outline = ring.GameObject.AddComponent<FocusOutline>();
         outline.Field = input;
+        field.GameObject.AddComponent<TypingSound>().Field = input;
         return child;
     }
 
@@ -252,6 +258,24 @@ public sealed class DimWhenDisabled : Behaviour
         if (graphic is null || dim == dimmed) return;
         dimmed = dim;
         graphic.CrossFadeAlpha(dim ? 0.5f : 1f, 0.08f, ignoreTimeScale: true);
+    }
+}
+
+/// <summary>A soft tick for each change the learner types into a field; text the screen puts there makes none.</summary>
+public sealed class TypingSound : Behaviour
+{
+    public InputField? Field;
+    static readonly ResourceReference Tick = new(MenuSounds.Typing);
+
+    protected override bool NeedsFrames => false;
+
+    protected override void Start() => Field?.OnValueChanged.AddListener(Typed);
+
+    protected override void OnDestroy() => Field?.OnValueChanged.RemoveListener(Typed);
+
+    void Typed(string _)
+    {
+        if (Field is { IsFocused: true }) SoundService.Get().PlaySound(Tick);
     }
 }
 

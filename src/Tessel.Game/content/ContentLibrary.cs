@@ -106,7 +106,7 @@ public sealed class ContentLoadResult
     public ContentLibrary? Content => HasErrors ? null : Partial;
 
     /// <summary>What could be read, errors or not; for reporting further problems only.</summary>
-    internal ContentLibrary Partial { get; }
+    public ContentLibrary Partial { get; }
 
     public IReadOnlyList<ContentProblem> Problems { get; }
 

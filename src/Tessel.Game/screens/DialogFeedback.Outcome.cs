@@ -119,6 +119,8 @@ public sealed partial class DialogFeedback
         var chosen = Enum.TryParse<PlantIssueCause>(record.SelectedMajorCause, out var cause) ? cause : primary.PrimaryCause;
         var verdict = record.DiagCauseAcc == 1f ? "FEEDBACK_YOUR_CAUSE_RIGHT" : "FEEDBACK_YOUR_CAUSE_WRONG";
         TextSizeValidator.ValidateTextAndReturn(LblYourCause, string.Format(culture, loc.GetString(verdict), CauseName(CauseInfo(causes, chosen), chosen)));
+        LocalizedSpeech.SpeakText(string.Join("\n", new[] { LblYourCause, LblCorrectCause, LblKeySymptoms, LblCauseDescription }
+            .Select(t => t?.Value ?? "").Where(t => t.Length > 0)));
     }
 
     static PlantIssueCauseInfo? CauseInfo(CauseData? causes, PlantIssueCause cause) =>

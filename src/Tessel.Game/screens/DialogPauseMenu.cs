@@ -13,13 +13,16 @@ namespace Tessel.Game.Screens;
 public sealed class DialogPauseMenu : GameDialog
 {
     public GameDialogManager? GameDialogManager;
-    public Button? BtnResume, BtnLevels, BtnMainMenu, BtnQuit;
+    public Button? BtnResume, BtnSettings, BtnLevels, BtnMainMenu, BtnQuit;
+    /// <summary>The learner's settings, opened over the pause menu.</summary>
+    public Dialog? DlgSettings;
     /// <summary>Where the player is sent by Levels; the persistent data service when unset.</summary>
     public PersistantData? Session;
 
     protected override void Awake()
     {
         BtnResume?.OnClick.AddListener(BtnResume_CLICK);
+        BtnSettings?.OnClick.AddListener(BtnSettings_CLICK);
         BtnLevels?.OnClick.AddListener(BtnLevels_CLICK);
         BtnMainMenu?.OnClick.AddListener(BtnMainMenu_CLICK);
         BtnQuit?.OnClick.AddListener(BtnQuit_CLICK);
@@ -28,6 +31,7 @@ public sealed class DialogPauseMenu : GameDialog
     protected override void OnDestroy()
     {
         BtnResume?.OnClick.RemoveListener(BtnResume_CLICK);
+        BtnSettings?.OnClick.RemoveListener(BtnSettings_CLICK);
         BtnLevels?.OnClick.RemoveListener(BtnLevels_CLICK);
         BtnMainMenu?.OnClick.RemoveListener(BtnMainMenu_CLICK);
         BtnQuit?.OnClick.RemoveListener(BtnQuit_CLICK);
@@ -47,6 +51,11 @@ public sealed class DialogPauseMenu : GameDialog
     public void BtnResume_CLICK()
     {
         if (GameDialogManager is not null && GameDialogManager.CurrentDialog == this) GameDialogManager.PopDialog();
+    }
+
+    public void BtnSettings_CLICK()
+    {
+        if (GameDialogManager is not null && DlgSettings is not null && GameDialogManager.CurrentDialog == this) GameDialogManager.PushDialog(DlgSettings);
     }
 
     /// <summary>Leaves the level for the level list, without saving the play.</summary>

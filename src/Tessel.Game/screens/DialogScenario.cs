@@ -176,6 +176,21 @@ public sealed class DialogScenario : GameDialog
         NoWeatherNote?.SetActive(temperatures.Length == 0 && rain.Length == 0);
 
         TextSizeValidator.ValidateTextAndReturn(LblCurrentYieldLoss, Percent(0));
+        SpeakBriefing(scenario);
+    }
+
+    /// <summary>Reads the case aloud in the order the screen reveals it: the weather, the field, the crops before, the yield loss.</summary>
+    void SpeakBriefing(ScenarioData? scenario)
+    {
+        if (scenario is null || !UserPreferences.ReadAloud) return;
+        var loc = LocalizationManager.Get();
+        var said = new List<string> { loc.GetString("BRIEF_WEATHER") };
+        foreach (var caption in WeatherIconCaptions)
+            if (caption is not null && caption.GameObject.ActiveSelf && caption.Value.Length > 0) said.Add(caption.Value);
+        if (LblDistribution?.Value is { Length: > 0 } field) said.Add(loc.GetString("BRIEF_FIELD") + ": " + field);
+        if (LblPreviousCropHistory?.Value is { Length: > 0 } crops) said.Add(loc.GetString("BRIEF_PREVIOUS_CROPS") + ": " + crops);
+        said.Add(loc.GetString("BRIEF_YIELD_LOSS") + ": " + Percent(scenario.PredictedYieldLoss));
+        LocalizedSpeech.SpeakText(string.Join(".\n", said));
     }
 
     /// <summary>

@@ -1,14 +1,16 @@
 using Engine;
 using Engine.UI;
 using Engine.UI.Controls;
+using Engine.UI.Events;
 using Framework;
 using Tessel.Game.Content;
 using Tessel.Game.Localization;
 
 namespace Tessel.Game.Screens;
 
-/// <summary>One tick box of the symptom dialog: a button showing a symptom's name, tinted while it is ticked.</summary>
-public sealed class SymptomCheckbox : Behaviour
+/// <summary>One tick box of the symptom dialog: a button showing a symptom's name, tinted while it is ticked. The name
+/// is read aloud as the pointer or the keyboard comes to it, when the learner asked for read-aloud.</summary>
+public sealed class SymptomCheckbox : Behaviour, IPointerEnterHandler, ISelectHandler
 {
     public ColorBlock NormalColors = ColorBlock.Default;
     public ColorBlock SelectedColors = ColorBlock.Default;
@@ -64,7 +66,22 @@ public sealed class SymptomCheckbox : Behaviour
         if (entry is null) Logger.LogError("Symptom not found: " + type);
         string name = entry is null ? SymptomDetailsLine.DisplayName(type) : entry.GetLocalizedName();
         if (label is not null) TextSizeValidator.ValidateTextAndReturn(label, name);
-        if (SymptomImage is not null && entry?.Icon?.GetResource<Sprite>() is { } icon) SymptomImage.Sprite = icon;
+        if (SymptomImage is not null)
+        {
+            // A box reused for a symptom without a picture must not keep the last one's.
+            var icon = entry?.Icon?.GetResource<Sprite>();
+            SymptomImage.Sprite = icon;
+            SymptomImage.Enabled = icon is not null;
+        }
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) => SpeakName();
+
+    public void OnSelect(BaseEventData eventData) => SpeakName();
+
+    void SpeakName()
+    {
+        if (label is not null && label.Value.Length > 0) LocalizedSpeech.SpeakText(label.Value);
     }
 
     public void Select() => Selected = true;

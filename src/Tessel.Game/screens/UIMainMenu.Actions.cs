@@ -77,9 +77,10 @@ public sealed partial class UIMainMenu
     /// <summary>Mutes or unmutes all sound; the button shows what a further click does.</summary>
     public void SetSound()
     {
-        isMuted = !isMuted;
+        bool isMuted = !IsMuted;
         SoundService.Get().MuteSounds(isMuted);
-        AudioListener.Volume = isMuted ? 0f : 1f;
+        // The learner's mute holds across plays and is the one the settings show; the sound service applies it.
+        UserPreferences.Muted = isMuted;
         if (MuteButton?.GetComponent<Image>() is { } image) image.Sprite = isMuted ? SpriteUnMute : SpriteMute;
     }
 

@@ -77,7 +77,6 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
     WebAPI? webAPI;
     DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     bool analyticsInitialized;
-    bool isMuted;
     // What the user labels show, so a language change can write them again.
     PlayerProfile? shownProfile;
     // The screen the settings were opened from, where their back button returns.
@@ -88,7 +87,7 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
 
     /// <summary>True once a level or the tutorial is being started; further starts are ignored.</summary>
     public bool IsLoading => isLoading;
-    public bool IsMuted => isMuted;
+    public bool IsMuted => UserPreferences.Muted;
     public bool AnalyticsInitialized => analyticsInitialized;
     public DependencyStatus AnalyticsDependencyStatus => dependencyStatus;
 

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Framework;
 using Framework.Content;
 using Framework.Sound;
+using Engine.Platform;
 
 namespace Tessel.Game.Tests.Framework;
 
@@ -117,5 +118,27 @@ public class SoundServiceTests
 
         Assert.True(audio.Of(Music).Loop);
         Assert.True(SoundService.Get().MusicSource.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0.7f, false, 0.7f)]
+    [InlineData(0.7f, true, 0f)]
+    [InlineData(0f, false, 0f)]
+    public void TheLearnersVolumeAndMute_SetTheMasterVolume_AndFollowChanges(float volume, bool muted, float master)
+    {
+        using var fw = new FrameworkHost();
+        Preferences.Reset();
+        try
+        {
+            UserPreferences.Volume = volume;
+            SoundService.Get();
+            UserPreferences.Muted = muted;
+            Assert.Equal(master, AudioListener.Volume, 3);
+
+            UserPreferences.Muted = false;
+            UserPreferences.Volume = 1f;
+            Assert.Equal(1f, AudioListener.Volume, 3);
+        }
+        finally { Preferences.Reset(); }
     }
 }

@@ -13,6 +13,9 @@ public sealed class TabNavigation : Behaviour
     /// <summary>The control the keyboard last moved the selection to; cleared when the pointer selects another.</summary>
     public static GameObject? KeyboardSelection { get; private set; }
 
+    /// <summary>When set, Tab moves only among the controls below it: a pop-up keeps the keyboard to itself.</summary>
+    public Transform? Scope { get; set; }
+
     // Keys are input: the frame a key brings runs this.
     protected internal override bool NeedsFrames => false;
 
@@ -25,22 +28,24 @@ public sealed class TabNavigation : Behaviour
         if (!UserInput.GetKeyDown(Key.Tab)) return;
         if (current?.GetComponent<InputField>() is { IsFocused: true }) return;
         int direction = (UserInput.ModifiersOf(Key.Tab) & KeyModifiers.Shift) != 0 ? -1 : 1;
-        var next = Next(current?.GetComponent<Selectable>(), direction);
+        var next = Next(current?.GetComponent<Selectable>(), direction, Scope);
         if (next is null) return;
         system.SetSelectedGameObject(next.GameObject);
         KeyboardSelection = next.GameObject;
     }
 
-    /// <summary>The control after <paramref name="from"/> in reading order (before it when <paramref name="direction"/> is negative), wrapping; the first or last one without a start.</summary>
-    public static Selectable? Next(Selectable? from, int direction)
+    /// <summary>The control after <paramref name="from"/> in reading order (before it when <paramref name="direction"/> is negative), wrapping; the first or last one without a start.
+    /// With a <paramref name="scope"/>, only controls below it count.</summary>
+    public static Selectable? Next(Selectable? from, int direction, Transform? scope = null)
     {
-        // A control that has gone (its screen closed) is no place to count from: start again at the first.
-        if (from is not null && (!from.IsActiveAndEnabled || !from.IsInteractable())) from = null;
+        // A control that has gone (its screen closed), or lies outside the scope, is no place to count from: start again at the first.
+        if (from is not null && (!from.IsActiveAndEnabled || !from.IsInteractable() || scope is not null && !from.Transform.IsChildOf(scope))) from = null;
         Selectable? best = null, wrap = null;
         var here = from is null ? default : ReadingKey(from);
         foreach (var s in Selectable.All)
         {
             if (s == from || !s.IsActiveAndEnabled || !s.IsInteractable() || s.Transform is not RectTransform) continue;
+            if (scope is not null && !s.Transform.IsChildOf(scope)) continue;
             var key = ReadingKey(s);
             int order = from is null ? -1 : Compare(key, here) * direction;
             if (order > 0 && (best is null || Compare(key, ReadingKey(best)) * direction < 0)) best = s;

@@ -31,7 +31,14 @@ public sealed class SoundService : GameService
         audioListener = GameObject.AddComponent<AudioListener>();
         audioSource = GameObject.AddComponent<AudioSource>();
         musicSource = GameObject.AddComponent<AudioSource>();
+        UserPreferences.Changed += ApplyVolume;
+        ApplyVolume();
     }
+
+    // Everything that plays goes through the master volume, so the learner's volume and mute reach every sound.
+    static void ApplyVolume() => AudioListener.Volume = UserPreferences.EffectiveVolume;
+
+    protected override void OnDestroy() => UserPreferences.Changed -= ApplyVolume;
 
     /// <summary>Plays the referenced clip once; overlapping sounds are allowed and a missing clip plays nothing.</summary>
     public void PlaySound(ResourceReference reference) => PlaySound(reference.GetResource<AudioClip>());

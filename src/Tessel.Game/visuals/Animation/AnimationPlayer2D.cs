@@ -31,6 +31,10 @@ public sealed class AnimationPlayer2D : Behaviour, IDialogAnimation
     public List<AnimationTrack> AnimationTracks { get; set; } = new();
     /// <summary>Rate of the frame grid.</summary>
     public int FramesPerSecond { get; set; } = 32;
+    /// <summary>Plays on while the game is paused: controls of the pause menu's own screens must show what they are set to.</summary>
+    public bool PlaysWhilePaused { get; set; }
+
+    bool Held => GlobalAnimationController.PauseAllAnimations && !PlaysWhilePaused;
 
     /// <summary>Seconds per frame.</summary>
     public float FpsMult => 1f / FramesPerSecond;
@@ -58,11 +62,11 @@ public sealed class AnimationPlayer2D : Behaviour, IDialogAnimation
         if (PlayOnLoad) GotoAndPlay(0);
     }
 
-    protected override bool NeedsFrames => isPlaying && !GlobalAnimationController.PauseAllAnimations;
+    protected override bool NeedsFrames => isPlaying && !Held;
 
     protected override void Update()
     {
-        if (GlobalAnimationController.PauseAllAnimations || !isPlaying) return;
+        if (Held || !isPlaying) return;
 
         elapsedTime += Time.DeltaTime;
         currentFrame = (int)MathF.Floor(elapsedTime * FramesPerSecond);
