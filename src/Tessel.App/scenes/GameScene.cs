@@ -158,6 +158,7 @@ public static class GameScene
         stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
         dialogs.DlgCauseElimination = DiagnosisView.Build(stages, manager, dialogs);
         dialogs.DlgFeedback = GameFeedbackView.Build(stages, manager, dialogs);
+        dialogs.DlgReview = GameReviewView.Build(popups, manager, dialogs);
         dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
         ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
 
