@@ -103,6 +103,8 @@ public static class GameScene
         guard.GameManager = manager;
 
         var ui = UiBuilder.Screen("GameUI");
+        ui.Add<Engine.UI.Controls.TabNavigation>();
+        MenuFocus.FocusLayer("KEYS_HELD");
         manager.EventSystem = Component.FindObjectOfType<EventSystem>();
         var dialogs = BuildDialogs(ui, manager, options.PartIndex);
         if (options.FrameClock) dialogs.UITopHeader!.UtcNow = FrameClock(data);
@@ -163,6 +165,13 @@ public static class GameScene
         ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
 
         GameInvestigationDialogs.Connect(investigation, dialogs);
+        var keys = investigation.Investigation.GameObject.AddComponent<InvestigationKeys>();
+        keys.GameManager = manager;
+        keys.Stage = investigation.Investigation;
+        // Sized like the highlight the menu opens with, so the frame shows where a tap would land.
+        var cursor = ui.Child("KeyboardSpot").Center(60, 60);
+        cursor.GameObject.SetActive(false);
+        keys.Cursor = cursor.Rect;
         dialogs.DlgMessageBox = message;
         message.DialogManager = dialogs;
         dialogs.DlgPauseMenu = pause;

@@ -13,6 +13,9 @@ public sealed class TabNavigation : Behaviour
     /// <summary>The control the keyboard last moved the selection to; cleared when the pointer selects another.</summary>
     public static GameObject? KeyboardSelection { get; private set; }
 
+    /// <summary>Notes that a screen's own keys (not Tab) moved the selection to <paramref name="control"/>.</summary>
+    internal static void MarkKeyboardSelection(GameObject control) => KeyboardSelection = control;
+
     // Keys are input: the frame a key brings runs this.
     protected internal override bool NeedsFrames => false;
 
@@ -27,6 +30,7 @@ public sealed class TabNavigation : Behaviour
         int direction = (UserInput.ModifiersOf(Key.Tab) & KeyModifiers.Shift) != 0 ? -1 : 1;
         var next = Next(current?.GetComponent<Selectable>(), direction);
         if (next is null) return;
+        KeyboardFocus.Place = null;
         system.SetSelectedGameObject(next.GameObject);
         KeyboardSelection = next.GameObject;
     }
