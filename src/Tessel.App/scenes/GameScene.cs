@@ -103,10 +103,12 @@ public static class GameScene
         guard.GameManager = manager;
 
         var ui = UiBuilder.Screen("GameUI");
-        ui.Add<Engine.UI.Controls.TabNavigation>();
+        var tabs = ui.Add<Engine.UI.Controls.TabNavigation>();
         MenuFocus.FocusLayer("KEYS_HELD");
         manager.EventSystem = Component.FindObjectOfType<EventSystem>();
         var dialogs = BuildDialogs(ui, manager, options.PartIndex);
+        // A pop-up keeps Tab to itself; over a stage, the stage bar and the header are in the round too.
+        tabs.Filter = s => dialogs.CurrentDialog is not { } top || top == dialogs.CurrentStage || s.Transform.IsChildOf(top.Transform);
         if (options.FrameClock) dialogs.UITopHeader!.UtcNow = FrameClock(data);
         manager.DialogManager = options.PartIndex is null ? dialogs : new StartAtInvestigation(dialogs);
         DebugOverlays.AddInvestigationOverlay(controller, manager);
