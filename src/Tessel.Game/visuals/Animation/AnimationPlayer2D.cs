@@ -64,7 +64,7 @@ public sealed class AnimationPlayer2D : Behaviour, IDialogAnimation
     {
         if (GlobalAnimationController.PauseAllAnimations || !isPlaying) return;
 
-        elapsedTime += Time.DeltaTime;
+        elapsedTime += GlobalAnimationController.DeltaTime;
         currentFrame = (int)MathF.Floor(elapsedTime * FramesPerSecond);
 
         float fpsMult = FpsMult;
