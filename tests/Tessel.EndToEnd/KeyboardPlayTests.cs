@@ -83,6 +83,12 @@ public sealed class KeyboardPlayTests : IDisposable
         UseToolAt(manager, keys, null, HotSpotActionType.CutSample, 90);
         TagAt(manager, dialogs, keys, "CutSurface", SymptomType.Staining, SymptomType.Ooze);
 
+        // The pause menu from its button in the header, and Escape to resume.
+        Press("BtnPause");
+        Assert.IsType<DialogPauseMenu>(dialogs.CurrentDialog);
+        Key(Engine.Input.Key.Escape, 10);
+        Assert.IsType<DialogInvestigation>(dialogs.CurrentDialog);
+
         Press("GUIButtonStage_Next", 60);
         var board = Assert.IsType<DialogCauseElimination>(dialogs.CurrentStage);
         var boardKeys = board.GetComponent<BoardKeys>()!;
