@@ -90,6 +90,7 @@ namespace Tessel.App
             ConsolePanel.ShowButton = settings.GetBool("console-button");
             ConsolePanel.InstallInEveryScene();
             AnalyticsWiring.Install();
+            TextSizeWiring.Install();
             MenuReadyLine.QuitAfter = settings.GetBool("exit-after-menu-ready");
 
             foreach (var (name, build) in scenes) SceneManager.Register(name, scene => build(scene, settings));

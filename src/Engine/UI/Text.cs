@@ -24,6 +24,7 @@ public sealed class Text : Graphic
     readonly TextGenerator generator = new();
     readonly TextGenerator measuring = new();
     int laidOutVersion = -1;
+    float laidOutScale = 1f;
 
     /// <summary>The text shown; null becomes empty.</summary>
     public string Value { get => text; set { value ??= ""; if (text == value) return; text = value; SetLayoutDirty(); } }
@@ -47,21 +48,48 @@ public sealed class Text : Graphic
     /// <summary>The layout in the current rectangle, brought up to date first.</summary>
     public TextGenerator CachedTextGenerator { get { EnsureLayout(); return generator; } }
 
-    /// <summary>The settings this label lays out with.</summary>
-    public TextSettings GetGenerationSettings() => new(Font, fontSize)
+    static float scale = 1f;
+
+    /// <summary>
+    /// The reader's text size, 1 to 2, multiplying every label's sizes. A label grows as far as its rectangle has
+    /// room and never below its own size, so a layout that fits at 1 fits at any scale.
+    /// </summary>
+    /// <remarks>Labels already laid out follow once they are marked dirty (<see cref="Graphic.SetAllDirty"/>).</remarks>
+    public static float Scale
     {
-        Style = fontStyle,
-        Alignment = alignment,
-        HorizontalOverflow = horizontalOverflow,
-        VerticalOverflow = verticalOverflow,
-        LineSpacing = lineSpacing,
-        RichText = richText,
-        Color = Color,
-        PixelScale = pixelScale,
-        ResizeForBestFit = bestFit,
-        MinSize = minSize,
-        MaxSize = maxSize,
-    };
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    /// <summary>The settings this label lays out with, at the reader's text size.</summary>
+    public TextSettings GetGenerationSettings()
+    {
+        var settings = new TextSettings(Font, fontSize)
+        {
+            Style = fontStyle,
+            Alignment = alignment,
+            HorizontalOverflow = horizontalOverflow,
+            VerticalOverflow = verticalOverflow,
+            LineSpacing = lineSpacing,
+            RichText = richText,
+            Color = Color,
+            PixelScale = pixelScale,
+            ResizeForBestFit = bestFit,
+            MinSize = minSize,
+            MaxSize = maxSize,
+        };
+        if (scale <= 1f) return settings;
+        settings.FontSize = fontSize * scale;
+        if (bestFit) settings.MaxSize = (int)MathF.Round(maxSize * scale);
+        else
+        {
+            // Grows only where it fits: down to its own size, as it was laid out to fit.
+            settings.ResizeForBestFit = true;
+            settings.MinSize = fontSize;
+            settings.MaxSize = (int)MathF.Round(fontSize * scale);
+        }
+        return settings;
+    }
 
     /// <summary>Width the text needs on one line per paragraph, in canvas units.</summary>
     public float PreferredWidth => measuring.Preferred(text, GetGenerationSettings(), 0).X;
@@ -80,8 +108,9 @@ public sealed class Text : Graphic
     {
         var rt = RectTransform;
         FollowPixelScale(rt.WorldMatrix);
-        if (laidOutVersion == meshVersion) return;
+        if (laidOutVersion == meshVersion && laidOutScale == scale) return;
         laidOutVersion = meshVersion;
+        laidOutScale = scale;
         generator.Populate(text, GetGenerationSettings(), rt.Rect);
         for (int i = 0; i < generator.Glyphs.Count; i++)
         {

@@ -163,7 +163,7 @@ static class GameBriefing
     static void YieldLoss(UiBuilder root, DialogScenario briefing)
     {
         var card = Card(root, "CurrentYieldLoss", 1170, 800, 670, 120, "BRIEF_YIELD_LOSS");
-        UiBuilder.Of(card.GameObject.Transform.Find("Heading")!.GameObject).At(36, 10, 420, 100);
+        UiBuilder.Of(card.GameObject.Transform.Find("Heading")!.GameObject).At(36, 10, 390, 100);
         card.GameObject.Transform.Find("Heading")!.GameObject.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
         briefing.LblCurrentYieldLoss = card.Label("LblCurrentYieldLoss", "0%", 68, Palette.Soil, TextAnchor.MiddleRight, FontStyle.Bold).At(430, 6, 204, 108).Get<Text>();
         briefing.CurrentYieldLoss = Reveal(card);

@@ -109,7 +109,9 @@ static class GameChrome
         var pulse = stage.Image("Pulse", Palette.LeafLight, MenuArt.Ring(), raycastTarget: false).At(discLeft - 14, -14, StageDisc + 28, StageDisc + 28);
         AttachPulse(pulse);
         pulse.GameObject.SetActive(false);
-        stage.Image("DisabledIcon", Palette.Card, MenuArt.Disc(), raycastTarget: false).At(discLeft, 0, StageDisc, StageDisc);
+        // A stage not open yet carries a lock, as an open one carries none and a finished one a tick: not told by colour alone.
+        stage.Image("DisabledIcon", Palette.Card, MenuArt.Disc(), raycastTarget: false).At(discLeft, 0, StageDisc, StageDisc)
+            .Image("Lock", Palette.TextMuted, MenuArt.Lock(), raycastTarget: false).At(StageDisc - 30, -6, 36, 36);
         stage.Image("EnabledIcon", Palette.Leaf, MenuArt.Disc(), raycastTarget: false).At(discLeft, 0, StageDisc, StageDisc);
         stage.Image("SelectedIcon", Palette.LeafLight, MenuArt.Disc(), raycastTarget: false).At(discLeft, 0, StageDisc, StageDisc)
             .Image("Ring", Palette.Field, MenuArt.Ring(), raycastTarget: false).Fill(-6);

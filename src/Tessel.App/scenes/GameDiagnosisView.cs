@@ -73,6 +73,9 @@ public static class DiagnosisView
         board.SymptomTray = BuildTray(stage);
         parts.SymptomTray = board.SymptomTray;
         board.CausePopUp = BuildPopUp(stage, manager, stages, content.Symptoms);
+        var keys = root.Add<BoardKeys>();
+        keys.Board = board;
+        keys.Bin = slide.DropMe as UIDropMe;
         root.GameObject.SetActive(false);
         return board;
     }

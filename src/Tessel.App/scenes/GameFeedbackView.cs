@@ -197,6 +197,7 @@ public static class GameFeedbackView
         stage.LocButton("BtnMainMenu", "FEEDBACK_MAIN_MENU", MenuWidgets.Secondary, Palette.Text, 28, screen.BtnMainMenu_CLICK).At(60, 970, 300, 78);
         stage.LocButton("BtnLevelSelect", "FEEDBACK_LEVEL_SELECT", MenuWidgets.Secondary, Palette.Text, 28, screen.BtnLevelSelect_CLICK).At(380, 970, 300, 78);
         stage.LocButton("BtnReplay", "FEEDBACK_REPLAY", MenuWidgets.Secondary, Palette.Text, 28, screen.BtnReplay_CLICK).At(700, 970, 300, 78);
+        screen.BtnReview = stage.LocButton("BtnReview", "REVIEW_OPEN", MenuWidgets.Secondary, Palette.Text, 28).At(1020, 970, 420, 78).Get<Button>();
         // The screen wires its own progression and skip buttons; only one of them shows.
         screen.BtnProgress = stage.LocButton("BtnProgress", "FEEDBACK_CONTINUE", Palette.Action, Palette.Text, 32).At(1460, 970, 400, 78).Get<Button>();
         screen.BtnForceSkip = stage.LocButton("BtnForceSkip", "FEEDBACK_SKIP", Palette.Earth, Palette.Text, 30).At(1460, 970, 400, 78).Get<Button>();

@@ -160,6 +160,7 @@ public static class GameInvestigationDialogs
         done.Rect.AnchorMin = done.Rect.AnchorMax = done.Rect.Pivot = new Vector2(1, 0);
         done.Rect.SizeDelta = new Vector2(300, 84);
         done.Rect.AnchoredPosition = new Vector2(-56, 44);
+        MenuFocus.EscapePresses(dialog, done.Get<Button>());
 
         var fit = modal.Add<SymptomPanelLayout>();
         fit.Panel = panel.Rect;
@@ -270,7 +271,8 @@ public static class GameInvestigationDialogs
         const float buttonTop = 96 + picture + 40, buttonHeight = 80, gap = 28;
         float buttonWidth = (width - 112 - gap) / 2;
         panel.LocButton("BtnTag", "INV_CLOSEUP_TAG", Palette.Action, Palette.Text, 30, dialog.GotoDlgSymptom).At(56, buttonTop, buttonWidth, buttonHeight);
-        panel.LocButton("BtnClose", "MENU_CLOSE", MenuWidgets.Secondary, Palette.Text, 30, dialog.BtnClose_CLICK).At(56 + buttonWidth + gap, buttonTop, buttonWidth, buttonHeight);
+        var close = panel.LocButton("BtnClose", "MENU_CLOSE", MenuWidgets.Secondary, Palette.Text, 30, dialog.BtnClose_CLICK).At(56 + buttonWidth + gap, buttonTop, buttonWidth, buttonHeight);
+        MenuFocus.EscapePresses(dialog, close.Get<Button>());
         MenuWidgets.ModalTweens(modal, panel);
         return dialog;
     }

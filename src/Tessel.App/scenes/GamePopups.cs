@@ -28,6 +28,7 @@ static class GamePopups
         menu.BtnLevels = panel.LocButton("BtnLevels", "PAUSE_LEVELS", MenuWidgets.Secondary, Palette.Text, 30).At(120, top + 224, width - 240, 84).Get<Button>();
         menu.BtnMainMenu = panel.LocButton("BtnMainMenu", "PAUSE_MAIN_MENU", MenuWidgets.Secondary, Palette.Text, 30).At(120, top + 332, width - 240, 84).Get<Button>();
         menu.BtnQuit = panel.LocButton("BtnQuit", "MENU_QUIT", Palette.Earth, Palette.Text, 30).At(120, top + 440, width - 240, 84).Get<Button>();
+        MenuFocus.EscapePresses(menu, menu.BtnResume);
         return menu;
     }
 
@@ -47,8 +48,6 @@ static class GamePopups
         var key = root.Add<UIBackKey>();
         key.Owner = dialog;
         key.Back = dialog.BtnBack;
-        // Tab stays among the settings while they are open; what lies under the pause menu is out of reach.
-        root.Add<TabNavigation>().Scope = root.Rect;
         return dialog;
     }
 
@@ -62,6 +61,7 @@ static class GamePopups
         const float gap = 28, buttonWidth = (width - 112 - gap) / 2;
         dialog.BtnCancel = panel.LocButton("BtnCancel", "MENU_CANCEL", MenuWidgets.Secondary, Palette.Text, 30).At(56, 292, buttonWidth, 80).Get<Button>();
         dialog.BtnQuitGame = panel.LocButton("BtnQuitGame", "MENU_QUIT", Palette.Earth, Palette.Text, 30).At(56 + buttonWidth + gap, 292, buttonWidth, 80).Get<Button>();
+        MenuFocus.EscapePresses(dialog, dialog.BtnCancel);
         return dialog;
     }
 
@@ -72,6 +72,7 @@ static class GamePopups
         var box = root.Add<DialogMessageBox>();
         box.LblMessage = panel.Label("LblMessage", "", 32, Palette.Text, TextAnchor.MiddleCenter).At(64, 56, width - 128, 240).Get<Text>();
         box.BtnClose = panel.LocButton("BtnClose", "MENU_OK", Palette.Action, Palette.Text, 30).At((width - 260) / 2, 336, 260, 80).Get<Button>();
+        MenuFocus.EscapePresses(box, box.BtnClose);
         MenuWidgets.ModalTweens(root, panel);
         return box;
     }

@@ -105,8 +105,12 @@ public static class GameScene
         guard.GameManager = manager;
 
         var ui = UiBuilder.Screen("GameUI");
+        var tabs = ui.Add<Engine.UI.Controls.TabNavigation>();
+        MenuFocus.FocusLayer("KEYS_HELD");
         manager.EventSystem = Component.FindObjectOfType<EventSystem>();
         var dialogs = BuildDialogs(ui, manager, options.PartIndex);
+        // A pop-up keeps Tab to itself; over a stage, the stage bar and the header are in the round too.
+        tabs.Filter = s => dialogs.CurrentDialog is not { } top || top == dialogs.CurrentStage || s.Transform.IsChildOf(top.Transform);
         if (options.FrameClock) dialogs.UITopHeader!.UtcNow = FrameClock(data);
         manager.DialogManager = options.PartIndex is null ? dialogs : new StartAtInvestigation(dialogs);
         DebugOverlays.AddInvestigationOverlay(controller, manager);
@@ -161,10 +165,18 @@ public static class GameScene
         stages.GameObject.Transform.Find("DlgScenario")!.SetAsFirstSibling();
         dialogs.DlgCauseElimination = DiagnosisView.Build(stages, manager, dialogs);
         dialogs.DlgFeedback = GameFeedbackView.Build(stages, manager, dialogs);
+        dialogs.DlgReview = GameReviewView.Build(popups, manager, dialogs);
         dialogs.DlgFinalScreen = GamePopups.FinalScreen(stages);
         ((DialogFinalScreen)dialogs.DlgFinalScreen).GameDialogManager = dialogs;
 
         GameInvestigationDialogs.Connect(investigation, dialogs);
+        var keys = investigation.Investigation.GameObject.AddComponent<InvestigationKeys>();
+        keys.GameManager = manager;
+        keys.Stage = investigation.Investigation;
+        // Sized like the highlight the menu opens with, so the frame shows where a tap would land.
+        var cursor = ui.Child("KeyboardSpot").Center(60, 60);
+        cursor.GameObject.SetActive(false);
+        keys.Cursor = cursor.Rect;
         dialogs.DlgMessageBox = message;
         message.DialogManager = dialogs;
         dialogs.DlgPauseMenu = pause;

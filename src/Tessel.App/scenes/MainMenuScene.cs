@@ -103,6 +103,7 @@ public static class MainMenuScene
         nav.Languages.SelectedIndexChanged.AddListener(ui.LanguageComboBox_SELECTED_INDEX_CHANGED);
         canvas.Add<MenuReadyLine>().Menu = ui;
         canvas.Add<TabNavigation>();
+        MenuFocus.FocusLayer("KEYS_HELD");
     }
 
     /// <summary>What the screens' buttons call: the menu, set once it exists.</summary>

@@ -50,12 +50,85 @@ static class MenuFocus
         }
     }
 
+    /// <summary>
+    /// A canvas above every other that draws the one focus frame of the scene round whatever the keyboard points at
+    /// (controls without a ring of their own, drop targets, spots of the sample), and a second, thicker frame with a
+    /// caption round what it carries.
+    /// </summary>
+    public static FocusFrame FocusLayer(string heldKey)
+    {
+        var layer = UiBuilder.Screen("KeyboardFocus", sortingOrder: 90);
+        var frame = layer.Add<FocusFrame>();
+        frame.Ring = layer.Image("Ring", Palette.LeafLight, Outline(14, 4), raycastTarget: false).Get<Image>();
+        var held = layer.Image("Held", FocusColors.Carried, Outline(16, 8), raycastTarget: false);
+        frame.Held = held.Get<Image>();
+        var caption = held.Rounded("Caption", FocusColors.Carried, 10, raycastTarget: false);
+        caption.Rect.AnchorMin = caption.Rect.AnchorMax = new Vector2(0.5f, 1);
+        caption.Rect.Pivot = new Vector2(0.5f, 0);
+        caption.Rect.SizeDelta = new Vector2(260, 40);
+        caption.Rect.AnchoredPosition = new Vector2(0, 6);
+        caption.LocLabel("Text", heldKey, 22, Palette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold).Fill(8, 0, 8, 0).Shrinkable();
+        foreach (var image in new[] { frame.Ring, frame.Held })
+        {
+            var rect = (RectTransform)image.Transform;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+            image.GameObject.SetActive(false);
+        }
+        return frame;
+    }
+
     /// <summary>Escape presses <paramref name="back"/> while <paramref name="dialog"/> is the screen on top.</summary>
     public static void EscapePresses(Dialog dialog, Button? back)
     {
         var key = dialog.GameObject.AddComponent<UIBackKey>();
         key.Owner = dialog;
         key.Back = back;
+    }
+}
+
+/// <summary>Colours of the keyboard's frames.</summary>
+static class FocusColors
+{
+    public static readonly Color Carried = Color.FromBytes(0xE8, 0xC4, 0x5A);
+}
+
+/// <summary>Keeps the focus frame round <see cref="KeyboardFocus.Current"/> and the carried frame round <see cref="KeyboardFocus.Held"/>.</summary>
+public sealed class FocusFrame : Behaviour
+{
+    public Image? Ring, Held;
+    /// <summary>How far the frames stand out from what they surround, in canvas units.</summary>
+    public float Gap = 8;
+    RectTransform? lastTarget;
+    bool targetHasOwnRing;
+
+    protected override bool NeedsFrames => KeyboardFocus.Current is not null || KeyboardFocus.Held is not null || (Ring?.GameObject.ActiveSelf ?? false) || (Held?.GameObject.ActiveSelf ?? false);
+
+    protected override void LateUpdate()
+    {
+        var target = KeyboardFocus.Current;
+        if (target != lastTarget)
+        {
+            lastTarget = target;
+            // Menu buttons carry their own ring: a second one round them would only blur it.
+            targetHasOwnRing = target is not null && (target.GameObject.GetComponentInChildren<KeyboardFocusRing>(includeInactive: true) is not null
+                || target.GameObject.GetComponentInChildren<KeyboardRing>(includeInactive: true) is not null);
+        }
+        Follow(Ring, targetHasOwnRing ? null : target);
+        Follow(Held, KeyboardFocus.Held);
+    }
+
+    void Follow(Image? frame, RectTransform? target)
+    {
+        if (frame is null) return;
+        bool show = target is { GameObject.ActiveInHierarchy: true };
+        if (frame.GameObject.ActiveSelf != show) frame.GameObject.SetActive(show);
+        if (!show || Transform is not RectTransform canvas) return;
+        var shown = canvas.WorldRect;
+        float scale = shown.Width / MathF.Max(1, canvas.Rect.Width);
+        var r = target!.WorldRect;
+        var rect = (RectTransform)frame.Transform;
+        rect.AnchoredPosition = new Vector2((r.XMin - shown.XMin) / scale - Gap, (r.YMin - shown.YMin) / scale - Gap);
+        rect.SizeDelta = new Vector2(r.Width / scale + 2 * Gap, r.Height / scale + 2 * Gap);
     }
 }
 

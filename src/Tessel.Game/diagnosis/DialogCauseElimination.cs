@@ -280,15 +280,25 @@ public sealed class DialogCauseElimination : GameDialog
     /// <summary>A tray symptom dropped on a token: linked when the token can take it; a refused drop changes nothing and is silent.</summary>
     internal void AssociateSymptom(UICauseEliminate token, SymptomTrayItem item)
     {
-        if (dragSymptomItem != item || !token.CanAcceptSymptom(item.SymptomType)) return;
+        if (dragSymptomItem != item) return;
+        LinkSymptom(token, item);
+    }
+
+    /// <summary>Links the tray item's symptom to the token as a drop of it there does; false when the token takes no more of it.</summary>
+    public bool LinkSymptom(UICauseEliminate token, SymptomTrayItem item)
+    {
+        ArgumentNullException.ThrowIfNull(token);
+        ArgumentNullException.ThrowIfNull(item);
+        if (!token.CanAcceptSymptom(item.SymptomType)) return false;
         var results = Results;
-        if (results is null) return;
+        if (results is null) return false;
         if (!results.SymptomLinks.TryGetValue(token.Cause, out var list)) results.SymptomLinks[token.Cause] = list = new List<SymptomType>();
         list.Add(item.SymptomType);
         LearningRecorder.Get().CauseLinked(token.Cause.ToString(), item.SymptomType.ToString());
         SymptomTray?.UpdateSymptomUsages();
         token.OnSymptomLinked();
         if (Tutorial.IsState(TutorialState.STATE_ASSOCIATE_SYMPTOM)) Tutorial.GotoNextState();
+        return true;
     }
 
     public void SelectCausesWithSymptom(SymptomTrayItem? item)

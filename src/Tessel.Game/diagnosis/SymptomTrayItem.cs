@@ -147,7 +147,8 @@ public sealed class SymptomTrayItem : Behaviour, IInitializePotentialDragHandler
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => Tray?.ScrollRect?.OnInitializePotentialDrag(eventData);
 
-    bool MayDragOut => CanDrag && TrayGroup is not null && (TrayGroup.IsExpanded || TrayGroup.Items.Count == 1);
+    /// <summary>Whether the item can be taken out of the tray now: its group is open, or it is the group's only item.</summary>
+    public bool MayDragOut => CanDrag && TrayGroup is not null && (TrayGroup.IsExpanded || TrayGroup.Items.Count == 1);
 
     public void OnBeginDrag(PointerEventData eventData)
     {

@@ -318,6 +318,17 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
 
     // ---- the bin -----------------------------------------------------------------------------
 
+    /// <summary>Puts the token in the bin without a drag, as letting it go over the bin does; false when the bin is full.</summary>
+    public bool EliminateInto(UIDropMe bin)
+    {
+        ArgumentNullException.ThrowIfNull(bin);
+        if (Eliminated) return true;
+        Eliminate(bin);
+        if (!Eliminated) return false;
+        ReturnHome();
+        return true;
+    }
+
     /// <summary>Moves the token into <paramref name="bin"/>, taking its first free place.</summary>
     public void Eliminate(UIDropMe bin)
     {

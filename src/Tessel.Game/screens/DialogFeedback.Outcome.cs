@@ -66,6 +66,13 @@ public sealed partial class DialogFeedback
         BtnContinue_CLICK();
     }
 
+    /// <summary>The expert review, once the play is scored.</summary>
+    public void BtnReview_CLICK()
+    {
+        if (m_levelResultsData is null) return;
+        GameDialogManager?.GotoDlgReview();
+    }
+
     public void BtnReplay_CLICK()
     {
         if (GameDialogManager is null) Logger.LogError("GameDialogManager is null!");

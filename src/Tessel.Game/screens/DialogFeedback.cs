@@ -39,6 +39,8 @@ public sealed partial class DialogFeedback : GameDialog
     public Image[] ImgStars = [];
 
     public Button? BtnProgress, BtnForceSkip;
+    /// <summary>Opens the expert review of this play.</summary>
+    public Button? BtnReview;
 
     public Text? LblInvEfficencyPercent, LblInvIdentityAccPercent, lblInvSymptomDescPercent;
     public Text? LblDiagEfficencyPercent, LblDiagMainCausePercent, lblDiagCauseSympAssocPercent;
@@ -77,12 +79,14 @@ public sealed partial class DialogFeedback : GameDialog
     {
         BtnProgress?.OnClick.AddListener(BtnContinue_CLICK);
         BtnForceSkip?.OnClick.AddListener(BtnSkipForce_CLICK);
+        BtnReview?.OnClick.AddListener(BtnReview_CLICK);
     }
 
     protected override void OnDestroy()
     {
         BtnProgress?.OnClick.RemoveListener(BtnContinue_CLICK);
         BtnForceSkip?.OnClick.RemoveListener(BtnSkipForce_CLICK);
+        BtnReview?.OnClick.RemoveListener(BtnReview_CLICK);
     }
 
     protected override bool NeedsFrames => m_bIsBGTintLerping || countsRunning > 0 || saveState == SaveState.Sending;

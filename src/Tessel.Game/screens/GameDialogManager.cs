@@ -31,6 +31,8 @@ public sealed partial class GameDialogManager : DialogManager, IGameDialogs, Tes
     /// <summary>The tutorial's message; filled for the framing steps when it implements <see cref="ITutorialMessage"/>.</summary>
     public GameDialog? DlgTutorial;
     public GameDialog? DlgPauseMenu;
+    /// <summary>The expert review, opened over the feedback.</summary>
+    public GameDialog? DlgReview;
     public DialogMessageBox? DlgMessageBox;
     /// <summary>The back-to-menu confirmation; without one, the menu is opened at once.</summary>
     public Dialog? DlgLogout;
@@ -135,6 +137,12 @@ public sealed partial class GameDialogManager : DialogManager, IGameDialogs, Tes
     public void GotoDlgFeedback() => Select(DlgFeedback, nameof(DlgFeedback));
 
     public void GotoDlgFinalScreen() => Select(DlgFinalScreen, nameof(DlgFinalScreen));
+
+    /// <summary>Opens the expert review over the feedback; its Back returns there.</summary>
+    public void GotoDlgReview()
+    {
+        if (IsCurrentStage(DlgFeedback)) PushNamed(DlgReview, nameof(DlgReview));
+    }
 
     /// <summary>The Next button: from the briefing to the investigation, from there to the diagnosis.</summary>
     public void NavigateNext()

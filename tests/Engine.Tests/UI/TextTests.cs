@@ -16,6 +16,32 @@ public class TextTests
         return text;
     }
 
+    [Theory]
+    // Ten letters half an em wide: at size 10 they fill 50 units.
+    [InlineData(false, 1000, 15)]   // room to spare: the full 150 %
+    [InlineData(false, 60, 12)]     // as large as still fits on the line
+    [InlineData(false, 50, 10)]     // no room: its own size, never smaller
+    [InlineData(true, 1000, 30)]    // a best-fit label's largest size grows too
+    [InlineData(true, 100, 20)]
+    public void TheReadersTextScale_GrowsALabelOnlyAsFarAsItFits(bool bestFit, float width, float expected)
+    {
+        using var host = new HeadlessHost();
+        var label = Label(new Vector2(width, 100), "aaaaaaaaaa");
+        label.ResizeTextForBestFit = bestFit;
+        (label.ResizeTextMinSize, label.ResizeTextMaxSize) = (4, 20);
+        try
+        {
+            Text.Scale = 1.5f;
+            label.SetAllDirty();
+            Assert.Equal(expected, label.CachedTextGenerator.FontSizeUsed);
+            Assert.True(label.CachedTextGenerator.Fits);
+            Text.Scale = 1f;
+            label.SetAllDirty();
+            Assert.Equal(bestFit ? 20 : 10, label.CachedTextGenerator.FontSizeUsed);
+        }
+        finally { Text.Scale = 1f; }
+    }
+
     [Fact]
     public void CachedGenerator_FollowsTheTextAndTheRectangle()
     {

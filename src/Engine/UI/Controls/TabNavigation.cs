@@ -13,8 +13,11 @@ public sealed class TabNavigation : Behaviour
     /// <summary>The control the keyboard last moved the selection to; cleared when the pointer selects another.</summary>
     public static GameObject? KeyboardSelection { get; private set; }
 
-    /// <summary>When set, Tab moves only among the controls below it: a pop-up keeps the keyboard to itself.</summary>
-    public Transform? Scope { get; set; }
+    /// <summary>Notes that a screen's own keys (not Tab) moved the selection to <paramref name="control"/>.</summary>
+    internal static void MarkKeyboardSelection(GameObject control) => KeyboardSelection = control;
+
+    /// <summary>Which controls Tab visits now (a pop-up's own, say); every one when null.</summary>
+    public Func<Selectable, bool>? Filter { get; set; }
 
     // Keys are input: the frame a key brings runs this.
     protected internal override bool NeedsFrames => false;
@@ -28,24 +31,23 @@ public sealed class TabNavigation : Behaviour
         if (!UserInput.GetKeyDown(Key.Tab)) return;
         if (current?.GetComponent<InputField>() is { IsFocused: true }) return;
         int direction = (UserInput.ModifiersOf(Key.Tab) & KeyModifiers.Shift) != 0 ? -1 : 1;
-        var next = Next(current?.GetComponent<Selectable>(), direction, Scope);
+        var next = Next(current?.GetComponent<Selectable>(), direction, Filter);
         if (next is null) return;
+        KeyboardFocus.Place = null;
         system.SetSelectedGameObject(next.GameObject);
         KeyboardSelection = next.GameObject;
     }
 
-    /// <summary>The control after <paramref name="from"/> in reading order (before it when <paramref name="direction"/> is negative), wrapping; the first or last one without a start.
-    /// With a <paramref name="scope"/>, only controls below it count.</summary>
-    public static Selectable? Next(Selectable? from, int direction, Transform? scope = null)
+    /// <summary>The control after <paramref name="from"/> in reading order (before it when <paramref name="direction"/> is negative), wrapping; the first or last one without a start.</summary>
+    public static Selectable? Next(Selectable? from, int direction, Func<Selectable, bool>? filter = null)
     {
-        // A control that has gone (its screen closed), or lies outside the scope, is no place to count from: start again at the first.
-        if (from is not null && (!from.IsActiveAndEnabled || !from.IsInteractable() || scope is not null && !from.Transform.IsChildOf(scope))) from = null;
+        // A control that has gone (its screen closed) is no place to count from: start again at the first.
+        if (from is not null && (!from.IsActiveAndEnabled || !from.IsInteractable() || !(filter?.Invoke(from) ?? true))) from = null;
         Selectable? best = null, wrap = null;
         var here = from is null ? default : ReadingKey(from);
         foreach (var s in Selectable.All)
         {
-            if (s == from || !s.IsActiveAndEnabled || !s.IsInteractable() || s.Transform is not RectTransform) continue;
-            if (scope is not null && !s.Transform.IsChildOf(scope)) continue;
+            if (s == from || !s.IsActiveAndEnabled || !s.IsInteractable() || s.Transform is not RectTransform || !(filter?.Invoke(s) ?? true)) continue;
             var key = ReadingKey(s);
             int order = from is null ? -1 : Compare(key, here) * direction;
             if (order > 0 && (best is null || Compare(key, ReadingKey(best)) * direction < 0)) best = s;

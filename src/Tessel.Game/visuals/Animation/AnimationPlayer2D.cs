@@ -68,7 +68,7 @@ public sealed class AnimationPlayer2D : Behaviour, IDialogAnimation
     {
         if (Held || !isPlaying) return;
 
-        elapsedTime += Time.DeltaTime;
+        elapsedTime += GlobalAnimationController.DeltaTime;
         currentFrame = (int)MathF.Floor(elapsedTime * FramesPerSecond);
 
         float fpsMult = FpsMult;

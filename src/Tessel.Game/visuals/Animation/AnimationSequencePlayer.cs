@@ -94,7 +94,7 @@ public sealed class AnimationSequencePlayer : Behaviour
     {
         if (GlobalAnimationController.PauseAllAnimations || !isPlaying) return;
 
-        elapsedTime += Time.DeltaTime;
+        elapsedTime += GlobalAnimationController.DeltaTime;
         int play = playCount;
 
         while (queuedTweens.Count > 0 && queuedTweens.Peek().Delay <= elapsedTime)

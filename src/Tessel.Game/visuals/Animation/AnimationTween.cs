@@ -69,7 +69,7 @@ public sealed class AnimationTween
     /// <summary>Advances by the frame time and poses the element; true once a non-looping run has ended.</summary>
     public bool Update()
     {
-        elapsedTime += Time.DeltaTime;
+        elapsedTime += GlobalAnimationController.DeltaTime;
         // A zero duration is a jump to the end rather than a division by zero.
         float p = Duration > 0f ? MathF.Min(elapsedTime / Duration, 1f) : 1f;
         UpdateAnim(Easing.Sample((int)CurveType, p));

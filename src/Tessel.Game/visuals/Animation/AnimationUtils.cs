@@ -13,7 +13,7 @@ public static class AnimationUtils
         float accumulator = 0f;
         while (accumulator < amount)
         {
-            if (!GlobalAnimationController.PauseAllAnimations) accumulator += Time.DeltaTime;
+            accumulator += GlobalAnimationController.DeltaTime;
             yield return null;
         }
     }

@@ -69,7 +69,7 @@ public abstract class FillGraph : MeshGraphic
 
     protected override void Update()
     {
-        if (!GrowIn.Step(ref elapsedAnimationTime, ref animating, ref tweenInPercent, TweenInTime, Time.DeltaTime)) return;
+        if (!GrowIn.Step(ref elapsedAnimationTime, ref animating, ref tweenInPercent, TweenInTime, GlobalAnimationController.DeltaTime)) return;
         UpdateGraphPoints();
         SetVerticesDirty();
     }

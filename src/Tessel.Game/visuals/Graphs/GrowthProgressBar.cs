@@ -40,7 +40,7 @@ public sealed class GrowthProgressBar : MeshGraphic
 
     protected override void Update()
     {
-        if (GrowIn.Step(ref elapsedAnimationTime, ref animating, ref tweenInPercent, TweenInTime, Time.DeltaTime)) SetVerticesDirty();
+        if (GrowIn.Step(ref elapsedAnimationTime, ref animating, ref tweenInPercent, TweenInTime, GlobalAnimationController.DeltaTime)) SetVerticesDirty();
     }
 
     /// <summary>Starts the grow-in again from an empty bar.</summary>

@@ -8,7 +8,7 @@ namespace Engine.Tests.UI.Controls;
 public class TabNavigationTests
 {
     [Fact]
-    public void WithAScope_TabCyclesOnlyTheControlsBelowIt()
+    public void WithAFilter_TabCyclesOnlyTheControlsItLets()
     {
         using var ui = new UiScene();
         var behind = UiScene.Add<Button>(ui.Box("behind", 100, 600, 100, 40));
@@ -16,7 +16,7 @@ public class TabNavigationTests
         popup.RaycastTarget = false;
         var first = UiScene.Add<Button>(ui.Box("first", 320, 400, 100, 40, popup.Transform));
         var second = UiScene.Add<Button>(ui.Box("second", 320, 300, 100, 40, popup.Transform));
-        UiScene.Add<TabNavigation>(popup).Scope = popup.Transform;
+        UiScene.Add<TabNavigation>(popup).Filter = s => s.Transform.IsChildOf(popup.Transform);
         ui.Host.Step();
         ui.Events.SetSelectedGameObject(behind.GameObject);
 
