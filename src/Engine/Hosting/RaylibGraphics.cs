@@ -29,6 +29,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     readonly List<(int X, int Y, int W, int H)> clips = new();
     GlyphDraw[] textGlyphs = new GlyphDraw[128];
     ImmediateVertex[] materialVertices = new ImmediateVertex[96];
+    readonly VertexBatches batches = new();
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
@@ -42,6 +43,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
         clips.Clear();
+        batches.BeginFrame();
     }
 
     public void EndFrame()
@@ -114,23 +116,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         if (vertices.IsEmpty || indices.Length < 3) return;
         if (material is not null && DrawThroughMaterial(material, texture, vertices, indices)) return;
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : RaylibTextures.Get(texture).Id;
-        // Quads with the last corner doubled, as raylib draws its own triangles: a triangle draw mode would
-        // lose the texture whenever the batch switches modes.
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        int usable = indices.Length - indices.Length % 3;
-        for (int i = 0; i < usable; i += 3)
-        {
-            var a = Vertex(vertices, indices[i]);
-            var b = Vertex(vertices, indices[i + 1]);
-            var c = Vertex(vertices, indices[i + 2]);
-            // Back faces are culled: turn every triangle to face the viewer, whatever order its mesh gave.
-            float cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
-            if (cross > 0) (b, c) = (c, b);
-            Emit(a); Emit(b); Emit(c); Emit(c);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batches.AddTriangles(id, vertices, indices);
+        batches.Flush();
     }
 
     /// <summary>Hands the triangles to the 3D backend, which draws 2D through a material's shader in order with raylib's batch.</summary>
@@ -161,13 +148,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 
     static UIVertex Vertex(ReadOnlySpan<UIVertex> vertices, int index) => (uint)index < (uint)vertices.Length ? vertices[index] : vertices[0];
 
-    static void Emit(in UIVertex v)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-    }
-
     public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs)
     {
         // First every atlas learns the characters it lacks, so each reloads at most once for this call.
@@ -191,8 +171,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             var g = glyphs[i];
             if (g.Color.A == 0 || g.PixelSize < SmallestEmPixels) continue;
             if (atlas is null || atlas.Face != g.Face || atlas.EmPixels != g.PixelSize) atlas = Atlas(g.Face, g.PixelSize);
-            atlas.Draw(g.Codepoint, g.Pen, new RColor(g.Color.R, g.Color.G, g.Color.B, g.Color.A));
+            atlas.Draw(batches, g.Codepoint, g.Pen, g.Color);
         }
+        batches.Flush();
     }
 
     public void PushClip(Rect rect)
@@ -236,6 +217,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         atlases.Clear();
         foreach (var font in retired) Raylib.UnloadFont(font);
         retired.Clear();
+        batches.Dispose();
     }
 
     /// <summary>One face rasterised at one em size for a growing set of characters, reloaded when the set grows.</summary>
@@ -310,7 +292,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         }
 
         /// <summary>Draws a glyph with its pen on the baseline, at whole pixels: it is rasterised at this size, so any fraction would only blur it.</summary>
-        public void Draw(int codepoint, Vector2 pen, RColor tint)
+        public void Draw(VertexBatches batches, int codepoint, Vector2 pen, Color32 tint)
         {
             if (!loaded || !glyphOf.TryGetValue(codepoint, out int index)) return;
             var g = font.Glyphs[index];
@@ -320,7 +302,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             float x = MathF.Round(pen.X) + g.OffsetX - pad;
             float y = MathF.Round(pen.Y) - Baseline + g.OffsetY - pad;
-            Raylib.DrawTexturePro(font.Texture, source, new Rectangle(x, y, source.Width, source.Height), Vector2.Zero, 0, tint);
+            batches.AddQuad(font.Texture.Id, font.Texture.Width, font.Texture.Height, source, new Rectangle(x, y, source.Width, source.Height), tint.R, tint.G, tint.B, tint.A);
         }
 
         public void Unload()
