@@ -29,13 +29,14 @@ internal sealed unsafe class GlyphAtlas
     sealed class Page
     {
         public Texture2D Texture;
-        public int Size, X, Y, RowHeight;
+        public int Size;
     }
 
     readonly Dictionary<int, Glyph> glyphs = new();
     readonly List<int> pending = new();
     readonly HashSet<int> asked = new();
     readonly List<Page> pages = new();
+    readonly AtlasPacker packer = new(LargestPage);
     readonly int rasterHeight;
     byte[] upload = [];
     bool failed;
@@ -97,7 +98,7 @@ internal sealed unsafe class GlyphAtlas
         }
         try
         {
-            for (int i = 0; i < list.Length; i++) Place(list[i], infos[i]);
+            for (int i = 0; i < list.Length; i++) Place(list[i], infos[i], list.Length - i);
         }
         finally
         {
@@ -105,7 +106,7 @@ internal sealed unsafe class GlyphAtlas
         }
     }
 
-    void Place(int codepoint, in GlyphInfo info)
+    void Place(int codepoint, in GlyphInfo info, int remaining)
     {
         var image = info.Image;
         int w = image.Width, h = image.Height;
@@ -116,8 +117,14 @@ internal sealed unsafe class GlyphAtlas
             return;
         }
         int cellW = w + 2 * Padding, cellH = h + 2 * Padding;
-        var (page, x, y) = Room(cellW, cellH);
-        int pageIndex = pages.Count - 1;
+        var (pageIndex, x, y) = packer.Place(cellW, cellH, remaining);
+        while (pages.Count <= pageIndex)
+        {
+            int side = packer.PageSize(pages.Count);
+            pages.Add(new Page { Size = side, Texture = BlankTexture(side) });
+            Bytes += (long)side * side * 2;
+        }
+        var page = pages[pageIndex];
         // White with the coverage in alpha, the clear border included, so no neighbour's pixels can bleed in.
         int n = cellW * cellH * 2;
         if (upload.Length < n) upload = new byte[Math.Max(n, upload.Length * 2)];
@@ -139,38 +146,6 @@ internal sealed unsafe class GlyphAtlas
     {
         for (int i = 0; i < count; i++) if (pixels[i] != 0) return false;
         return true;
-    }
-
-    /// <summary>Takes room for a cell: on the last page's current row, on a new row below it, else on a new page.</summary>
-    (Page Page, int X, int Y) Room(int cellW, int cellH)
-    {
-        if (pages.Count > 0)
-        {
-            var last = pages[^1];
-            if (last.X + cellW <= last.Size && last.Y + Math.Max(last.RowHeight, cellH) <= last.Size) return Take(last, cellW, cellH);
-            if (last.Y + last.RowHeight + cellH <= last.Size && cellW <= last.Size)
-            {
-                (last.X, last.Y, last.RowHeight) = (0, last.Y + last.RowHeight, 0);
-                return Take(last, cellW, cellH);
-            }
-        }
-        // The first page holds what is waiting with room to spare; later ones are large, as more is coming.
-        int wanted = pages.Count == 0 ? Math.Max(pending.Count, 256) : 4096;
-        int side = 256;
-        while (side < LargestPage && (side / Math.Max(cellW, cellH)) * (side / Math.Max(cellW, cellH)) < wanted) side *= 2;
-        side = Math.Max(side, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(cellW, cellH)));
-        var page = new Page { Size = side, Texture = BlankTexture(side) };
-        pages.Add(page);
-        Bytes += (long)side * side * 2;
-        return Take(page, cellW, cellH);
-    }
-
-    static (Page, int, int) Take(Page page, int cellW, int cellH)
-    {
-        var at = (page, page.X, page.Y);
-        page.X += cellW;
-        page.RowHeight = Math.Max(page.RowHeight, cellH);
-        return at;
     }
 
     static Texture2D BlankTexture(int side)
@@ -201,5 +176,45 @@ internal sealed unsafe class GlyphAtlas
         pages.Clear();
         glyphs.Clear();
         Bytes = 0;
+    }
+}
+
+/// <summary>Places rectangles on square pages in rows, each page filled before the next is opened.</summary>
+internal sealed class AtlasPacker(int largestPage)
+{
+    readonly List<(int Size, int X, int Y, int RowHeight)> pages = new();
+
+    public int PageCount => pages.Count;
+
+    public int PageSize(int page) => pages[page].Size;
+
+    /// <summary>Takes room for a rectangle: on the last page's row, on a new row below it, else on a new page sized for
+    /// <paramref name="expected"/> rectangles of this size (a first page), or large (later ones, as more is coming).</summary>
+    public (int Page, int X, int Y) Place(int width, int height, int expected)
+    {
+        if (pages.Count > 0)
+        {
+            int last = pages.Count - 1;
+            var p = pages[last];
+            if (p.X + width <= p.Size && p.Y + Math.Max(p.RowHeight, height) <= p.Size) return Take(last, width, height);
+            if (p.Y + p.RowHeight + height <= p.Size && width <= p.Size)
+            {
+                pages[last] = (p.Size, 0, p.Y + p.RowHeight, 0);
+                return Take(last, width, height);
+            }
+        }
+        int wanted = pages.Count == 0 ? Math.Max(expected, 64) : 4096;
+        int cell = Math.Max(width, height), side = 256;
+        while (side < largestPage && (side / cell) * (side / cell) < wanted) side *= 2;
+        side = Math.Max(side, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cell));
+        pages.Add((side, 0, 0, 0));
+        return Take(pages.Count - 1, width, height);
+    }
+
+    (int, int, int) Take(int page, int width, int height)
+    {
+        var p = pages[page];
+        pages[page] = (p.Size, p.X + width, p.Y, Math.Max(p.RowHeight, height));
+        return (page, p.X, p.Y);
     }
 }
