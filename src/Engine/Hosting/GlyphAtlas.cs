@@ -189,7 +189,8 @@ internal sealed class AtlasPacker(int largestPage)
     public int PageSize(int page) => pages[page].Size;
 
     /// <summary>Takes room for a rectangle: on the last page's row, on a new row below it, else on a new page sized for
-    /// <paramref name="expected"/> rectangles of this size (a first page), or large (later ones, as more is coming).</summary>
+    /// <paramref name="expected"/> rectangles of this size (a first page), or for a thousand (later ones: more is coming,
+    /// but a page is cleared and uploaded whole when it opens, so it stays small enough not to stall a frame).</summary>
     public (int Page, int X, int Y) Place(int width, int height, int expected)
     {
         if (pages.Count > 0)
@@ -203,7 +204,7 @@ internal sealed class AtlasPacker(int largestPage)
                 return Take(last, width, height);
             }
         }
-        int wanted = pages.Count == 0 ? Math.Max(expected, 64) : 4096;
+        int wanted = pages.Count == 0 ? Math.Max(expected, 64) : 1024;
         int cell = Math.Max(width, height), side = 256;
         while (side < largestPage && (side / cell) * (side / cell) < wanted) side *= 2;
         side = Math.Max(side, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cell));
