@@ -112,7 +112,7 @@ internal static unsafe class RaylibTextures
         try
         {
             int row = source.Width * 4;
-            var pixels = into.Pixels;
+            var pixels = into.PixelsToOverwrite();
             for (int y = 0; y < source.Height; y++)
                 new ReadOnlySpan<byte>(data + (long)(source.Height - 1 - y) * row, row).CopyTo(pixels.AsSpan(y * row, row));
         }

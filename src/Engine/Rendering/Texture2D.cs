@@ -60,6 +60,13 @@ public sealed class Texture2D : Texture
         return pixels = ReadBack?.Invoke(this) ?? throw new InvalidOperationException($"The pixels of '{Name}' were let go after upload and cannot be read back.");
     }
 
+    /// <summary>The pixel array for a writer that replaces every pixel: one let go is not read back first.</summary>
+    internal byte[] PixelsToOverwrite()
+    {
+        keepPixels = true;
+        return pixels ??= new byte[Width * Height * 4];
+    }
+
     /// <summary>Lets the memory copy go once uploaded, unless a reader has asked for the pixels since an earlier upload.</summary>
     internal void ReleasePixelsAfterUpload()
     {

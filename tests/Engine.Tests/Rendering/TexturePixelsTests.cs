@@ -25,6 +25,12 @@ public class TexturePixelsTests
             Assert.True(texture.HoldsPixels);
             Assert.Equal(new Color32(1, 2, 3), texture.GetPixel(0, 0));
             Assert.Equal(1, readBacks);
+
+            // A writer of every pixel (a render texture read into it) gets an array without a read first.
+            var other = Texture2D.Create(2, 2, new Color32(9, 9, 9), "o");
+            other.ReleasePixelsAfterUpload();
+            Assert.Equal(16, other.PixelsToOverwrite().Length);
+            Assert.Equal(1, readBacks);
         }
         finally
         {
