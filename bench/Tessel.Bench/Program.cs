@@ -30,14 +30,17 @@ return verb switch
     "fuzz" => FuzzBench.Run(options),
     "kill-save" => KillSaveBench.Run(options),
     KillSaveBench.ChildVerb => KillSaveBench.RunChild(options),
+    "screens" => ScreenBench.Run(options),
+    ScreenBench.ChildVerb => ScreenBench.RunChild(options),
     "idle" => WindowSoakBench.Idle(options),
     "resize" => WindowSoakBench.Resize(options),
-    _ => Usage(),
+    "help" or "--help" or "-h" => Usage(Console.Out, 0),
+    _ => Usage(Console.Error, 2),
 };
 
-static int Usage()
+static int Usage(TextWriter to, int exit)
 {
-    Console.Error.WriteLine("""
+    to.WriteLine("""
         usage: Tessel.Bench cold-start [--runs N] [--app PATH]
                Tessel.Bench frame-loop [--frames N] [--behaviours N]
                Tessel.Bench ui [--frames N]
@@ -51,9 +54,11 @@ static int Usage()
                Tessel.Bench kill-save [--kills N] [--window-ms N] [--seed N]
                Tessel.Bench idle [--seconds N] [--scene NAME]
                Tessel.Bench resize [--count N] [--scene NAME]
+               Tessel.Bench screens [--frames N] [--threads 15,4] [--counts 100,400,1600]
+               Tessel.Bench help
         (see bench/README.md for each verb's flags and budgets)
         """);
-    return 2;
+    return exit;
 }
 
 /// <summary>The verb's flags: "--name value" pairs and bare "--switch"es.</summary>

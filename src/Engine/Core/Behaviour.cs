@@ -8,6 +8,8 @@ public abstract class Behaviour : Component
     bool enabled = true;
     internal bool enableNotified;
     internal bool started;
+    // Which of Update and LateUpdate the type overrides, looked up once per behaviour rather than each frame.
+    internal int updateKinds = -1;
     internal bool startQueued;
 
     /// <summary>Enabled behaviours on active objects update; changing this calls OnEnable/OnDisable at once.</summary>

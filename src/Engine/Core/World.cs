@@ -262,7 +262,9 @@ public static class World
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.started || !b.IsActiveAndEnabled || (UpdateKinds.Of(b.GetType()) & kind) == 0) continue;
+            int kinds = b.updateKinds;
+            if (kinds < 0) b.updateKinds = kinds = UpdateKinds.Of(b.GetType());
+            if ((kinds & kind) == 0 || !b.started || !b.IsActiveAndEnabled) continue;
             try
             {
                 if (kind == UpdateKinds.Update) b.Update();

@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using RFont = Raylib_cs.Font;
 using Material = Engine.Rendering.Material;
 
 namespace Engine.Hosting;
@@ -17,18 +16,18 @@ namespace Engine.Hosting;
 public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 {
     readonly Dictionary<(FontFace Face, int Pixels), GlyphAtlas> atlases = new();
-    readonly List<RFont> retired = new();
     readonly List<GlyphAtlas> stale = new();
     readonly List<(FontFace, int)> unused = new();
-    // Atlases not drawn from for this many frames are freed: resizing the window leaves one per size passed through.
-    const int AtlasIdleFrames = 120;
-    // And never more than this many at once, however fast the sizes change: the least recently drawn go first.
+    // Idle atlases stay, so text shown again costs nothing, while they hold at most this much GPU memory and are no more
+    // than this many (resizing the window leaves one per size passed through); beyond it the least recently drawn go.
+    const long AtlasBudgetBytes = 64L << 20;
     const int MostAtlases = 40;
     // Smaller text cannot be read, and glyphs rasterised that small overflow their atlas rows (raylib warns for each).
     const int SmallestEmPixels = 6;
     readonly List<(int X, int Y, int W, int H)> clips = new();
     GlyphDraw[] textGlyphs = new GlyphDraw[128];
     ImmediateVertex[] materialVertices = new ImmediateVertex[96];
+    readonly VertexBatches batches = new();
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
@@ -42,6 +41,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
         clips.Clear();
+        batches.BeginFrame();
     }
 
     public void EndFrame()
@@ -54,22 +54,23 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         }
         ScreenshotKey.BlockBuiltInCapture();
         Raylib.EndDrawing();
-        // Atlases replaced during the frame may still be referenced by drawing queued before the swap.
-        foreach (var font in retired) Raylib.UnloadFont(font);
-        retired.Clear();
         FramesDrawn++;
         if (FramesDrawn % 30 == 0 || atlases.Count > MostAtlases) FreeIdleAtlases();
     }
 
     void FreeIdleAtlases()
     {
-        foreach (var (key, atlas) in atlases)
-            if (FramesDrawn - atlas.LastUsedFrame > AtlasIdleFrames) unused.Add(key);
-        if (atlases.Count - unused.Count > MostAtlases)
+        long bytes = 0;
+        foreach (var atlas in atlases.Values) bytes += atlas.Bytes;
+        if (bytes <= AtlasBudgetBytes && atlases.Count <= MostAtlases) return;
+        // Rare (a storm of sizes, or many large faces): the least recently drawn go until both limits hold.
+        int count = atlases.Count;
+        foreach (var (key, atlas) in atlases.Where(a => a.Value.LastUsedFrame < FramesDrawn - 1).OrderBy(a => a.Value.LastUsedFrame).ToList())
         {
-            // Rare (a storm of sizes): sort the survivors by last use and drop the oldest beyond the cap.
-            var survivors = atlases.Where(a => !unused.Contains(a.Key) && a.Value.LastUsedFrame < FramesDrawn).OrderBy(a => a.Value.LastUsedFrame).ToList();
-            foreach (var (key, _) in survivors.Take(atlases.Count - unused.Count - MostAtlases)) unused.Add(key);
+            if (bytes <= AtlasBudgetBytes && count <= MostAtlases) break;
+            unused.Add(key);
+            bytes -= atlas.Bytes;
+            count--;
         }
         foreach (var key in unused)
         {
@@ -114,23 +115,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         if (vertices.IsEmpty || indices.Length < 3) return;
         if (material is not null && DrawThroughMaterial(material, texture, vertices, indices)) return;
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : RaylibTextures.Get(texture).Id;
-        // Quads with the last corner doubled, as raylib draws its own triangles: a triangle draw mode would
-        // lose the texture whenever the batch switches modes.
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
-        int usable = indices.Length - indices.Length % 3;
-        for (int i = 0; i < usable; i += 3)
-        {
-            var a = Vertex(vertices, indices[i]);
-            var b = Vertex(vertices, indices[i + 1]);
-            var c = Vertex(vertices, indices[i + 2]);
-            // Back faces are culled: turn every triangle to face the viewer, whatever order its mesh gave.
-            float cross = (b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y) - (b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X);
-            if (cross > 0) (b, c) = (c, b);
-            Emit(a); Emit(b); Emit(c); Emit(c);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        batches.AddTriangles(id, vertices, indices);
+        batches.Flush();
     }
 
     /// <summary>Hands the triangles to the 3D backend, which draws 2D through a material's shader in order with raylib's batch.</summary>
@@ -161,13 +147,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
 
     static UIVertex Vertex(ReadOnlySpan<UIVertex> vertices, int index) => (uint)index < (uint)vertices.Length ? vertices[index] : vertices[0];
 
-    static void Emit(in UIVertex v)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
-    }
-
     public void DrawGlyphs(ReadOnlySpan<GlyphDraw> glyphs)
     {
         // First every atlas learns the characters it lacks, so each reloads at most once for this call.
@@ -183,7 +162,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             }
             if (atlas.Require(g.Codepoint) && !stale.Contains(atlas)) stale.Add(atlas);
         }
-        foreach (var a in stale) a.Reload(retired);
+        foreach (var a in stale) a.Rasterise();
         stale.Clear();
         atlas = null;
         for (int i = 0; i < glyphs.Length; i++)
@@ -191,8 +170,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             var g = glyphs[i];
             if (g.Color.A == 0 || g.PixelSize < SmallestEmPixels) continue;
             if (atlas is null || atlas.Face != g.Face || atlas.EmPixels != g.PixelSize) atlas = Atlas(g.Face, g.PixelSize);
-            atlas.Draw(g.Codepoint, g.Pen, new RColor(g.Color.R, g.Color.G, g.Color.B, g.Color.A));
+            atlas.Draw(batches, g.Codepoint, g.Pen, g.Color);
         }
+        batches.Flush();
     }
 
     public void PushClip(Rect rect)
@@ -234,99 +214,6 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         foreach (var atlas in atlases.Values) atlas.Unload();
         atlases.Clear();
-        foreach (var font in retired) Raylib.UnloadFont(font);
-        retired.Clear();
-    }
-
-    /// <summary>One face rasterised at one em size for a growing set of characters, reloaded when the set grows.</summary>
-    sealed class GlyphAtlas
-    {
-        // Every face gets printable ASCII and Latin-1 (French, Spanish, Swahili); Chinese faces their common punctuation.
-        const string Punctuation = "，。、：；！？“”‘’（）《》【】「」…—·～";
-        readonly HashSet<int> codepoints = new();
-        readonly Dictionary<int, int> glyphOf = new();
-        readonly int rasterHeight;
-        RFont font;
-        bool loaded, dirty, failed;
-        int requestVersion = -1;
-
-        public FontFace Face { get; }
-        public int EmPixels { get; }
-        public int LastUsedFrame { get; set; }
-        public int Baseline { get; }
-
-        public GlyphAtlas(FontFace face, int emPixels)
-        {
-            Face = face;
-            EmPixels = emPixels;
-            rasterHeight = face.PixelHeightForEm(emPixels);
-            Baseline = face.BaselineAt(rasterHeight);
-            if (face.HasGlyph('A'))
-                for (int c = 32; c < 256; c++) if (c is < 127 or >= 160 && face.HasGlyph(c)) codepoints.Add(c);
-            foreach (char c in Punctuation) if (face.HasGlyph(c)) codepoints.Add(c);
-            dirty = true;
-        }
-
-        /// <summary>Adds a character; true when the atlas must be loaded again to draw it.</summary>
-        public bool Require(int codepoint)
-        {
-            if (failed) return false;
-            if (requestVersion != Face.RequestVersion)
-            {
-                // Characters requested of the face come along with this reload, sparing later ones.
-                requestVersion = Face.RequestVersion;
-                foreach (int c in Face.Requested) dirty |= codepoints.Add(c);
-            }
-            if (codepoints.Add(codepoint)) dirty = true;
-            return dirty;
-        }
-
-        public void Reload(List<RFont> retired)
-        {
-            if (!dirty || failed) return;
-            dirty = false;
-            var list = new int[codepoints.Count];
-            codepoints.CopyTo(list);
-            Array.Sort(list);
-            RFont next;
-            var type = Face.FileType == ".otf" ? ".otf\0"u8 : ".ttf\0"u8;
-            fixed (byte* data = Face.Data)
-            fixed (byte* fileType = type)
-            fixed (int* cps = list)
-                next = Raylib.LoadFontFromMemory((sbyte*)fileType, data, Face.Data.Length, rasterHeight, cps, list.Length);
-            // On failure raylib hands back its built-in font instead of an error.
-            if (next.Recs == null || next.Recs == Raylib.GetFontDefault().Recs || next.GlyphCount != list.Length)
-            {
-                Debug.LogWarning($"Cannot rasterise font '{Face.Path}' at {rasterHeight} px: its text is not drawn.");
-                failed = true;
-                return;
-            }
-            if (loaded) retired.Add(font);
-            font = next;
-            loaded = true;
-            if (font.Texture.Id != 0) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            glyphOf.Clear();
-            for (int i = 0; i < font.GlyphCount; i++) glyphOf[font.Glyphs[i].Value] = i;
-        }
-
-        /// <summary>Draws a glyph with its pen on the baseline, at whole pixels: it is rasterised at this size, so any fraction would only blur it.</summary>
-        public void Draw(int codepoint, Vector2 pen, RColor tint)
-        {
-            if (!loaded || !glyphOf.TryGetValue(codepoint, out int index)) return;
-            var g = font.Glyphs[index];
-            var r = font.Recs[index];
-            if (r.Width <= 0 || r.Height <= 0) return;
-            float pad = font.GlyphPadding;
-            var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-            float x = MathF.Round(pen.X) + g.OffsetX - pad;
-            float y = MathF.Round(pen.Y) - Baseline + g.OffsetY - pad;
-            Raylib.DrawTexturePro(font.Texture, source, new Rectangle(x, y, source.Width, source.Height), Vector2.Zero, 0, tint);
-        }
-
-        public void Unload()
-        {
-            if (loaded) Raylib.UnloadFont(font);
-            loaded = false;
-        }
+        batches.Dispose();
     }
 }

@@ -112,7 +112,7 @@ internal static unsafe class RaylibTextures
         try
         {
             int row = source.Width * 4;
-            var pixels = into.Pixels;
+            var pixels = into.PixelsToOverwrite();
             for (int y = 0; y < source.Height; y++)
                 new ReadOnlySpan<byte>(data + (long)(source.Height - 1 - y) * row, row).CopyTo(pixels.AsSpan(y * row, row));
         }
@@ -126,6 +126,8 @@ internal static unsafe class RaylibTextures
     public static void Release(Texture texture)
     {
         if (texture.GpuEntry is not Entry entry) return;
+        // The GPU copy may be the only one: bring the pixels back before it goes.
+        if (texture is EngineTexture2D { HoldsPixels: false } image) _ = image.Pixels;
         Unload(entry);
         entries.Remove(entry);
         texture.GpuEntry = null;
@@ -148,8 +150,10 @@ internal static unsafe class RaylibTextures
     {
         foreach (var entry in entries)
         {
+            // A texture that outlives the window (a cached picture) is uploaded again from its pixels by the next one.
+            if (entry.Owner.TryGetTarget(out var t) && t is EngineTexture2D { HoldsPixels: false } image && entry.Texture.Id != 0) _ = image.Pixels;
             Unload(entry);
-            if (entry.Owner.TryGetTarget(out var t)) t.GpuEntry = null;
+            if (t is not null) t.GpuEntry = null;
         }
         entries.Clear();
         foreach (var solid in new[] { black, gray, flatNormal, clear })
@@ -190,7 +194,33 @@ internal static unsafe class RaylibTextures
             entry.Filter = (FilterMode)(-1);
         }
         entry.Version = image.Version;
+        // llvmpipe keeps the texture in memory itself: a second copy in the managed heap would only double it.
+        image.ReleasePixelsAfterUpload();
+        uploadThread = Environment.CurrentManagedThreadId;
+        EngineTexture2D.ReadBack ??= ReadBack;
         return entry;
+    }
+
+    static int uploadThread;
+
+    /// <summary>An uploaded texture's pixels from the GPU, top row first.</summary>
+    static byte[] ReadBack(EngineTexture2D image)
+    {
+        if (Environment.CurrentManagedThreadId != uploadThread || image.GpuEntry is not Entry entry || entry.Texture.Id == 0)
+            throw new InvalidOperationException($"The pixels of '{image}' are on the GPU only: read them on the drawing thread.");
+        int w = image.Width, h = image.Height, row = w * 4;
+        var data = (byte*)Rlgl.ReadTexturePixels(entry.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) throw new InvalidOperationException($"The pixels of '{image}' could not be read back.");
+        try
+        {
+            var pixels = new byte[row * h];
+            for (int y = 0; y < h; y++) new ReadOnlySpan<byte>(data + (long)(h - 1 - y) * row, row).CopyTo(pixels.AsSpan(y * row, row));
+            return pixels;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     static Entry MakeTarget(RenderTexture target, Entry? entry)

@@ -52,6 +52,12 @@ sealed class ScreenshotKey
         {
             Raylib.UnloadImage(image);
         }
+        Save(rgba, width, height);
+    }
+
+    // Apart from the check above: the closure's captures would be allocated on entry, on every frame.
+    void Save(byte[] rgba, int width, int height)
+    {
         var folder = Path.Combine(Application.PersistentDataPath, "Screenshots");
         var stamp = DateTime.Now;
         Interlocked.Increment(ref pending);

@@ -15,9 +15,15 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 /// An image held in memory as RGBA8 pixels, row 0 at the top (texture coordinate v = 1). Edit the pixels, then call
 /// <see cref="Apply"/>: the window backend uploads a texture again when its <see cref="Texture.Version"/> has changed.
 /// </summary>
+/// <remarks>Once the window backend has uploaded a texture, its memory copy is let go; the first reader after that
+/// gets the pixels read back from the GPU, and the copy is kept from then on. Read back on the drawing thread only.</remarks>
 public sealed class Texture2D : Texture
 {
-    readonly byte[] pixels;
+    byte[]? pixels;
+    bool keepPixels;
+
+    /// <summary>Set by the window backend: reads an uploaded texture's pixels back, top row first.</summary>
+    internal static Func<Texture2D, byte[]>? ReadBack;
 
     // Resources runs this before it loads or replaces a texture loader.
     static Texture2D() => Resources.RegisterLoader(typeof(Texture2D),
@@ -46,13 +52,35 @@ public sealed class Texture2D : Texture
     public override int Height { get; }
 
     /// <summary>The pixels as R, G, B, A bytes, row by row from the top; edits show after <see cref="Apply"/>.</summary>
-    public byte[] Pixels => pixels;
+    public byte[] Pixels => pixels ?? Restore();
+
+    byte[] Restore()
+    {
+        keepPixels = true;
+        return pixels = ReadBack?.Invoke(this) ?? throw new InvalidOperationException($"The pixels of '{Name}' were let go after upload and cannot be read back.");
+    }
+
+    /// <summary>The pixel array for a writer that replaces every pixel: one let go is not read back first.</summary>
+    internal byte[] PixelsToOverwrite()
+    {
+        keepPixels = true;
+        return pixels ??= new byte[Width * Height * 4];
+    }
+
+    /// <summary>Lets the memory copy go once uploaded, unless a reader has asked for the pixels since an earlier upload.</summary>
+    internal void ReleasePixelsAfterUpload()
+    {
+        if (!keepPixels) pixels = null;
+    }
+
+    /// <summary>Whether the memory copy is held (false once let go after upload).</summary>
+    internal bool HoldsPixels => pixels is not null;
 
     /// <summary>A texture of one colour.</summary>
     public static Texture2D Create(int width, int height, Color32 fill, string name = "")
     {
         var t = new Texture2D(width, height, name);
-        MemoryMarshal.Cast<byte, Color32>(t.pixels.AsSpan()).Fill(fill);
+        MemoryMarshal.Cast<byte, Color32>(t.Pixels.AsSpan()).Fill(fill);
         return t;
     }
 
@@ -65,22 +93,22 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>The pixels as a PNG file (RGBA, 8 bits per channel).</summary>
-    public byte[] EncodeToPng(PngFilter filter = PngFilter.Adaptive) => Png.Encode(Width, Height, pixels, filter);
+    public byte[] EncodeToPng(PngFilter filter = PngFilter.Adaptive) => Png.Encode(Width, Height, Pixels, filter);
 
     /// <summary>The pixel at column x, row y counted from the top.</summary>
-    public Color32 GetPixel(int x, int y) => MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan())[Index(x, y)];
+    public Color32 GetPixel(int x, int y) => MemoryMarshal.Cast<byte, Color32>(Pixels.AsSpan())[Index(x, y)];
 
-    public void SetPixel(int x, int y, Color32 color) => MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan())[Index(x, y)] = color;
+    public void SetPixel(int x, int y, Color32 color) => MemoryMarshal.Cast<byte, Color32>(Pixels.AsSpan())[Index(x, y)] = color;
 
     /// <summary>A copy of every pixel, row by row from the top.</summary>
-    public Color32[] GetPixels() => MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()).ToArray();
+    public Color32[] GetPixels() => MemoryMarshal.Cast<byte, Color32>(Pixels.AsSpan()).ToArray();
 
     /// <summary>Replaces every pixel, row by row from the top.</summary>
     public void SetPixels(ReadOnlySpan<Color32> colors)
     {
         if (colors.Length != Width * Height)
             throw new ArgumentException($"Expected {Width * Height} pixels, got {colors.Length}.", nameof(colors));
-        colors.CopyTo(MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan()));
+        colors.CopyTo(MemoryMarshal.Cast<byte, Color32>(Pixels.AsSpan()));
     }
 
     /// <summary>Marks the pixels as changed so the backend uploads them before the next draw.</summary>

@@ -37,6 +37,20 @@ internal sealed class CanvasRenderer
     UIVertex[] vertexBuffer = new UIVertex[1024];
     int[] indexBuffer = new int[1536];
     GlyphDraw[] glyphBuffer = new GlyphDraw[512];
+    // The grid of screen cells the plan finds overlaps through: each cell's list of graphics and its highest layer.
+    const float CellSize = 64;
+    int[] cellHead = [], cellTop = [], seen = [];
+    int[] nodeEntry = new int[256], nodeNext = new int[256];
+    // Last frame's plan.
+    Entry[] plannedEntries = [];
+    readonly List<BatchKey> plannedKeys = new();
+    int planned = -1;
+    // The calls that draw the buffers, kept for frames in which nothing changed.
+    enum CommandKind : byte { Triangles, Glyphs, PushClip, PopClip }
+    readonly record struct Command(CommandKind Kind, int Key, int First, int Count, int IndexFirst, int IndexCount);
+    readonly List<Command> commands = new();
+    bool emitted;
+    float emittedHeight = -1;
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -47,6 +61,7 @@ internal sealed class CanvasRenderer
         foreach (var m in canvas.Masks) m.frameClip = m.parentMask is { } p ? RectMask2D.Intersect(m.RectTransform.WorldRect, p.frameClip) : m.RectTransform.WorldRect;
         keys.Clear();
         int count = 0;
+        bool redone = height != emittedHeight;
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -55,7 +70,7 @@ internal sealed class CanvasRenderer
             for (var group = g.group; group is not null && alpha > 0; group = group.IgnoreParentGroups ? null : group.parentGroup)
                 if (group.Enabled) alpha *= group.Alpha;
             if (alpha <= 0.001f) continue;
-            if (!Prepare(g, height)) continue;
+            if (!Prepare(g, height, ref redone)) continue;
             var bounds = g.screenBounds;
             if (g.mask is { } mask)
             {
@@ -68,12 +83,20 @@ internal sealed class CanvasRenderer
             if (count == entries.Length) Grow();
             entries[count++] = new Entry { Graphic = g, Bounds = bounds, Key = KeyIndex(key), Tint = g.FadeTint with { A = alpha } };
         }
-        Plan(count);
-        Emit(count, backend, height);
+        bool samePlan = SameAsLastFrame(count, out bool sameTints);
+        if (!samePlan) Plan(count, backend.Width, height);
+        // Nothing moved, changed or faded: last frame's vertices and glyphs are drawn again as they are.
+        if (!samePlan || !sameTints || redone || !emitted)
+        {
+            Emit(count, height);
+            Remember(count);
+            emittedHeight = height;
+        }
+        Replay(backend, height);
     }
 
     /// <summary>Brings a graphic's mesh and screen copy up to date; false when there is nothing to draw.</summary>
-    static bool Prepare(Graphic g, float height)
+    static bool Prepare(Graphic g, float height, ref bool redone)
     {
         var rt = g.RectTransform;
         var world = rt.WorldMatrix;
@@ -82,6 +105,7 @@ internal sealed class CanvasRenderer
         if (g.screenMeshVersion == g.meshVersion && g.screenPlaceVersion == rt.Version) return g.screenBounds.Width > 0 || g.screenBounds.Height > 0;
         g.screenMeshVersion = g.meshVersion;
         g.screenPlaceVersion = rt.Version;
+        redone = true;
         if (g is Text t) { g.screenBounds = t.ScreenBounds(world, height); return true; }
         var local = g.mesh.Vertices;
         if (g.screenVertices.Length < local.Length) g.screenVertices = new UIVertex[Math.Max(local.Length, g.screenVertices.Length * 2)];
@@ -108,28 +132,89 @@ internal sealed class CanvasRenderer
 
     /// <summary>Each graphic goes one layer above every earlier graphic it overlaps that batches differently;
     /// sorting by layer, then batch, then hierarchy order keeps every overlap in its original order.</summary>
-    void Plan(int count)
+    /// <remarks>The same graphics in the same places and batches as last frame keep last frame's order. Otherwise
+    /// earlier graphics are found through a grid of screen cells, so each graphic is compared only with its neighbours.</remarks>
+    void Plan(int count, float width, float height)
     {
+        int columns = Math.Max(1, (int)MathF.Ceiling(width / CellSize)), rows = Math.Max(1, (int)MathF.Ceiling(height / CellSize));
+        int cells = columns * rows;
+        if (cellHead.Length < cells) { cellHead = new int[cells]; cellTop = new int[cells]; }
+        Array.Fill(cellHead, -1, 0, cells);
+        Array.Fill(cellTop, -1, 0, cells);
+        EnsureCapacity(ref seen, count);
+        Array.Fill(seen, -1, 0, count);
+        int nodes = 0;
         for (int i = 0; i < count; i++)
         {
             int layer = 0;
             var b = entries[i].Bounds;
             int key = entries[i].Key;
-            for (int j = 0; j < i; j++)
-            {
-                int candidate = layers[j] + (entries[j].Key == key ? 0 : 1);
-                if (candidate > layer && entries[j].Bounds.Overlaps(b)) layer = candidate;
-            }
+            var (x0, y0, x1, y1) = Cells(b, columns, rows);
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    int cell = cy * columns + cx;
+                    // Nothing in this cell can lift the graphic above where it already is.
+                    if (cellTop[cell] + 1 <= layer) continue;
+                    for (int n = cellHead[cell]; n >= 0; n = nodeNext[n])
+                    {
+                        int j = nodeEntry[n];
+                        if (seen[j] == i) continue;
+                        seen[j] = i;
+                        int candidate = layers[j] + (entries[j].Key == key ? 0 : 1);
+                        if (candidate > layer && entries[j].Bounds.Overlaps(b)) layer = candidate;
+                    }
+                }
             layers[i] = layer;
             order[i] = ((long)layer << 40) | ((long)key << 24) | (uint)i;
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    int cell = cy * columns + cx;
+                    if (nodes == nodeEntry.Length) { Array.Resize(ref nodeEntry, nodes * 2); Array.Resize(ref nodeNext, nodes * 2); }
+                    nodeEntry[nodes] = i;
+                    nodeNext[nodes] = cellHead[cell];
+                    cellHead[cell] = nodes++;
+                    if (layer > cellTop[cell]) cellTop[cell] = layer;
+                }
         }
         Array.Sort(order, 0, count);
     }
 
-    void Emit(int count, IGraphicsBackend backend, float height)
+    static (int X0, int Y0, int X1, int Y1) Cells(Rect b, int columns, int rows) => (
+        Math.Clamp((int)MathF.Floor(b.XMin / CellSize), 0, columns - 1), Math.Clamp((int)MathF.Floor(b.YMin / CellSize), 0, rows - 1),
+        Math.Clamp((int)MathF.Floor(b.XMax / CellSize), 0, columns - 1), Math.Clamp((int)MathF.Floor(b.YMax / CellSize), 0, rows - 1));
+
+    bool SameAsLastFrame(int count, out bool sameTints)
     {
-        DrawCalls = 0;
-        int at = 0;
+        sameTints = false;
+        if (count != planned || keys.Count != plannedKeys.Count) return false;
+        for (int k = 0; k < keys.Count; k++) if (!keys[k].Same(plannedKeys[k])) return false;
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref entries[i];
+            ref var p = ref plannedEntries[i];
+            if (e.Graphic != p.Graphic || e.Key != p.Key || e.Bounds != p.Bounds) return false;
+        }
+        sameTints = true;
+        for (int i = 0; i < count; i++) if (entries[i].Tint != plannedEntries[i].Tint) { sameTints = false; break; }
+        return true;
+    }
+
+    void Remember(int count)
+    {
+        EnsureCapacity(ref plannedEntries, count);
+        Array.Copy(entries, plannedEntries, count);
+        planned = count;
+        plannedKeys.Clear();
+        plannedKeys.AddRange(keys);
+    }
+
+    /// <summary>Fills the frame's vertex, index and glyph buffers batch by batch and records the calls that draw them.</summary>
+    void Emit(int count, float height)
+    {
+        commands.Clear();
+        int at = 0, vertices = 0, indices = 0, glyphs = 0;
         RectMask2D? clipped = null;
         while (at < count)
         {
@@ -139,20 +224,53 @@ internal sealed class CanvasRenderer
             var batch = keys[key];
             if (batch.Mask != clipped)
             {
-                if (clipped is not null) backend.PopClip();
-                if (batch.Mask is { } m) backend.PushClip(Flip(m.frameClip, height));
+                if (clipped is not null) commands.Add(new Command(CommandKind.PopClip, key, 0, 0, 0, 0));
+                if (batch.Mask is not null) commands.Add(new Command(CommandKind.PushClip, key, 0, 0, 0, 0));
                 clipped = batch.Mask;
             }
-            if (batch.Kind == Kind.Glyphs) EmitGlyphs(at, end, backend, height);
-            else EmitTriangles(at, end, batch, backend);
+            if (batch.Kind == Kind.Glyphs)
+            {
+                int n = EmitGlyphs(at, end, glyphs, height);
+                if (n > glyphs) commands.Add(new Command(CommandKind.Glyphs, key, glyphs, n - glyphs, 0, 0));
+                glyphs = n;
+            }
+            else
+            {
+                var (v, i) = EmitTriangles(at, end, vertices, indices);
+                if (i > indices) commands.Add(new Command(CommandKind.Triangles, key, vertices, v - vertices, indices, i - indices));
+                (vertices, indices) = (v, i);
+            }
             at = end;
         }
-        if (clipped is not null) backend.PopClip();
+        if (clipped is not null) commands.Add(new Command(CommandKind.PopClip, 0, 0, 0, 0, 0));
+        emitted = true;
     }
 
-    void EmitTriangles(int from, int to, in BatchKey batch, IGraphicsBackend backend)
+    void Replay(IGraphicsBackend backend, float height)
     {
-        int vertices = 0, indices = 0;
+        DrawCalls = 0;
+        foreach (var c in commands)
+        {
+            switch (c.Kind)
+            {
+                case CommandKind.PushClip: backend.PushClip(Flip(keys[c.Key].Mask!.frameClip, height)); break;
+                case CommandKind.PopClip: backend.PopClip(); break;
+                case CommandKind.Glyphs:
+                    backend.DrawGlyphs(glyphBuffer.AsSpan(c.First, c.Count));
+                    DrawCalls++;
+                    break;
+                default:
+                    var batch = keys[c.Key];
+                    backend.DrawTriangles(batch.Texture, vertexBuffer.AsSpan(c.First, c.Count), indexBuffer.AsSpan(c.IndexFirst, c.IndexCount), batch.Material);
+                    DrawCalls++;
+                    break;
+            }
+        }
+    }
+
+    (int Vertices, int Indices) EmitTriangles(int from, int to, int vertices, int indices)
+    {
+        int batchStart = vertices;
         for (int k = from; k < to; k++)
         {
             ref var e = ref entries[(int)(order[k] & 0xFFFFFF)];
@@ -169,28 +287,25 @@ internal sealed class CanvasRenderer
                 if (!plain) v.Color = Multiply(v.Color, tint);
                 vertexBuffer[vertices + i] = v;
             }
+            // Indices count from the batch's first vertex: each batch is handed over as a span of its own.
             var idx = mesh.Indices;
-            for (int i = 0; i < idx.Length; i++) indexBuffer[indices + i] = idx[i] + vertices;
+            int offset = vertices - batchStart;
+            for (int i = 0; i < idx.Length; i++) indexBuffer[indices + i] = idx[i] + offset;
             vertices += src.Length;
             indices += idx.Length;
         }
-        if (indices == 0) return;
-        backend.DrawTriangles(batch.Texture, vertexBuffer.AsSpan(0, vertices), indexBuffer.AsSpan(0, indices), batch.Material);
-        DrawCalls++;
+        return (vertices, indices);
     }
 
-    void EmitGlyphs(int from, int to, IGraphicsBackend backend, float height)
+    int EmitGlyphs(int from, int to, int n, float height)
     {
-        int n = 0;
         for (int k = from; k < to; k++)
         {
             ref var e = ref entries[(int)(order[k] & 0xFFFFFF)];
             var text = (Text)e.Graphic;
             n = text.WriteGlyphs(ref glyphBuffer, n, e.Tint, height);
         }
-        if (n == 0) return;
-        backend.DrawGlyphs(glyphBuffer.AsSpan(0, n));
-        DrawCalls++;
+        return n;
     }
 
     // Tints above 1 brighten (colour multipliers): clamp, or the byte cast would wrap to dark.

@@ -80,6 +80,82 @@ public class CanvasDrawingTests
         Assert.Equal(100 * 4 + 10 + 90 * 2, Draws(host).Single(d => d.Kind == DrawKind.Glyphs).Count);
     }
 
+    [Theory]
+    [InlineData(1, 300)]
+    [InlineData(2, 300)]
+    [InlineData(3, 1200)]
+    public void ManyOverlappingImages_DrawInTheOrderOfAComparisonWithEveryEarlierOne(int seed, int count)
+    {
+        using var host = new HeadlessHost(1280, 720);
+        var root = Canvas(mode: ScaleMode.ConstantPixelSize).Transform;
+        var sprites = new[] { SpriteOf(name: "a"), SpriteOf(name: "b"), SpriteOf(name: "c") };
+        var random = new Random(seed);
+        var placed = new List<(Rect Bounds, int Sprite)>();
+        for (int i = 0; i < count; i++)
+        {
+            // Mostly small, some screen-wide, a few partly off the screen: many cells, many layers.
+            float w = random.Next(10) == 0 ? random.Next(300, 1400) : random.Next(8, 90), h = random.Next(10) == 0 ? random.Next(200, 800) : random.Next(8, 60);
+            float x = random.Next(-100, 1280), y = random.Next(-100, 720);
+            int s = random.Next(3);
+            var rt = Rect(root, "i" + i, new(0, 0), new(0, 0), new(0, 0), new(x, y), new(w, h));
+            Add<Image>(rt).Sprite = sprites[s];
+            placed.Add((new Rect(x, 720 - y - h, w, h), s));
+        }
+        host.Step();
+        Assert.Equal(Expected(placed), Draws(host).Select(d => (d.Texture!.Name, host.Graphics.VerticesOf(d).Length / 4)));
+
+        // Still: the same frame again. Then one image moves and the order follows it.
+        host.Step();
+        Assert.Equal(Expected(placed), Draws(host).Select(d => (d.Texture!.Name, host.Graphics.VerticesOf(d).Length / 4)));
+        var moved = (RectTransform)root.GetChild(count / 2);
+        moved.AnchoredPosition = new Vector2(600, 300);
+        placed[count / 2] = (new Rect(600, 720 - 300 - moved.SizeDelta.Y, moved.SizeDelta.X, moved.SizeDelta.Y), placed[count / 2].Sprite);
+        host.Step();
+        Assert.Equal(Expected(placed), Draws(host).Select(d => (d.Texture!.Name, host.Graphics.VerticesOf(d).Length / 4)));
+
+        // The batches of a plain pairwise plan: each image one layer above every earlier overlapping one of another sprite.
+        static List<(string?, int)> Expected(List<(Rect Bounds, int Sprite)> placed)
+        {
+            var layers = new int[placed.Count];
+            for (int i = 0; i < placed.Count; i++)
+                for (int j = 0; j < i; j++)
+                    if (placed[j].Bounds.Overlaps(placed[i].Bounds))
+                        layers[i] = Math.Max(layers[i], layers[j] + (placed[j].Sprite == placed[i].Sprite ? 0 : 1));
+            // Sprites batch in the order they first appear on the screen.
+            var keyOrder = placed.Select(p => p.Sprite).Distinct().ToList();
+            return Enumerable.Range(0, placed.Count)
+                .GroupBy(i => (layers[i], keyOrder.IndexOf(placed[i].Sprite)))
+                .OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2)
+                .Select(g => ((string?)"abc"[placed[g.First()].Sprite].ToString(), g.Count())).ToList();
+        }
+    }
+
+    [Fact]
+    public void AStillScreen_DrawsTheSameAgain_AndEveryChangeAfterItShows()
+    {
+        using var host = new HeadlessHost(1280, 720);
+        var root = Canvas(mode: ScaleMode.ConstantPixelSize).Transform;
+        var image = Add<Image>(Rect(root, "i", new Vector2(200, 100)));
+        var label = Add<Text>(Rect(root, "t", new Vector2(300, 60), new Vector2(0, 200)));
+        label.Font = TestFonts.Family();
+        label.Value = "Still";
+        label.FontSize = 20;
+        var shadow = Add<Shadow>((RectTransform)label.Transform);
+        host.Step(3);
+        var first = Draws(host).ToList();
+        Assert.Equal(10, host.Graphics.GlyphsOf(first.Single(d => d.Kind == DrawKind.Glyphs)).Length);
+
+        shadow.Enabled = false;
+        image.Color = Color.Red;
+        host.Step();
+        Assert.Equal(5, host.Graphics.GlyphsOf(Draws(host).Single(d => d.Kind == DrawKind.Glyphs)).Length);
+        Assert.Equal(new Color32(255, 0, 0, 255), host.Graphics.VerticesOf(Draws(host).Single(d => d.Kind == DrawKind.Triangles))[0].Color);
+
+        Add<CanvasGroup>((RectTransform)image.Transform).Alpha = 0.5f;
+        host.Step();
+        Assert.Equal(128, host.Graphics.VerticesOf(Draws(host).Single(d => d.Kind == DrawKind.Triangles))[0].Color.A);
+    }
+
     [Fact]
     public void Masks_ClipTheirContentAndNestedMasksIntersect()
     {
