@@ -12,20 +12,9 @@ public static class GlobalAnimationController
     /// <summary>While set, frame players, tween sequences, pausable waits and graph grow-ins stand still.</summary>
     public static bool PauseAllAnimations;
 
-    static bool? reducedMotion;
-
-    /// <summary>The learner's reduced-motion choice, followed as it changes.</summary>
-    public static bool ReducedMotion => reducedMotion ??= Follow();
+    /// <summary>The learner's reduced-motion choice, read each time: a cached copy went stale when the preferences were reloaded or reset.</summary>
+    public static bool ReducedMotion => UserPreferences.ReducedMotion;
 
     /// <summary>The seconds an animation advances this frame: none while paused, more with reduced motion, so every tween ends sooner.</summary>
     public static float DeltaTime => PauseAllAnimations ? 0f : Engine.Time.DeltaTime * (ReducedMotion ? REDUCED_MOTION_SPEED : 1f);
-
-    static bool Follow()
-    {
-        UserPreferences.Changed -= Refresh;
-        UserPreferences.Changed += Refresh;
-        return UserPreferences.ReducedMotion;
-    }
-
-    static void Refresh() => reducedMotion = UserPreferences.ReducedMotion;
 }
