@@ -46,8 +46,12 @@ static class CassavaArt
     /// <summary>Where the lobes meet, the top of the petiole.</summary>
     public static readonly Vector3 LeafCentre = new(0, 0.03f, 0);
 
+    /// <summary>How a leaf has grown: healthy; warped by mosaic (narrow, pinched, crinkled and twisted lobes, smaller); or limp.</summary>
+    public enum LeafForm { Healthy, Mosaic, Wilted }
+
     /// <summary>The leaf facing the viewer, tilted back a little: its lobes (sub-mesh 0) and petiole (1).</summary>
-    public static (Mesh Mesh, List<PlacedBlade> Lobes) Leaf()
+    /// <remarks>Every form has the same grid, so the decal atlas laid on one fits the others.</remarks>
+    public static (Mesh Mesh, List<PlacedBlade> Lobes) Leaf(LeafForm form = LeafForm.Healthy)
     {
         var blades = new MeshData();
         var stalk = new MeshData();
@@ -64,6 +68,21 @@ static class CassavaArt
             var start = LeafCentre + direction * 0.004f + normal * (0.0004f * i);
             var blade = Lobe(length, 7 + i);
             blade.Droop = 0.18f + 0.12f * MathF.Abs(angle) / 128f;
+            if (form == LeafForm.Mosaic)
+            {
+                blade.Length *= 0.85f;
+                blade.HalfWidth *= 0.72f;
+                blade.Lobes = 3;
+                blade.LobeDepth = 0.35f;
+                blade.Wave = 0.3f;
+                blade.Waves = 6;
+                blade.Twist = (i % 2 == 0 ? 1 : -1) * 22;
+            }
+            else if (form == LeafForm.Wilted)
+            {
+                blade.Droop += 0.3f;
+                blade.Cup += 0.25f;
+            }
             var placement = PlantShapes.Frame(start, direction, normal);
             blades.Append(blade.Build(), placement);
             placed.Add(new PlacedBlade(blade, placement));
@@ -72,6 +91,43 @@ static class CassavaArt
         stalk.Tube(PlantShapes.Spline(new Vector3(0.03f, -0.2f, 0.06f), new Vector3(0.012f, -0.09f, 0.035f), new Vector3(0.002f, -0.01f, 0.012f), LeafCentre + new Vector3(0, 0, 0.002f)),
             (t, _) => 0.0027f - 0.0005f * t + 0.0012f * Smooth(0.85f, 1f, t), 22, 8, (u, v) => new Vector2(u, v), null);
         return (MeshData.Combine("Cassava leaf", blades, stalk), placed);
+    }
+
+    /// <summary>
+    /// A witches' broom where the leaf was: many thin shoots from one point of the stem, each with a few tiny leaves
+    /// (sub-mesh 0) on its thin stalk (1), so it takes the leaf's materials.
+    /// </summary>
+    public static Mesh WitchesBroom()
+    {
+        var leaves = new MeshData();
+        var shoots = new MeshData();
+        var origin = new Vector3(0, -0.1f, 0.01f);
+        shoots.Tube(t => new Vector3(0.01f * t, -0.22f + 0.12f * t, 0.02f - 0.01f * t), (t, _) => 0.0042f - 0.0008f * t, 8, 8, (u, v) => new Vector2(u, v), null);
+        const int count = 13;
+        for (int k = 0; k < count; k++)
+        {
+            float a = (-62 + 124f * k / (count - 1) + 8 * (Hash(k, 521) - 0.5f)) * MathEx.Deg2Rad;
+            float length = 0.13f + 0.08f * Hash(k, 523);
+            float lean = 0.25f * (Hash(k, 525) - 0.5f);
+            var direction = Vector3.Normalize(new Vector3(MathF.Sin(a), MathF.Cos(a), lean - 0.15f));
+            var bend = Vector3.Normalize(direction + new Vector3(0.15f * MathF.Sin(a), -0.1f, -0.1f));
+            var path = PlantShapes.Spline(origin, origin + direction * (length * 0.5f), origin + direction * (length * 0.6f) + bend * (length * 0.4f));
+            shoots.Tube(path, (t, _) => 0.0013f * (1 - 0.5f * t), 10, 5, (u, v) => new Vector2(u, v), null);
+            for (int l = 0; l < 5; l++)
+            {
+                float t = 0.35f + 0.15f * l;
+                var at = path(t);
+                var tangent = PlantShapes.Tangent(path, t);
+                var side = Vector3.Normalize(Vector3.Cross(tangent, new Vector3(0, 0, -1))) * (l % 2 == 0 ? 1 : -1);
+                var leaf = new Blade
+                {
+                    Length = 0.016f + 0.006f * Hash(k * 5 + l, 527), HalfWidth = 0.0055f, Outline = Blade.Ovate(0.5f, 1.1f, 1.2f),
+                    Arch = 0.05f, Droop = 0.1f, Cup = 0.15f, Seed = k * 5 + l, Rows = 5, Columns = 3,
+                };
+                leaves.Append(leaf.Build(), PlantShapes.Frame(at, Vector3.Normalize(side + tangent * 0.6f), new Vector3(0, 0.3f, -1)));
+            }
+        }
+        return MeshData.Combine("Cassava witches' broom", leaves, shoots);
     }
 
     // ---- the stem ------------------------------------------------------------------------------------------------

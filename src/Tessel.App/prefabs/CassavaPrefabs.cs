@@ -17,11 +17,17 @@ public static class CassavaPrefabs
     /// <summary>The root section a scenario swaps in for cassava brown streak: brown, corky patches in the flesh.</summary>
     public const string NecroticRootSectionMaterial = "materials/cassava/root-section-necrosis";
 
+    /// <summary>Leaf meshes a scenario swaps in: warped by mosaic, limp, or a witches' broom of thin shoots with tiny leaves.</summary>
+    public const string MosaicLeafMesh = "meshes/cassava/leaf-mosaic", WiltedLeafMesh = "meshes/cassava/leaf-wilted", WitchesBroomMesh = "meshes/cassava/witches-broom";
+
     static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Lobes)> leaf = new(() =>
     {
         var (mesh, lobes) = CassavaArt.Leaf();
         return (DecalAtlas.Lay(mesh), lobes);
     });
+    static readonly Lazy<Mesh> mosaicLeaf = new(() => DecalAtlas.Lay(CassavaArt.Leaf(CassavaArt.LeafForm.Mosaic).Mesh));
+    static readonly Lazy<Mesh> wiltedLeaf = new(() => DecalAtlas.Lay(CassavaArt.Leaf(CassavaArt.LeafForm.Wilted).Mesh));
+    static readonly Lazy<Mesh> broom = new(() => DecalAtlas.Lay(CassavaArt.WitchesBroom()));
     static readonly SplitStem stem = new("Cassava stem", CassavaArt.Stem);
     static readonly Lazy<Mesh> roots = new(() => DecalAtlas.Lay(CassavaArt.Roots()));
     static readonly Lazy<Mesh> rootEnd = new(CassavaArt.RootEnd);
@@ -37,6 +43,9 @@ public static class CassavaPrefabs
         Templates.Register(Stem, BuildStem);
         Templates.Register(Roots, BuildRoots);
         Engine.Platform.Resources.RegisterGenerated(NecroticRootSectionMaterial, typeof(Material), () => necroticSection.Value);
+        Engine.Platform.Resources.RegisterGenerated(MosaicLeafMesh, typeof(Mesh), () => mosaicLeaf.Value);
+        Engine.Platform.Resources.RegisterGenerated(WiltedLeafMesh, typeof(Mesh), () => wiltedLeaf.Value);
+        Engine.Platform.Resources.RegisterGenerated(WitchesBroomMesh, typeof(Mesh), () => broom.Value);
     }
 
     /// <summary>One leaf on its petiole: the hot spot "LeafBlade" covers it, decal spots lie along the lobes.</summary>
