@@ -78,12 +78,15 @@ static class CassavaArt
                 blade.Waves = 6;
                 blade.Twist = (i % 2 == 0 ? 1 : -1) * 22;
             }
-            else if (form == LeafForm.Wilted)
+            var placement = PlantShapes.Frame(start, direction, normal);
+            if (form == LeafForm.Wilted)
             {
-                blade.Droop += 0.3f;
+                // Limp: each side lobe bends down in the leaf's plane, towards whichever of its edges faces the ground.
+                var across = Vector3.TransformNormal(Vector3.UnitX, placement);
+                blade.Sweep = (Vector3.Dot(across, -Vector3.UnitY) > 0 ? 1 : -1) * 0.45f * MathF.Abs(MathF.Sin(a));
+                blade.Droop += 0.25f;
                 blade.Cup += 0.25f;
             }
-            var placement = PlantShapes.Frame(start, direction, normal);
             blades.Append(blade.Build(), placement);
             placed.Add(new PlacedBlade(blade, placement));
         }
@@ -275,7 +278,8 @@ static class CassavaArt
     }, FilterMode.Trilinear, WrapMode.Clamp);
 
     /// <summary>The roots part without the cut root's far end: stem base (sub-mesh 1), storage roots (0), fine roots (2).</summary>
-    public static Mesh Roots()
+    /// <remarks><paramref name="girth"/> scales the storage roots' thickness (thin roots of a stunted plant), the same grid throughout.</remarks>
+    public static Mesh Roots(float girth = 1)
     {
         var roots = new MeshData();
         var stem = new MeshData();
@@ -286,7 +290,7 @@ static class CassavaArt
         {
             var (path, widest) = StorageRoots[i];
             float until = i == 0 ? CutAt : 1f;
-            roots.Tube(t => path(t * until), (t, a) => RootRadius(t * until, widest, a), (int)(30 * until) + 2, 14, (u, v) => new Vector2(u, v * until * 2), null);
+            roots.Tube(t => path(t * until), (t, a) => RootRadius(t * until, widest * girth, a), (int)(30 * until) + 2, 14, (u, v) => new Vector2(u, v * until * 2), null);
         }
         var random = new Random(17);
         for (int i = 0; i < 18; i++)
@@ -300,13 +304,14 @@ static class CassavaArt
             fine.Tube(PlantShapes.Spline(from, from + side * length * 0.5f + new Vector3(0, -length * 0.3f, 0), from + side * length + new Vector3(0, -length, 0)),
                 (t, _) => 0.0011f * (1 - 0.7f * t) + 0.0002f, 6, 4, null, null);
         }
-        return MeshData.Combine("Cassava roots", roots, stem, fine);
+        return MeshData.Combine(girth == 1 ? "Cassava roots" : "Cassava roots (thin)", roots, stem, fine);
     }
 
     /// <summary>The cut root's far end, in its own space with the cut at the origin: bark (sub-mesh 0) and its cut face (1).</summary>
-    public static Mesh RootEnd()
+    public static Mesh RootEnd(float girth = 1)
     {
         var (path, widest) = StorageRoots[0];
+        widest *= girth;
         var origin = path(CutAt);
         var bark = new MeshData().Tube(t => path(CutAt + (1 - CutAt) * t) - origin, (t, a) => RootRadius(CutAt + (1 - CutAt) * t, widest, a), 20, 14,
             (u, v) => new Vector2(u, v * (1 - CutAt) * 2), null);
@@ -316,9 +321,10 @@ static class CassavaArt
     }
 
     /// <summary>The cut face on the root that stays, facing the far end: it carries the section material.</summary>
-    public static Mesh CutFace()
+    public static Mesh CutFace(float girth = 1)
     {
         var (path, widest) = StorageRoots[0];
+        widest *= girth;
         var face = new MeshData();
         AddCap(face, path(CutAt) + PlantShapes.Tangent(path, CutAt) * 0.0003f, PlantShapes.Tangent(path, CutAt), RootRadius(CutAt, widest, 0));
         return face.ToMesh("Cassava root section");
