@@ -24,6 +24,8 @@ public static class FieldCropDecals
     /// <summary>Yellow bands along the side veins, feathery at their edges (cassava brown streak on the leaf).</summary>
     public const string FeatheryChlorosis = "images/decals/cassava-feathery-chlorosis";
 
+    /// <summary>Red-purple colour spreading in from the margin and the tip, over pale yellow (maize bushy stunt).</summary>
+    public const string Reddening = "images/decals/maize-reddening";
     /// <summary>A colony of white, waxy mealybugs with their cottony egg sacs (cassava mealybug).</summary>
     public const string Mealybugs = "images/decals/cassava-mealybugs";
 
@@ -31,6 +33,7 @@ public static class FieldCropDecals
     [
         (ChloroticStreaks, PaintChloroticStreaks), (VYellowing, PaintVYellowing), (SmutGall, PaintSmutGall),
         (BrownStreak, PaintBrownStreak), (FeatheryChlorosis, PaintFeatheryChlorosis), (Mealybugs, PaintMealybugs),
+        (Reddening, PaintReddening),
     ];
 
     /// <summary>Every decal image's resource path.</summary>
@@ -147,5 +150,16 @@ public static class FieldCropDecals
             c = new Vector4((wax * alpha + new Vector3(c.X, c.Y, c.Z) * c.W * (1 - alpha)) / MathF.Max(total, 1e-4f), total);
         }
         return c;
+    });
+
+    static Texture2D PaintReddening() => Image(Reddening, p =>
+    {
+        // A long, soft blotch of red-purple along the blade, ringed by pale yellow where the green is going.
+        var q = new Vector2(p.X / 0.5f, p.Y / 0.85f);
+        float r = q.Length() * (1 + 0.25f * (Fbm(p.X * 3 + 7, p.Y * 2, 751) - 0.5f));
+        float red = 1 - Smooth(0.45f, 0.8f, r), yellow = (1 - Smooth(0.75f, 1f, r)) * (1 - red);
+        var purple = Lerp(Rgb("#8e2f4a"), Rgb("#b0456a"), Noise(p.X * 12, p.Y * 12, 753));
+        var colour = Lerp(Rgb("#d8c860"), purple, red / MathF.Max(red + yellow, 1e-3f));
+        return new Vector4(colour, MathF.Max(red * 0.85f, yellow * 0.7f) * Reach(p, 0.7f, 0.97f));
     });
 }

@@ -20,8 +20,11 @@ public static class MaizeCloseUps
     public const string SmutGalls = "images/closeups/maize-ear-smut-galls";
     public const string SmutSpores = "images/closeups/maize-ear-smut-spores";
     public const string EarBoreHoles = "images/closeups/maize-ear-bore-holes";
+    public const string Reddening = "images/closeups/maize-leaf-reddening";
+    public const string Leafhoppers = "images/closeups/maize-whorl-leafhoppers";
+    public const string SmallEars = "images/closeups/maize-several-small-ears";
 
-    public static readonly string[] Paths = [ChloroticStreaks, StuntedPlant, SmallEar, HealthyRoots, ShotHoles, StalkBoreHole, StalkTunnel, VYellowing, RustPustules, SmutGalls, SmutSpores, EarBoreHoles];
+    public static readonly string[] Paths = [ChloroticStreaks, StuntedPlant, SmallEar, HealthyRoots, ShotHoles, StalkBoreHole, StalkTunnel, VYellowing, RustPustules, SmutGalls, SmutSpores, EarBoreHoles, Reddening, Leafhoppers, SmallEars];
 
     static Texture2D Decal(string path) => FieldCropDecals.Paths.Contains(path) ? FieldCropDecals.Make(path) : DecalArt.Make(path);
 
@@ -39,6 +42,9 @@ public static class MaizeCloseUps
         Register(SmutGalls, PaintSmutGalls());
         Register(SmutSpores, PaintSmutSpores);
         Register(EarBoreHoles, PaintEarBoreHoles());
+        Register(Reddening, PaintReddening());
+        Register(Leafhoppers, PaintLeafhoppers);
+        Register(SmallEars, PaintSmallEars);
     }
 
     /// <summary>A painter whose decal images are made once, when the picture is first asked for.</summary>
@@ -232,6 +238,56 @@ public static class MaizeCloseUps
         c = Stamp(c, u, v, d[0], new Vector2(0.52f, 0.74f), 0.16f);
         return Stamp(c, u, v, d[0], new Vector2(0.44f, 0.48f), 0.12f, 70);
     });
+
+    /// <summary>The leaf's margin and tip reddened, a yellow band inside the red.</summary>
+    static Func<float, float, Vector3> PaintReddening() => WithDecals([FieldCropDecals.Reddening], (d, u, v) =>
+    {
+        var c = MaizeLeaf(u, v, out float across);
+        if (across < 0 || across > 1) return c;
+        for (int k = 0; k < 3; k++) c = Stamp(c, u, v, d[0], new Vector2(0.74f, 0.2f + 0.3f * k), 0.5f, 90 + 4 * k);
+        for (int k = 0; k < 3; k++) c = Stamp(c, u, v, d[0], new Vector2(0.26f, 0.25f + 0.3f * k), 0.45f, 270 - 4 * k);
+        return c;
+    });
+
+    /// <summary>Small, pale straw-yellow leafhoppers in the whorl, two dark spots on the head of each.</summary>
+    static Vector3 PaintLeafhoppers(float u, float v)
+    {
+        // The rolled whorl: leaves curving round a dark centre.
+        float r = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f));
+        var c = MaizeLeaf(0.5f + 0.45f * MathF.Sin(MathF.Atan2(v - 0.5f, u - 0.5f) + r * 9) , r * 2.2f);
+        c *= 0.55f + 0.5f * Smooth(0.02f, 0.35f, r);
+        for (int k = 0; k < 6; k++)
+        {
+            var at = new Vector2(0.3f + 0.4f * Hash(k, 861), 0.25f + 0.5f * Hash(k, 863));
+            float a = 360 * Hash(k, 865) * MathF.PI / 180;
+            var q = new Vector2(u, v) - at;
+            float x = (MathF.Cos(a) * q.X + MathF.Sin(a) * q.Y) / 0.018f, y = (-MathF.Sin(a) * q.X + MathF.Cos(a) * q.Y) / 0.06f;
+            // A wedge-shaped body, wings folded roof-like over it, narrowing to the rear.
+            float body = MathF.Abs(x) - (0.9f - 0.4f * Math.Clamp((y + 1) / 2, 0, 1));
+            if (MathF.Abs(y) < 1 && body < 0)
+                c = Lerp(Rgb("#d9cf7a"), Rgb("#efe6a0"), 1 - MathF.Abs(x)) * (0.85f + 0.15f * MathF.Cos(y * 3));
+            if (y > 0.7f && y < 0.85f && MathF.Abs(MathF.Abs(x) - 0.3f) < 0.12f) c = Rgb("#2a2218");
+        }
+        return c;
+    }
+
+    /// <summary>Several small, poorly filled ears from one node where a healthy plant carries one.</summary>
+    static Vector3 PaintSmallEars(float u, float v)
+    {
+        var c = Background(u, v);
+        if (MathF.Abs(u - 0.5f) < 0.05f) c = MaizeStalk(0.5f + (u - 0.5f) * 3, v);
+        (float X, float Y, float Scale, float Tilt)[] ears = [(0.3f, 0.55f, 0.5f, 0.5f), (0.7f, 0.5f, 0.45f, -0.45f), (0.36f, 0.2f, 0.42f, 0.35f), (0.66f, 0.18f, 0.38f, -0.3f)];
+        foreach (var (x, y, scale, tilt) in ears)
+        {
+            // In the ear's own frame, so each leans out from the stalk.
+            float cu = (u - x) * MathF.Cos(tilt) - (v - y) * MathF.Sin(tilt), cv = (u - x) * MathF.Sin(tilt) + (v - y) * MathF.Cos(tilt);
+            float eu = 0.5f + cu / scale, ev = 0.5f + cv / scale;
+            if (eu < 0 || eu > 1 || ev < 0.2f || ev > 1) continue;
+            var ear = Ear(eu, ev, filled: 0.55f, gaps: 0.35f);
+            if (ear != Background(eu, ev)) c = ear;
+        }
+        return c;
+    }
 
     static void Register(string path, Func<float, float, Vector3> paint) => CloseUpKit.Register(path, paint);
 }
