@@ -23,8 +23,10 @@ public static class MaizeCloseUps
     public const string Reddening = "images/closeups/maize-leaf-reddening";
     public const string Leafhoppers = "images/closeups/maize-whorl-leafhoppers";
     public const string SmallEars = "images/closeups/maize-several-small-ears";
+    public const string BlightLesions = "images/closeups/maize-leaf-blight-lesions";
+    public const string BlightSpores = "images/closeups/maize-leaf-blight-spores";
 
-    public static readonly string[] Paths = [ChloroticStreaks, StuntedPlant, SmallEar, HealthyRoots, ShotHoles, StalkBoreHole, StalkTunnel, VYellowing, RustPustules, SmutGalls, SmutSpores, EarBoreHoles, Reddening, Leafhoppers, SmallEars];
+    public static readonly string[] Paths = [ChloroticStreaks, StuntedPlant, SmallEar, HealthyRoots, ShotHoles, StalkBoreHole, StalkTunnel, VYellowing, RustPustules, SmutGalls, SmutSpores, EarBoreHoles, Reddening, Leafhoppers, SmallEars, BlightLesions, BlightSpores];
 
     static Texture2D Decal(string path) => FieldCropDecals.Paths.Contains(path) ? FieldCropDecals.Make(path) : DecalArt.Make(path);
 
@@ -45,6 +47,8 @@ public static class MaizeCloseUps
         Register(Reddening, PaintReddening());
         Register(Leafhoppers, PaintLeafhoppers);
         Register(SmallEars, PaintSmallEars);
+        Register(BlightLesions, PaintBlightLesions());
+        Register(BlightSpores, PaintBlightSpores);
     }
 
     /// <summary>A painter whose decal images are made once, when the picture is first asked for.</summary>
@@ -287,6 +291,31 @@ public static class MaizeCloseUps
             if (ear != Background(eu, ev)) c = ear;
         }
         return c;
+    }
+
+    /// <summary>Long, cigar-shaped grey-green to tan lesions lying along the blade, crossing the veins.</summary>
+    static Func<float, float, Vector3> PaintBlightLesions() => WithDecals([DecalArt.Streak], (d, u, v) =>
+    {
+        var c = MaizeLeaf(u, v, out float across);
+        if (across < 0 || across > 1) return c;
+        c = Stamp(c, u, v, d[0], new Vector2(0.3f, 0.62f), 0.62f, 3);
+        c = Stamp(c, u, v, d[0], new Vector2(0.68f, 0.36f), 0.55f, -4);
+        return Stamp(c, u, v, d[0], new Vector2(0.62f, 0.86f), 0.3f, 2);
+    });
+
+    /// <summary>A lesion through the lens: dead tan tissue dusted with dark olive-grey spores, thickest in its middle.</summary>
+    static Vector3 PaintBlightSpores(float u, float v)
+    {
+        var c = MaizeLeaf(u, v);
+        var q = new Vector2((u - 0.5f) / 0.3f, (v - 0.5f) / 0.62f);
+        float r = q.Length() * (1 + 0.1f * (Noise(u * 5, v * 2, 871) - 0.5f));
+        if (r > 1.08f) return c;
+        var dead = Lerp(Rgb("#9a9270"), Rgb("#c0b48c"), Fbm(u * 18, v * 5, 873));
+        dead = Lerp(dead, Rgb("#5a4a30"), Smooth(0.85f, 1f, r));
+        // Spores: fine dark specks, denser towards the middle.
+        var (near, _, id) = Cells(u * 90, v * 90, 875);
+        if (near < 0.3f && id < 0.75f * (1 - r)) dead = Lerp(Rgb("#2f3428"), Rgb("#4a5040"), id);
+        return Lerp(c, dead, 1 - Smooth(0.98f, 1.08f, r));
     }
 
     static void Register(string path, Func<float, float, Vector3> paint) => CloseUpKit.Register(path, paint);
