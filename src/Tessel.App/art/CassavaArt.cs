@@ -277,6 +277,27 @@ static class CassavaArt
         return Paint.Opaque(c);
     }, FilterMode.Trilinear, WrapMode.Clamp);
 
+    /// <summary>The cut face of a storage root rotted by a water mould: soft, watery grey-brown decay eating in from the peel.</summary>
+    public static Texture2D RottedRootSection(int size = 512)
+    {
+        var healthy = RootSection(necrotic: false, size);
+        return Paint.Texture(size, size, "Cassava root section (soft rot)", (u, v) =>
+        {
+            var p = new Vector2(u - 0.5f, v - 0.5f) * 2;
+            float r = p.Length();
+            var c = healthy.GetPixel((int)(u * size), (int)((1 - v) * size));
+            var under = new Vector3(c.R, c.G, c.B) / 255f;
+            if (r > 0.95f) return Paint.Opaque(Rgb("#3e2a1a"));
+            // The rot front is ragged and reaches furthest in on one side.
+            float reach = 0.35f + 0.25f * Fbm(MathF.Atan2(p.Y, p.X) * 1.5f + 3, 1, 561) + 0.2f * MathF.Max(0, p.X);
+            float rot = Smooth(1 - reach - 0.06f, 1 - reach + 0.06f, r);
+            var decay = Lerp(Rgb("#6b5a48"), Rgb("#8e7a62"), Noise(u * 25, v * 25, 563));
+            // Wet sheen in the decay, darker at its front.
+            decay = Lerp(decay, Rgb("#4a3a2c"), (1 - Smooth(0, 0.12f, MathF.Abs(r - (1 - reach)))) * 0.6f);
+            return Paint.Opaque(Lerp(under, decay, rot));
+        }, FilterMode.Trilinear, WrapMode.Clamp);
+    }
+
     /// <summary>The roots part without the cut root's far end: stem base (sub-mesh 1), storage roots (0), fine roots (2).</summary>
     /// <remarks><paramref name="girth"/> scales the storage roots' thickness (thin roots of a stunted plant), the same grid throughout.</remarks>
     public static Mesh Roots(float girth = 1)

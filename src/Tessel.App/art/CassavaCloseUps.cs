@@ -22,8 +22,11 @@ public static class CassavaCloseUps
     public const string FeatheryChlorosis = "images/closeups/cassava-leaf-feathery-chlorosis";
     public const string WitchesBroom = "images/closeups/cassava-witches-broom";
     public const string Mealybugs = "images/closeups/cassava-shoot-mealybugs";
+    public const string SoftRotSection = "images/closeups/cassava-root-soft-rot";
+    public const string RottingRoots = "images/closeups/cassava-roots-rotting";
+    public const string Yellowing = "images/closeups/cassava-leaf-yellowing";
 
-    public static readonly string[] Paths = [Mosaic, Whiteflies, SmallRoots, HealthyRoots, AngularSpots, WiltedShoot, StemGum, StemCanker, RootNecrosis, RootConstriction, StemBrownStreaks, FeatheryChlorosis, WitchesBroom, Mealybugs];
+    public static readonly string[] Paths = [Mosaic, Whiteflies, SmallRoots, HealthyRoots, AngularSpots, WiltedShoot, StemGum, StemCanker, RootNecrosis, RootConstriction, StemBrownStreaks, FeatheryChlorosis, WitchesBroom, Mealybugs, SoftRotSection, RottingRoots, Yellowing];
 
     static Texture2D Decal(string path) => FieldCropDecals.Paths.Contains(path) ? FieldCropDecals.Make(path) : DecalArt.Make(path);
 
@@ -43,6 +46,9 @@ public static class CassavaCloseUps
         Register(FeatheryChlorosis, PaintFeatheryChlorosis());
         Register(WitchesBroom, PaintWitchesBroom);
         Register(Mealybugs, PaintMealybugs);
+        Register(SoftRotSection, PaintSoftRotSection());
+        Register(RottingRoots, PaintRottingRoots());
+        Register(Yellowing, PaintYellowing);
     }
 
     static Func<float, float, Vector3> WithDecals(string[] paths, Func<Texture2D[], float, float, Vector3> paint)
@@ -268,6 +274,43 @@ public static class CassavaCloseUps
         for (int k = 0; k < bugs.Length; k++)
             bugs[k] = (new Vector2(0.4f + 0.2f * Hash(k, 983), 0.2f + 0.6f * Hash(k, 985)), 0.05f + 0.02f * Hash(k, 987), 80 + 20 * Hash(k, 989));
         return Insects(c, u, v, bugs, mealybugs: true);
+    }
+
+    static Func<float, float, Vector3> PaintSoftRotSection()
+    {
+        Texture2D? section = null;
+        object gate = new();
+        return (u, v) =>
+        {
+            if (section is null) lock (gate) section ??= CassavaArt.RottedRootSection(640);
+            var p = new Vector2(u - 0.5f, v - 0.5f);
+            if (p.Length() > 0.46f) return Background(u, v);
+            var s = Sample(section, 0.5f + p.X / 0.92f, 0.5f + p.Y / 0.92f);
+            // Watery: a few glistening drops on the decay.
+            var c = new Vector3(s.X, s.Y, s.Z);
+            var (near, _, id) = Cells(u * 30, v * 30, 991);
+            if (id > 0.93f && near < 0.12f && c.X < 0.6f) c = Lerp(c, Rgb("#d8cfc0"), 0.6f);
+            return c;
+        };
+    }
+
+    /// <summary>Storage roots with dark, soft, sunken patches and a white mould on them.</summary>
+    static Func<float, float, Vector3> PaintRottingRoots() => WithDecals([DecalArt.Rot, DecalArt.PowderyGrowth], (d, u, v) =>
+    {
+        var c = StorageRoots(u, v, small: false);
+        c = Stamp(c, u, v, d[0], new Vector2(0.36f, 0.42f), 0.3f, 20);
+        c = Stamp(c, u, v, d[0], new Vector2(0.62f, 0.34f), 0.26f, 150);
+        return Stamp(c, u, v, d[1], new Vector2(0.4f, 0.36f), 0.16f, 60);
+    });
+
+    /// <summary>A lobe going yellow all over, the veins the last to stay green: a plant short of water in its roots.</summary>
+    static Vector3 PaintYellowing(float u, float v)
+    {
+        var c = CassavaLobe(u, v, out float across);
+        if (MathF.Abs(across) > 1) return c;
+        float yellow = Smooth(0.3f, 0.7f, Fbm(u * 3, v * 3, 995) + 0.25f * (1 - v));
+        var pale = Lerp(Rgb("#c9c457"), Rgb("#ddd67a"), Noise(u * 20, v * 20, 997));
+        return Lerp(c, pale * (0.9f + 0.12f * (1 - MathF.Abs(across))), yellow * 0.85f);
     }
 
     static void Register(string path, Func<float, float, Vector3> paint) => CloseUpKit.Register(path, paint);

@@ -16,6 +16,8 @@ public static class CassavaPrefabs
 
     /// <summary>The root section a scenario swaps in for cassava brown streak: brown, corky patches in the flesh.</summary>
     public const string NecroticRootSectionMaterial = "materials/cassava/root-section-necrosis";
+    /// <summary>The root section a scenario swaps in for a water mould's root rot: soft, watery decay from the peel inwards.</summary>
+    public const string RottedRootSectionMaterial = "materials/cassava/root-section-soft-rot";
 
     /// <summary>Leaf meshes a scenario swaps in: warped by mosaic, limp, or a witches' broom of thin shoots with tiny leaves.</summary>
     public const string MosaicLeafMesh = "meshes/cassava/leaf-mosaic", WiltedLeafMesh = "meshes/cassava/leaf-wilted", WitchesBroomMesh = "meshes/cassava/witches-broom";
@@ -42,6 +44,7 @@ public static class CassavaPrefabs
     static readonly Lazy<Material> stemSection = new(() => PlantMaterials.Surface("CassavaStemCut", CassavaArt.StemSection(), specular: 0.15f, rim: 0.05f));
     static readonly Lazy<Material> stemEnd = new(() => PlantMaterials.Surface("CassavaStemEnd", CassavaArt.StemEnd(), specular: 0.15f, rim: 0.05f));
     static readonly Lazy<Material> rootSection = new(() => PlantMaterials.Surface("CassavaRootCut", CassavaArt.RootSection(necrotic: false), specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> rottedSection = new(() => PlantMaterials.Surface("CassavaRootCut", CassavaArt.RottedRootSection(), specular: 0.45f, shininess: 40f, rim: 0.05f));
     static readonly Lazy<Material> necroticSection = new(() => PlantMaterials.Surface("CassavaRootCut", CassavaArt.RootSection(necrotic: true), specular: 0.2f, shininess: 30f, rim: 0.05f));
 
     public static void Register()
@@ -50,6 +53,7 @@ public static class CassavaPrefabs
         Templates.Register(Stem, BuildStem);
         Templates.Register(Roots, BuildRoots);
         Engine.Platform.Resources.RegisterGenerated(NecroticRootSectionMaterial, typeof(Material), () => necroticSection.Value);
+        Engine.Platform.Resources.RegisterGenerated(RottedRootSectionMaterial, typeof(Material), () => rottedSection.Value);
         Engine.Platform.Resources.RegisterGenerated(MosaicLeafMesh, typeof(Mesh), () => mosaicLeaf.Value);
         Engine.Platform.Resources.RegisterGenerated(WiltedLeafMesh, typeof(Mesh), () => wiltedLeaf.Value);
         Engine.Platform.Resources.RegisterGenerated(WitchesBroomMesh, typeof(Mesh), () => broom.Value);
