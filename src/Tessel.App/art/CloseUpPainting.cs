@@ -77,7 +77,7 @@ static class CloseUpPainting
         var c = blade * (0.9f + 0.2f * Fbm(p.X * 5, p.Y * 5, seed));
         c *= 0.96f + 0.08f * Noise(p.X * 90, p.Y * 90, seed + 1);
         float network = NetworkVein(p, cellScale, seed);
-        c = Lerp(c, vein, network * 0.45f);
+        c = Lerp(c, vein, network * 0.25f);
         // The main vein runs corner to corner; side veins leave it at a slant.
         var dir = new Vector2(MathF.Cos(veinAngle), MathF.Sin(veinAngle));
         var normal = new Vector2(-dir.Y, dir.X);

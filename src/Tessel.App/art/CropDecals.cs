@@ -56,9 +56,9 @@ public static class CropDecals
 
     static Texture2D PaintChlorotic() => Image(ChloroticPatch, p =>
     {
-        float r = Outline(p, 0.62f, 0.5f, 401);
-        float alpha = (1 - Smooth(0.45f, 1.05f, r)) * 0.85f;
-        var colour = Lerp(Rgb("#c9c255"), Rgb("#e0d36a"), Fbm(p.X * 4, p.Y * 4, 403));
+        float r = Outline(p, 0.7f, 0.5f, 401);
+        float alpha = (1 - Smooth(0.55f, 1.05f, r)) * 0.92f;
+        var colour = Lerp(Rgb("#d2c446"), Rgb("#e6d65e"), Fbm(p.X * 4, p.Y * 4, 403));
         // A few small brown flecks where the oldest tissue starts to die.
         if (Noise(p.X * 16, p.Y * 16, 405) > 0.8f && r < 0.7f) colour = Lerp(colour, Rgb("#8a6a3a"), 0.6f);
         return new Vector4(colour, alpha);
@@ -81,8 +81,9 @@ public static class CropDecals
         float y = p.Y + 0.15f;
         float half = 0.08f + 0.55f * Smooth(-0.45f, 0.75f, y);
         float side = MathF.Abs(p.X + 0.05f * MathF.Sin(y * 6)) / half;
-        float inside = (1 - Smooth(0.85f, 1.05f, side)) * Smooth(-0.5f, -0.35f, y) * (1 - Smooth(0.75f, 0.9f, y));
-        var colour = Lerp(Rgb("#d2c349"), Rgb("#a9883f"), Smooth(0.3f, 0.8f, y) * 0.8f);
+        side *= 1 + 0.25f * (Noise(p.X * 5, p.Y * 5, 429) - 0.5f);
+        float inside = (1 - Smooth(0.6f, 1.05f, side)) * Smooth(-0.5f, -0.3f, y) * (1 - Smooth(0.75f, 0.9f, y)) * 0.85f;
+        var colour = Lerp(Rgb("#c9bd4e"), Rgb("#a9883f"), Smooth(0.3f, 0.8f, y) * 0.8f);
         colour = Lerp(colour, Rgb("#6c4b22"), Smooth(0.55f, 0.8f, y) * 0.7f);
         // Veins inside the wedge run black towards the point.
         float vein = MathF.Abs(((p.X * 3.5f - y * 0.9f) % 1 + 1) % 1 - 0.5f);
@@ -100,8 +101,9 @@ public static class CropDecals
             float reach = 0.45f + 0.25f * Hash(i, 423);
             d = MathF.Max(d, Vector2.Dot(p, new Vector2(MathF.Cos(angle), MathF.Sin(angle))) / reach);
         }
-        float alpha = (1 - Smooth(0.9f, 1.0f, d)) * 0.9f;
-        var colour = Lerp(Rgb("#d6d06a"), Rgb("#e8dc7c"), Fbm(p.X * 6, p.Y * 6, 425));
+        // Fading into the green at the edge, patchy inside: the tissue pales unevenly between the veins.
+        float alpha = (1 - Smooth(0.75f, 1.0f, d)) * (0.5f + 0.25f * Fbm(p.X * 5, p.Y * 5, 429));
+        var colour = Lerp(Rgb("#c8cc5c"), Rgb("#e0d873"), Fbm(p.X * 6, p.Y * 6, 425));
         // Old spots brown in the middle.
         colour = Lerp(colour, Rgb("#9a7a44"), 0.6f * (1 - Smooth(0.1f, 0.45f, d)) * Smooth(0.55f, 0.7f, Noise(p.X * 3, p.Y * 3, 427)));
         return new Vector4(colour, alpha);

@@ -78,12 +78,13 @@ public static class CucumberCloseUps
     {
         var c = Lerp(Rgb("#2a3622"), Rgb("#3d4c30"), Fbm(p.X * 4, p.Y * 4, 741));
         // The fruit's axis: an arc round a centre to the right; the radius of the fruit tapers towards the tip.
-        var centre = new Vector2(0.85f, 0.5f);
+        var centre = new Vector2(0.72f, 0.5f);
         var q = p - centre;
         float angle = MathF.Atan2(q.Y, q.X);
-        float t = (angle - 1.2f) / (MathF.PI * 2 - 2.4f);
+        if (angle < 0) angle += MathF.Tau;
+        float t = (angle - 0.9f) / (MathF.Tau - 1.8f);
         if (t < 0 || t > 1) return c;
-        float across = q.Length() - 0.5f;
+        float across = q.Length() - 0.36f;
         float half = 0.11f * MathF.Pow(MathF.Max(0, MathF.Sin(MathF.PI * t)), 0.35f) * (1 - 0.45f * Smooth(0.5f, 1f, t));
         if (MathF.Abs(across) > half) return c;
         float shade = across / half;

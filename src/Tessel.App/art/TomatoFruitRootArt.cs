@@ -52,7 +52,7 @@ static class TomatoFruitRootArt
         float streak = Noise(u * 60, v * 4, 81);
         float w = 0.93f + 0.06f * streak;
         var c = new Vector3(w, w, w * 0.97f);
-        float edge = 0.3f + 0.05f * (Noise(u * 8, 0, 85) - 0.5f);
+        float edge = 0.42f + 0.06f * (Noise(u * 8, 0, 85) - 0.5f);
         var leather = Lerp(Rgb("#2a1e14"), Rgb("#4a3522"), Fbm(u * 30, v * 20, 87)) * (0.8f + 0.3f * MathF.Abs(MathF.Sin(Fbm(u * 20, v * 12, 89) * 16)));
         c = Lerp(c, new Vector3(0.75f, 0.72f, 0.55f), (1 - Smooth(edge, edge + 0.06f, v)) * 0.6f);
         c = Lerp(c, leather, 1 - Smooth(edge - 0.04f, edge, v));
