@@ -26,6 +26,9 @@ public static class CloseUps
         TomatoCloseUps.Register();
         CabbageCloseUps.Register();
         CucumberCloseUps.Register();
+        FieldCropDecals.Register();
+        MaizeCloseUps.Register();
+        CassavaCloseUps.Register();
     }
 
     /// <summary>Signed distance to a leaflet hanging from <paramref name="stalk"/> along <paramref name="direction"/>.</summary>
