@@ -46,6 +46,8 @@ sealed class BoardService : IDisposable
     {
         CopyFolder(Repository.Path("content"), root);
         var scenario = File.ReadAllText(Path.Combine(root, "scenarios", "tomato-bacterial-wilt.yaml"));
+        // The library's own cases would clash with the copies' ids.
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "scenarios")).Where(f => Path.GetFileName(f) != "tomato-bacterial-wilt.yaml")) File.Delete(file);
         foreach (var file in Directory.GetFiles(Path.Combine(root, "groups"))) File.Delete(file);
         for (int t = 0; t < Tiers.Length; t++)
         {

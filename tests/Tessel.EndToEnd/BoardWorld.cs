@@ -23,7 +23,7 @@ sealed class BoardWorld : IDisposable
     readonly IAudioBackend audioBefore;
     readonly bool echo;
 
-    public BoardWorld(Action<ScenarioData>? adjust = null, bool tag = true, bool open = true, Action<CauseData>? causes = null, Action? beforeScene = null)
+    public BoardWorld(Action<ScenarioData>? adjust = null, bool tag = true, bool open = true, Action<CauseData>? causes = null, Action? beforeScene = null, int scenario = 101)
     {
         Host = new HeadlessHost(1280, 720);
         ResetGame();
@@ -32,9 +32,9 @@ sealed class BoardWorld : IDisposable
         Debug.MessageLogged += Record;
         audioBefore = AudioOutput.Backend;
         AudioOutput.Backend = Sounds;
-        var settings = Settings.Load(["--scenario", "101", "--data-dir", data], new Dictionary<string, string?>());
+        var settings = Settings.Load(["--scenario", scenario.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data], new Dictionary<string, string?>());
         AppStartup.Configure(settings);
-        if (adjust is not null && PersistantData.Get().GetScenarioById(101) is { } scenario) adjust(scenario);
+        if (adjust is not null && PersistantData.Get().GetScenarioById(scenario) is { } played) adjust(played);
         _ = PersistantData.Get().GameData;
         if (causes is not null) causes(Framework.Content.ResourceManager.Get().Load<CauseData>(ContentLibrary.CauseDataResourcePath)!);
         beforeScene?.Invoke();
@@ -70,6 +70,53 @@ sealed class BoardWorld : IDisposable
         Dialogs.GotoCauseElimination();
         Host.Step(40);
         Assert.Same(Board, Dialogs.CurrentStage);
+    }
+
+    /// <summary>From the briefing, through Next, to the investigation; then each hot spot's tagging dialog, its boxes ticked by click; then on to the board.</summary>
+    public void Investigate(Func<InteractiveHotSpot, IEnumerable<SymptomType>> tags)
+    {
+        Assert.True(Host.StepUntil(Dialogs.UIScreenNav!.IsInvestigateEnabled, 600), "the briefing did not open the investigation");
+        Click(Find("GUIButtonStage_Next").Transform);
+        Host.Step(90);
+        Assert.IsType<DialogInvestigation>(Dialogs.CurrentStage);
+        foreach (var part in Manager.PlantParts)
+            foreach (var hotSpot in part.SymptomManager!.GetAllHotSpots())
+            {
+                // The radial menu as a tap on the spot opens it, which counts the spot as looked at; its tag tool is clicked.
+                var chosen = tags(hotSpot).ToList();
+                var menu = Manager.GameContextMenu!;
+                menu.Open(hotSpot);
+                Host.Step(32);
+                if (chosen.Count == 0)
+                {
+                    menu.Close(wasCancel: true);
+                    Host.Step(20);
+                    continue;
+                }
+                var tool = Assert.Single(menu.MenuItems, i => i.ActionType == HotSpotActionType.Symptom);
+                Click(new System.Numerics.Vector2(tool.Transform.Position.X, tool.Transform.Position.Y));
+                Host.Step(20);
+                var tagging = Assert.IsType<DialogSymptom>(Dialogs.CurrentDialog);
+                foreach (var symptom in chosen)
+                {
+                    Click(Assert.Single(tagging.SymptomCheckboxes, b => b.GameObject.ActiveSelf && b.Symptom == symptom).Transform);
+                    Host.Step(4);
+                }
+                Click(Find("BtnClose").Transform);
+                Host.Step(20);
+            }
+        Click(Find("GUIButtonStage_Next").Transform);
+        Host.Step(40);
+        Assert.Same(Board, Dialogs.CurrentStage);
+    }
+
+    public DialogFeedback Submit()
+    {
+        Click(Board.BtnDone!);
+        var feedback = Assert.IsType<DialogFeedback>(Dialogs.CurrentStage);
+        Assert.True(Host.StepUntil(() => feedback.LevelResults is not null, 600), "the feedback did not score the play");
+        Host.Step(60);
+        return feedback;
     }
 
     /// <summary>Where the bin lies while its panel is out: a drag of a token slides it out, so drags to the bin aim there.</summary>
@@ -123,10 +170,16 @@ sealed class BoardWorld : IDisposable
         foreach (var s in Enum.GetValues<SymptomType>().Where(s => !info.Symptoms.ContainsKey(s) && !(skip ?? []).Contains(s)).Take(count)) info.Symptoms[s] = true;
     }
 
-    /// <summary>Expands the group of a symptom by a tap on it, then drags the symptom onto a token.</summary>
+    /// <summary>Expands the group of a symptom by a tap on it (folding another part's group first), then drags the symptom onto a token.</summary>
     public void LinkByDrag(SymptomType symptom, UICauseEliminate token)
     {
         var item = Item(symptom);
+        // Another part's group spread out hides this one: fold it first, as a player taps the collapse button.
+        if (Tray.CurrentExpandedGroup is { } open && !ReferenceEquals(open, item.TrayGroup))
+        {
+            Click(Tray.BtnCollapse!);
+            Host.Step(40);
+        }
         if (!item.TrayGroup!.IsExpanded && item.TrayGroup.Items.Count > 1)
         {
             Click(item);

@@ -7,13 +7,13 @@ namespace Tessel.EndToEnd;
 /// <summary>The painted symptom decals: each shows something, and fades out before its square's edge so a stamp has no frame.</summary>
 public sealed class DecalArtTests
 {
-    public static TheoryData<string> Images => new(DecalArt.Paths);
+    public static TheoryData<string> Images => new(DecalArt.Paths.Concat(CropDecals.Paths));
 
     [Theory]
     [MemberData(nameof(Images))]
     public void EachDecal_HasABody_AndAnEdgeThatShowsNothing(string path)
     {
-        var image = DecalArt.Make(path);
+        var image = DecalArt.Paths.Contains(path) ? DecalArt.Make(path) : CropDecals.Make(path);
         int w = image.Width, h = image.Height;
         int edge = 0, shown = 0;
         for (int y = 0; y < h; y++)

@@ -28,53 +28,6 @@ public sealed class LevelFlowTests
         PersistantData.Get().SetUnlockMode(PersistantData.UnlockMode.OfflineTrainerMode);
     });
 
-    /// <summary>From the briefing, through Next, to the investigation; then each hot spot's tagging dialog, its boxes ticked by click.</summary>
-    static void Investigate(BoardWorld world, Func<Tessel.Game.Investigation.InteractiveHotSpot, IEnumerable<SymptomType>> tags)
-    {
-        Assert.True(world.Host.StepUntil(world.Dialogs.UIScreenNav!.IsInvestigateEnabled, 600), "the briefing did not open the investigation");
-        world.Click(world.Find("GUIButtonStage_Next").Transform);
-        world.Host.Step(90);
-        Assert.IsType<DialogInvestigation>(world.Dialogs.CurrentStage);
-        foreach (var part in world.Manager.PlantParts)
-            foreach (var hotSpot in part.SymptomManager!.GetAllHotSpots())
-            {
-                // The radial menu as a tap on the spot opens it, which counts the spot as looked at; its tag tool is clicked.
-                var chosen = tags(hotSpot).ToList();
-                var menu = world.Manager.GameContextMenu!;
-                menu.Open(hotSpot);
-                world.Host.Step(32);
-                if (chosen.Count == 0)
-                {
-                    menu.Close(wasCancel: true);
-                    world.Host.Step(20);
-                    continue;
-                }
-                var tool = Assert.Single(menu.MenuItems, i => i.ActionType == HotSpotActionType.Symptom);
-                world.Click(new System.Numerics.Vector2(tool.Transform.Position.X, tool.Transform.Position.Y));
-                world.Host.Step(20);
-                var tagging = Assert.IsType<DialogSymptom>(world.Dialogs.CurrentDialog);
-                foreach (var symptom in chosen)
-                {
-                    world.Click(Assert.Single(tagging.SymptomCheckboxes, b => b.GameObject.ActiveSelf && b.Symptom == symptom).Transform);
-                    world.Host.Step(4);
-                }
-                world.Click(world.Find("BtnClose").Transform);
-                world.Host.Step(20);
-            }
-        world.Click(world.Find("GUIButtonStage_Next").Transform);
-        world.Host.Step(40);
-        Assert.Same(world.Board, world.Dialogs.CurrentStage);
-    }
-
-    static DialogFeedback Submit(BoardWorld world)
-    {
-        world.Click(world.Board.BtnDone!);
-        var feedback = Assert.IsType<DialogFeedback>(world.Dialogs.CurrentStage);
-        Assert.True(world.Host.StepUntil(() => feedback.LevelResults is not null, 600), "the feedback did not score the play");
-        world.Host.Step(60);
-        return feedback;
-    }
-
     static StoredLevelResults Queued()
     {
         Assert.True(Preferences.Save());
@@ -86,14 +39,14 @@ public sealed class LevelFlowTests
     public void TheRightSymptomsLinkedToTheRightCause_EarnThreeStars_AndTheRecordIsKeptOnTheDevice()
     {
         using var world = Start();
-        Investigate(world, hotSpot => hotSpot.Info.ActualSymptoms ?? []);
+        world.Investigate(hotSpot => hotSpot.Info.ActualSymptoms ?? []);
 
         var bacteria = world.Token(Bacteria);
         foreach (var symptom in new[] { SymptomType.Wilted, SymptomType.Staining, SymptomType.Ooze }) world.LinkByDrag(symptom, bacteria);
         var bin = world.OpenBin();
         foreach (var cause in new[] { Virus, Insect, Nematodes, Abiotic }) world.Drag(BoardWorld.At(world.Token(cause)), bin);
         world.Drag(bacteria, world.Board.MajorSlot!);
-        var feedback = Submit(world);
+        var feedback = world.Submit();
 
         var record = feedback.LevelResults!;
         Assert.Equal(3, record.Stars);
@@ -111,7 +64,7 @@ public sealed class LevelFlowTests
     {
         using var world = Start();
         // One distractor on the canopy, nothing else.
-        Investigate(world, hotSpot => hotSpot.Name == "LeafCanopy"
+        world.Investigate(hotSpot => hotSpot.Name == "LeafCanopy"
             ? hotSpot.Info.SymptomOrder.Where(s => !(hotSpot.Info.ActualSymptoms ?? []).Contains(s)).Take(1)
             : []);
 
@@ -119,7 +72,7 @@ public sealed class LevelFlowTests
         var wrong = world.Tray.SymptomGroups[0].Items[0].SymptomType;
         world.LinkByDrag(wrong, fungus);
         world.Drag(fungus, world.Board.MajorSlot!);
-        var feedback = Submit(world);
+        var feedback = world.Submit();
 
         var record = feedback.LevelResults!;
         Assert.Equal(0, record.Stars);

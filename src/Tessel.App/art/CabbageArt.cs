@@ -184,18 +184,25 @@ static class CabbageArt
     }));
     public static readonly Lazy<Material> StalkMaterial = new(() => PlantMaterials.Surface("Cabbage stalk", stalkSkin.Value, specular: 0.15f, rim: 0.15f));
 
-    public static Texture2D StalkSection(int width = 256, int height = 512) => Paint.Texture(width, height, "Cabbage stalk section", (u, v) =>
+    /// <summary>The stalk cut lengthwise; with black rot the band of vessels is black, streaked where it runs into the leaf scars.</summary>
+    public static Texture2D StalkSection(int width = 256, int height = 512, bool blackRot = false) => Paint.Texture(width, height,
+        blackRot ? "Cabbage stalk section (black rot)" : "Cabbage stalk section", (u, v) =>
     {
         float x = MathF.Abs(u - 0.5f) * 2;
+        Vector3 vessels = blackRot ? Lerp(Rgb("#1d1a14"), Rgb("#3b3424"), Noise(u * 30, v * 120, 447)) : Rgb("#c6d89c");
         Vector3 c = x > 0.92f ? Rgb("#9fb387") : x > 0.62f ? Lerp(Rgb("#dbe6c6"), Rgb("#e6edd3"), Noise(u * 40, v * 90, 441))
-            : x > 0.5f ? Rgb("#c6d89c") : Lerp(Rgb("#f3f3e4"), Rgb("#fafaf0"), Noise(u * 50, v * 100, 443));
+            : x > 0.5f ? vessels : Lerp(Rgb("#f3f3e4"), Rgb("#fafaf0"), Noise(u * 50, v * 100, 443));
+        // The stain spreads a little into the pith beside the vessels.
+        if (blackRot && x > 0.42f && x <= 0.5f) c = Lerp(c, Rgb("#8a8168"), 0.6f * Smooth(0.42f, 0.5f, x));
         return Paint.Opaque(c);
     }, FilterMode.Trilinear, WrapMode.Clamp);
 
-    public static Texture2D StalkEnd(int size = 256) => Paint.Texture(size, size, "Cabbage stalk end", (u, v) =>
+    /// <summary>The cut end: pith inside a ring of vessels, black with black rot.</summary>
+    public static Texture2D StalkEnd(int size = 256, bool blackRot = false) => Paint.Texture(size, size, blackRot ? "Cabbage stalk end (black rot)" : "Cabbage stalk end", (u, v) =>
     {
         float r = new Vector2(u - 0.5f, v - 0.5f).Length() * 2;
-        Vector3 c = r > 0.92f ? Rgb("#9fb387") : MathF.Abs(r - 0.56f) < 0.05f ? Rgb("#c6d89c") : Lerp(Rgb("#eff1dd"), Rgb("#f8f8ec"), Noise(u * 40, v * 40, 445));
+        var ring = blackRot ? Rgb("#1d1a14") : Rgb("#c6d89c");
+        Vector3 c = r > 0.92f ? Rgb("#9fb387") : MathF.Abs(r - 0.56f) < (blackRot ? 0.06f : 0.05f) ? ring : Lerp(Rgb("#eff1dd"), Rgb("#f8f8ec"), Noise(u * 40, v * 40, 445));
         return Paint.Opaque(c);
     }, FilterMode.Trilinear, WrapMode.Clamp);
 

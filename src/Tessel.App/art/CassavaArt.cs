@@ -46,8 +46,12 @@ static class CassavaArt
     /// <summary>Where the lobes meet, the top of the petiole.</summary>
     public static readonly Vector3 LeafCentre = new(0, 0.03f, 0);
 
+    /// <summary>How a leaf has grown: healthy; warped by mosaic (narrow, pinched, crinkled and twisted lobes, smaller); or limp.</summary>
+    public enum LeafForm { Healthy, Mosaic, Wilted }
+
     /// <summary>The leaf facing the viewer, tilted back a little: its lobes (sub-mesh 0) and petiole (1).</summary>
-    public static (Mesh Mesh, List<PlacedBlade> Lobes) Leaf()
+    /// <remarks>Every form has the same grid, so the decal atlas laid on one fits the others.</remarks>
+    public static (Mesh Mesh, List<PlacedBlade> Lobes) Leaf(LeafForm form = LeafForm.Healthy)
     {
         var blades = new MeshData();
         var stalk = new MeshData();
@@ -64,7 +68,25 @@ static class CassavaArt
             var start = LeafCentre + direction * 0.004f + normal * (0.0004f * i);
             var blade = Lobe(length, 7 + i);
             blade.Droop = 0.18f + 0.12f * MathF.Abs(angle) / 128f;
+            if (form == LeafForm.Mosaic)
+            {
+                blade.Length *= 0.85f;
+                blade.HalfWidth *= 0.72f;
+                blade.Lobes = 3;
+                blade.LobeDepth = 0.35f;
+                blade.Wave = 0.3f;
+                blade.Waves = 6;
+                blade.Twist = (i % 2 == 0 ? 1 : -1) * 22;
+            }
             var placement = PlantShapes.Frame(start, direction, normal);
+            if (form == LeafForm.Wilted)
+            {
+                // Limp: each side lobe bends down in the leaf's plane, towards whichever of its edges faces the ground.
+                var across = Vector3.TransformNormal(Vector3.UnitX, placement);
+                blade.Sweep = (Vector3.Dot(across, -Vector3.UnitY) > 0 ? 1 : -1) * 0.45f * MathF.Abs(MathF.Sin(a));
+                blade.Droop += 0.25f;
+                blade.Cup += 0.25f;
+            }
             blades.Append(blade.Build(), placement);
             placed.Add(new PlacedBlade(blade, placement));
         }
@@ -72,6 +94,43 @@ static class CassavaArt
         stalk.Tube(PlantShapes.Spline(new Vector3(0.03f, -0.2f, 0.06f), new Vector3(0.012f, -0.09f, 0.035f), new Vector3(0.002f, -0.01f, 0.012f), LeafCentre + new Vector3(0, 0, 0.002f)),
             (t, _) => 0.0027f - 0.0005f * t + 0.0012f * Smooth(0.85f, 1f, t), 22, 8, (u, v) => new Vector2(u, v), null);
         return (MeshData.Combine("Cassava leaf", blades, stalk), placed);
+    }
+
+    /// <summary>
+    /// A witches' broom where the leaf was: many thin shoots from one point of the stem, each with a few tiny leaves
+    /// (sub-mesh 0) on its thin stalk (1), so it takes the leaf's materials.
+    /// </summary>
+    public static Mesh WitchesBroom()
+    {
+        var leaves = new MeshData();
+        var shoots = new MeshData();
+        var origin = new Vector3(0, -0.1f, 0.01f);
+        shoots.Tube(t => new Vector3(0.01f * t, -0.22f + 0.12f * t, 0.02f - 0.01f * t), (t, _) => 0.0042f - 0.0008f * t, 8, 8, (u, v) => new Vector2(u, v), null);
+        const int count = 13;
+        for (int k = 0; k < count; k++)
+        {
+            float a = (-62 + 124f * k / (count - 1) + 8 * (Hash(k, 521) - 0.5f)) * MathEx.Deg2Rad;
+            float length = 0.13f + 0.08f * Hash(k, 523);
+            float lean = 0.25f * (Hash(k, 525) - 0.5f);
+            var direction = Vector3.Normalize(new Vector3(MathF.Sin(a), MathF.Cos(a), lean - 0.15f));
+            var bend = Vector3.Normalize(direction + new Vector3(0.15f * MathF.Sin(a), -0.1f, -0.1f));
+            var path = PlantShapes.Spline(origin, origin + direction * (length * 0.5f), origin + direction * (length * 0.6f) + bend * (length * 0.4f));
+            shoots.Tube(path, (t, _) => 0.0013f * (1 - 0.5f * t), 10, 5, (u, v) => new Vector2(u, v), null);
+            for (int l = 0; l < 5; l++)
+            {
+                float t = 0.35f + 0.15f * l;
+                var at = path(t);
+                var tangent = PlantShapes.Tangent(path, t);
+                var side = Vector3.Normalize(Vector3.Cross(tangent, new Vector3(0, 0, -1))) * (l % 2 == 0 ? 1 : -1);
+                var leaf = new Blade
+                {
+                    Length = 0.016f + 0.006f * Hash(k * 5 + l, 527), HalfWidth = 0.0055f, Outline = Blade.Ovate(0.5f, 1.1f, 1.2f),
+                    Arch = 0.05f, Droop = 0.1f, Cup = 0.15f, Seed = k * 5 + l, Rows = 5, Columns = 3,
+                };
+                leaves.Append(leaf.Build(), PlantShapes.Frame(at, Vector3.Normalize(side + tangent * 0.6f), new Vector3(0, 0.3f, -1)));
+            }
+        }
+        return MeshData.Combine("Cassava witches' broom", leaves, shoots);
     }
 
     // ---- the stem ------------------------------------------------------------------------------------------------
@@ -218,8 +277,30 @@ static class CassavaArt
         return Paint.Opaque(c);
     }, FilterMode.Trilinear, WrapMode.Clamp);
 
+    /// <summary>The cut face of a storage root rotted by a water mould: soft, watery grey-brown decay eating in from the peel.</summary>
+    public static Texture2D RottedRootSection(int size = 512)
+    {
+        var healthy = RootSection(necrotic: false, size);
+        return Paint.Texture(size, size, "Cassava root section (soft rot)", (u, v) =>
+        {
+            var p = new Vector2(u - 0.5f, v - 0.5f) * 2;
+            float r = p.Length();
+            var c = healthy.GetPixel((int)(u * size), (int)((1 - v) * size));
+            var under = new Vector3(c.R, c.G, c.B) / 255f;
+            if (r > 0.95f) return Paint.Opaque(Rgb("#3e2a1a"));
+            // The rot front is ragged and reaches furthest in on one side.
+            float reach = 0.35f + 0.25f * Fbm(MathF.Atan2(p.Y, p.X) * 1.5f + 3, 1, 561) + 0.2f * MathF.Max(0, p.X);
+            float rot = Smooth(1 - reach - 0.06f, 1 - reach + 0.06f, r);
+            var decay = Lerp(Rgb("#6b5a48"), Rgb("#8e7a62"), Noise(u * 25, v * 25, 563));
+            // Wet sheen in the decay, darker at its front.
+            decay = Lerp(decay, Rgb("#4a3a2c"), (1 - Smooth(0, 0.12f, MathF.Abs(r - (1 - reach)))) * 0.6f);
+            return Paint.Opaque(Lerp(under, decay, rot));
+        }, FilterMode.Trilinear, WrapMode.Clamp);
+    }
+
     /// <summary>The roots part without the cut root's far end: stem base (sub-mesh 1), storage roots (0), fine roots (2).</summary>
-    public static Mesh Roots()
+    /// <remarks><paramref name="girth"/> scales the storage roots' thickness (thin roots of a stunted plant), the same grid throughout.</remarks>
+    public static Mesh Roots(float girth = 1)
     {
         var roots = new MeshData();
         var stem = new MeshData();
@@ -230,7 +311,7 @@ static class CassavaArt
         {
             var (path, widest) = StorageRoots[i];
             float until = i == 0 ? CutAt : 1f;
-            roots.Tube(t => path(t * until), (t, a) => RootRadius(t * until, widest, a), (int)(30 * until) + 2, 14, (u, v) => new Vector2(u, v * until * 2), null);
+            roots.Tube(t => path(t * until), (t, a) => RootRadius(t * until, widest * girth, a), (int)(30 * until) + 2, 14, (u, v) => new Vector2(u, v * until * 2), null);
         }
         var random = new Random(17);
         for (int i = 0; i < 18; i++)
@@ -244,13 +325,14 @@ static class CassavaArt
             fine.Tube(PlantShapes.Spline(from, from + side * length * 0.5f + new Vector3(0, -length * 0.3f, 0), from + side * length + new Vector3(0, -length, 0)),
                 (t, _) => 0.0011f * (1 - 0.7f * t) + 0.0002f, 6, 4, null, null);
         }
-        return MeshData.Combine("Cassava roots", roots, stem, fine);
+        return MeshData.Combine(girth == 1 ? "Cassava roots" : "Cassava roots (thin)", roots, stem, fine);
     }
 
     /// <summary>The cut root's far end, in its own space with the cut at the origin: bark (sub-mesh 0) and its cut face (1).</summary>
-    public static Mesh RootEnd()
+    public static Mesh RootEnd(float girth = 1)
     {
         var (path, widest) = StorageRoots[0];
+        widest *= girth;
         var origin = path(CutAt);
         var bark = new MeshData().Tube(t => path(CutAt + (1 - CutAt) * t) - origin, (t, a) => RootRadius(CutAt + (1 - CutAt) * t, widest, a), 20, 14,
             (u, v) => new Vector2(u, v * (1 - CutAt) * 2), null);
@@ -260,9 +342,10 @@ static class CassavaArt
     }
 
     /// <summary>The cut face on the root that stays, facing the far end: it carries the section material.</summary>
-    public static Mesh CutFace()
+    public static Mesh CutFace(float girth = 1)
     {
         var (path, widest) = StorageRoots[0];
+        widest *= girth;
         var face = new MeshData();
         AddCap(face, path(CutAt) + PlantShapes.Tangent(path, CutAt) * 0.0003f, PlantShapes.Tangent(path, CutAt), RootRadius(CutAt, widest, 0));
         return face.ToMesh("Cassava root section");

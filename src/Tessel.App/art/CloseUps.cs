@@ -23,6 +23,12 @@ public static class CloseUps
         Resources.RegisterGenerated(VascularBrowning, typeof(Texture2D), PaintVascularBrowning);
         Resources.RegisterGenerated(OozeStreaming, typeof(Texture2D), PaintOozeStreaming);
         Resources.RegisterGenerated(RootsWithoutGalls, typeof(Texture2D), PaintRootsWithoutGalls);
+        TomatoCloseUps.Register();
+        CabbageCloseUps.Register();
+        CucumberCloseUps.Register();
+        FieldCropDecals.Register();
+        MaizeCloseUps.Register();
+        CassavaCloseUps.Register();
     }
 
     /// <summary>Signed distance to a leaflet hanging from <paramref name="stalk"/> along <paramref name="direction"/>.</summary>

@@ -146,11 +146,20 @@ static class CucumberArt
     }
 
     /// <summary>A point of the fruit's skin at angle u and t along its axis (y, centred on the origin); warts raise the skin a little.</summary>
-    public static Vector3 FruitPoint(float u, float t)
+    public static Vector3 FruitPoint(float u, float t) => FruitPoint(u, t, 0);
+
+    /// <summary>
+    /// A point of a fruit curled towards -x by <paramref name="curl"/> (0 straight): the flower half bends and its inner side,
+    /// where feeding scarred the young fruit, stays short and pinched.
+    /// </summary>
+    public static Vector3 FruitPoint(float u, float t, float curl)
     {
         float angle = u * MathF.Tau;
-        float r = Profile(t) * (1 + 0.035f * Wart(u, t)) * (1 + 0.02f * MathF.Cos(angle * 3));
-        return new Vector3(MathF.Cos(angle) * r, -FruitLength / 2 + FruitLength * t, MathF.Sin(angle) * r);
+        float bend = curl * Smooth(0.55f, 1f, t);
+        float pinch = 1 - 0.25f * bend * Smooth(0, 1, 0.5f + 0.5f * -MathF.Cos(angle));
+        float r = Profile(t) * pinch * (1 + 0.035f * Wart(u, t)) * (1 + 0.02f * MathF.Cos(angle * 3));
+        float x = MathF.Cos(angle) * r - bend * bend * FruitLength * 0.22f;
+        return new Vector3(x, -FruitLength / 2 + FruitLength * t - bend * bend * FruitLength * 0.05f, MathF.Sin(angle) * r);
     }
 
     static readonly Lazy<Texture2D> skin = new(() => Paint.Texture(512, 512, "Cucumber skin", (u, v) =>
@@ -198,16 +207,17 @@ static class CucumberArt
     public static readonly Lazy<Material> FruitSectionMaterial = new(() => PlantMaterials.Surface("CucumberFruitCut", FruitSectionTexture(), specular: 0.35f, shininess: 40f, rim: 0.05f, twoSided: true));
 
     /// <summary>The whole fruit with its stalk (sub-mesh 1) and the dry flower at its tip, or its back half (z ≥ 0) alone.</summary>
-    public static Mesh Fruit(bool backHalf)
+    public static Mesh Fruit(bool backHalf, float curl = 0)
     {
         float span = backHalf ? 0.5f : 1f;
-        var body = new MeshData().Surface((u, v) => FruitPoint(u * span, v), backHalf ? 24 : 48, 44, (u, v) => new Vector2(u * span, v), null, flip: true);
+        var body = new MeshData().Surface((u, v) => FruitPoint(u * span, v, curl), backHalf ? 24 : 48, 44, (u, v) => new Vector2(u * span, v), null, flip: true);
         var stalk = new MeshData();
         if (!backHalf)
         {
             stalk.Tube(PlantShapes.Spline(new Vector3(0, -FruitLength / 2 + 0.004f, 0), new Vector3(0.002f, -FruitLength / 2 - 0.012f, 0), new Vector3(0.006f, -FruitLength / 2 - 0.026f, 0.002f)),
                 (t, a) => 0.0032f * (1 - 0.2f * t) * (1 + 0.1f * MathF.Cos(a * MathF.Tau * 5)), 8, 10, null, null);
-            stalk.Tube(PlantShapes.Spline(new Vector3(0, FruitLength / 2 - 0.002f, 0), new Vector3(0, FruitLength / 2 + 0.004f, -0.001f), new Vector3(0.002f, FruitLength / 2 + 0.009f, -0.002f)),
+            var tip = FruitPoint(0, 1, curl) - FruitPoint(0, 1, 0);
+            stalk.Tube(PlantShapes.Spline(tip + new Vector3(0, FruitLength / 2 - 0.002f, 0), tip + new Vector3(0, FruitLength / 2 + 0.004f, -0.001f), tip + new Vector3(0.002f, FruitLength / 2 + 0.009f, -0.002f)),
                 (t, a) => 0.0022f * (1 - 0.6f * t), 5, 8, null, (u, v) => new Color(0.75f, 0.62f, 0.35f));
         }
         else
@@ -215,7 +225,7 @@ static class CucumberArt
             int a = stalk.Add(Vector3.Zero, Vector3.UnitY, Vector2.Zero, Color.White);
             stalk.Triangle(a, a, a);
         }
-        return MeshData.Combine(backHalf ? "Cucumber fruit, back half" : "Cucumber fruit", body, stalk);
+        return MeshData.Combine(backHalf ? "Cucumber fruit, back half" : curl > 0 ? "Cucumber fruit, curled" : "Cucumber fruit", body, stalk);
     }
 
     /// <summary>The lengthwise section in the plane z = 0, facing the viewer.</summary>

@@ -86,8 +86,15 @@ static class MaizeArt
     };
 
     /// <summary>A grass stalk's section: a thin green rind and white pith strewn with bundles, denser towards the rind.</summary>
-    public static Texture2D SectionTexture(int width = 256, int height = 1024) => Paint.Texture(width, height, "Maize stalk section", (u, v) =>
+    public static Texture2D SectionTexture(int width = 256, int height = 1024) => SectionTexture(tunnel: false, width, height);
+
+    /// <summary>
+    /// The section, optionally with a borer's tunnel: a wavy channel eaten up the pith, browned at its walls and
+    /// packed with frass, the larva at its upper end.
+    /// </summary>
+    public static Texture2D SectionTexture(bool tunnel, int width = 256, int height = 1024) => Paint.Texture(width, height, tunnel ? "Maize stalk section (tunnel)" : "Maize stalk section", (u, v) =>
     {
+        if (tunnel && Tunnel(u, v) is { } eaten) return Paint.Opaque(eaten);
         float x = MathF.Abs(u - 0.5f) * 2;
         if (x > 0.93f) return Paint.Opaque(Rgb("#4e8033"));
         var c = Lerp(Rgb("#eef0dc"), Rgb("#f8f8ee"), Noise(u * 40, v * 120, 311));
@@ -98,6 +105,29 @@ static class MaizeArt
         float node = MathF.Max(1 - Smooth(0, 0.02f, MathF.Abs(v - 0.22f)), 1 - Smooth(0, 0.02f, MathF.Abs(v - 0.74f)));
         return Paint.Opaque(Lerp(c, Rgb("#d8dfb8"), node * 0.8f));
     }, FilterMode.Trilinear, WrapMode.Clamp);
+
+    /// <summary>The tunnel's colour at (u, v) of the section, or null outside it; the section is about eleven times longer than wide.</summary>
+    static Vector3? Tunnel(float u, float v)
+    {
+        if (v < 0.3f || v > 0.86f) return null;
+        float centre = 0.5f + 0.12f * MathF.Sin(v * 26);
+        float half = 0.2f + 0.05f * Noise(v * 30, 1, 317);
+        // Rounded ends.
+        half *= MathF.Sqrt(Smooth(0.3f, 0.33f, v) * Smooth(0.86f, 0.83f, v));
+        float d = MathF.Abs(u - centre);
+        if (d > half + 0.1f) return null;
+        if (d > half) return Lerp(Rgb("#eef0dc"), Rgb("#9a6a34"), 1 - Smooth(half, half + 0.1f, d));
+        // The larva lies in the top of the tunnel, its head up.
+        if (v > 0.74f && v < 0.83f && d < half * 0.8f)
+        {
+            float along = (v - 0.74f) / 0.09f;
+            var body = Lerp(Rgb("#d9c3a8"), Rgb("#efdcc6"), 1 - d / half);
+            body *= 0.85f + 0.15f * MathF.Abs(MathF.Sin(along * MathF.PI * 6));
+            return along > 0.88f ? Rgb("#6b3f1c") : body;
+        }
+        var (near, _, id) = Cells(u * 30, v * 300, 319);
+        return Lerp(Rgb("#6a4a28"), Rgb("#b58e58"), id) * (near < 0.35f ? 1 : 0.7f);
+    }
 
     public static Texture2D EndTexture(int size = 256) => Paint.Texture(size, size, "Maize stalk end", (u, v) =>
     {
@@ -149,7 +179,10 @@ static class MaizeArt
     }
 
     /// <summary>The cob (sub-mesh 0), the husk leaves peeled half back (1) and the silk and shank (2).</summary>
-    public static Mesh Ear()
+    public static Mesh Ear() => Ear(1);
+
+    /// <summary>The ear at <paramref name="scale"/> of its full size, the same grid throughout: a stunted plant's small ear.</summary>
+    public static Mesh Ear(float scale)
     {
         var cob = new MeshData().Surface(CobPoint, KernelRows * 3, KernelsAlong * 3 / 2, (u, v) => new Vector2(u, v), null, flip: true);
         var husks = new MeshData();
@@ -173,7 +206,12 @@ static class MaizeArt
                 (t, _) => 0.0005f, 6, 3, null, (u, v) => Color.Lerp(new Color(0.9f, 0.85f, 0.55f), new Color(0.55f, 0.32f, 0.18f), v));
         }
         silk.Tube(t => new Vector3(0, -EarLength / 2 - 0.05f * (1 - t), 0), (t, _) => 0.007f, 4, 10, null, (u, v) => new Color(0.62f, 0.75f, 0.45f));
-        return MeshData.Combine("Maize ear", cob, husks, silk);
+        if (scale != 1)
+        {
+            var size = Matrix4x4.CreateScale(scale);
+            (cob, husks, silk) = (new MeshData().Append(cob, size), new MeshData().Append(husks, size), new MeshData().Append(silk, size));
+        }
+        return MeshData.Combine(scale == 1 ? "Maize ear" : "Maize ear (small)", cob, husks, silk);
     }
 
     public static Mesh Roots() => new RootSystem

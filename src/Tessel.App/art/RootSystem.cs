@@ -22,6 +22,11 @@ sealed class RootSystem
     public int BraceRoots;
     public float BraceRadius = 0.003f;
     public int Seed = 7;
+    /// <summary>Root-knot galls: how far the swellings along the taproot and laterals widen them (0 none, 1 about threefold).</summary>
+    public float Galls;
+
+    // Knobbly swellings at irregular places along a root, strongest mid-way.
+    float Gall(float t, int root) => Galls <= 0 ? 1 : 1 + 2f * Galls * MathF.Pow(MathF.Max(0, MathF.Sin(t * (9 + root % 4 * 2.5f) + root * 1.7f)), 4) * MathF.Sin(MathF.PI * t);
 
     public Mesh Build(string name)
     {
@@ -38,7 +43,7 @@ sealed class RootSystem
         {
             var tap = PlantShapes.Spline(new Vector3(0, Crown + 0.005f, 0), new Vector3(0.006f, Crown - TaprootLength * 0.28f, 0.003f),
                 new Vector3(-0.004f, Crown - TaprootLength * 0.6f, -0.002f), new Vector3(0.008f, Crown - TaprootLength, 0.004f));
-            roots.Tube(tap, (t, a) => TaprootRadius * MathF.Pow(1 - t, 0.8f) + 0.0008f, 24, 9, (u, v) => new Vector2(u, v * 3), null);
+            roots.Tube(tap, (t, a) => (TaprootRadius * MathF.Pow(1 - t, 0.8f) + 0.0008f) * Gall(t, 99), Galls > 0 ? 48 : 24, 9, (u, v) => new Vector2(u, v * 3), null);
             origin = t => tap(0.05f + 0.6f * t);
         }
         else origin = t => new Vector3(0, Crown - 0.004f * t, 0);
@@ -55,7 +60,8 @@ sealed class RootSystem
                 start + outward * reach * 0.7f + new Vector3(R(-0.01f, 0.01f), -drop * 0.5f, R(-0.01f, 0.01f)),
                 start + outward * reach + new Vector3(0, -drop, 0));
             float thickness = LateralRadius * (Taproot ? 1 - 0.5f * along : R(0.7f, 1.1f));
-            roots.Tube(lateral, (t, a) => thickness * (1 - 0.75f * t) + 0.0003f, 12, 5, (u, v) => new Vector2(u * 0.4f, v * 1.5f), null);
+            int index = i;
+            roots.Tube(lateral, (t, a) => (thickness * (1 - 0.75f * t) + 0.0003f) * Gall(t, index), Galls > 0 ? 24 : 12, 5, (u, v) => new Vector2(u * 0.4f, v * 1.5f), null);
             for (int k = 0; k < RootletsPerLateral; k++)
             {
                 float t0 = 0.2f + 0.7f * k / RootletsPerLateral + R(-0.04f, 0.04f);

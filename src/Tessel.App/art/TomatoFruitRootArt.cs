@@ -43,6 +43,22 @@ static class TomatoFruitRootArt
         return Paint.Opaque(c);
     }));
 
+    /// <summary>
+    /// The skin with blossom-end rot: round the blossom end (v = 0) a dark, dry, leathery patch with a sharp edge, its
+    /// rim water-soaked and paler; the vertex colours still tint it by ripeness.
+    /// </summary>
+    public static readonly Lazy<Texture2D> BlossomEndRotSkin = new(() => Paint.Texture(512, 256, "Tomato skin (blossom-end rot)", (u, v) =>
+    {
+        float streak = Noise(u * 60, v * 4, 81);
+        float w = 0.93f + 0.06f * streak;
+        var c = new Vector3(w, w, w * 0.97f);
+        float edge = 0.42f + 0.06f * (Noise(u * 8, 0, 85) - 0.5f);
+        var leather = Lerp(Rgb("#2a1e14"), Rgb("#4a3522"), Fbm(u * 30, v * 20, 87)) * (0.8f + 0.3f * MathF.Abs(MathF.Sin(Fbm(u * 20, v * 12, 89) * 16)));
+        c = Lerp(c, new Vector3(0.75f, 0.72f, 0.55f), (1 - Smooth(edge, edge + 0.06f, v)) * 0.6f);
+        c = Lerp(c, leather, 1 - Smooth(edge - 0.04f, edge, v));
+        return Paint.Opaque(c);
+    }));
+
     /// <summary>Paints the fruit's and roots' textures, if not yet (any thread).</summary>
     public static void PrepareTextures() => _ = (skin.Value, root.Value);
 
@@ -99,4 +115,7 @@ static class TomatoFruitRootArt
 
     /// <summary>A taproot with fibrous laterals below the stem base.</summary>
     public static Mesh Roots() => new RootSystem().Build("Tomato roots");
+
+    /// <summary>The same root system swollen with root-knot galls.</summary>
+    public static Mesh GalledRoots() => new RootSystem { Galls = 1 }.Build("Tomato roots, galled");
 }

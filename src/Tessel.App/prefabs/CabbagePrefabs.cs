@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Platform;
 using Engine.Rendering;
 using Tessel.App.Art;
 using Tessel.Game.Content;
@@ -24,6 +25,12 @@ public static class CabbagePrefabs
     static readonly Lazy<Mesh> roots = new(CabbageArt.Roots);
     static readonly Lazy<Material> stalkSection = new(() => PlantMaterials.Surface("CabbageStalkCut", CabbageArt.StalkSection(), specular: 0.2f, rim: 0.05f));
     static readonly Lazy<Material> stalkEnd = new(() => PlantMaterials.Surface("CabbageStalkEnd", CabbageArt.StalkEnd(), specular: 0.2f, rim: 0.05f));
+    static readonly Lazy<Material> blackRotSection = new(() => PlantMaterials.Surface("CabbageStalkCut", CabbageArt.StalkSection(blackRot: true), specular: 0.2f, rim: 0.05f));
+    static readonly Lazy<Material> blackRotEnd = new(() => PlantMaterials.Surface("CabbageStalkEnd", CabbageArt.StalkEnd(blackRot: true), specular: 0.2f, rim: 0.05f));
+
+    /// <summary>The stalk's section and cut ends with the vessels black: black rot.</summary>
+    public const string BlackRotSectionMaterial = "materials/cabbage/stalk-section-black-rot";
+    public const string BlackRotEndMaterial = "materials/cabbage/stalk-end-black-rot";
 
     public static void Register()
     {
@@ -31,6 +38,8 @@ public static class CabbagePrefabs
         Templates.Register(Head, BuildHead);
         Templates.Register(Stem, BuildStem);
         Templates.Register(Roots, BuildRoots);
+        Resources.RegisterGenerated(BlackRotSectionMaterial, typeof(Material), () => blackRotSection.Value);
+        Resources.RegisterGenerated(BlackRotEndMaterial, typeof(Material), () => blackRotEnd.Value);
     }
 
     /// <summary>An outer leaf: the hot spot "LeafBlade" covers it, decal spots lie over both halves of the blade.</summary>

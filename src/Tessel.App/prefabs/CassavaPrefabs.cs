@@ -16,19 +16,35 @@ public static class CassavaPrefabs
 
     /// <summary>The root section a scenario swaps in for cassava brown streak: brown, corky patches in the flesh.</summary>
     public const string NecroticRootSectionMaterial = "materials/cassava/root-section-necrosis";
+    /// <summary>The root section a scenario swaps in for a water mould's root rot: soft, watery decay from the peel inwards.</summary>
+    public const string RottedRootSectionMaterial = "materials/cassava/root-section-soft-rot";
+
+    /// <summary>Leaf meshes a scenario swaps in: warped by mosaic, limp, or a witches' broom of thin shoots with tiny leaves.</summary>
+    public const string MosaicLeafMesh = "meshes/cassava/leaf-mosaic", WiltedLeafMesh = "meshes/cassava/leaf-wilted", WitchesBroomMesh = "meshes/cassava/witches-broom";
+
+    /// <summary>Thin storage roots of a stunted plant: the roots, the cut root's far end and its section, swapped together.</summary>
+    public const string ThinRootsMesh = "meshes/cassava/roots-thin", ThinRootEndMesh = "meshes/cassava/root-end-thin", ThinRootFaceMesh = "meshes/cassava/root-face-thin";
+    const float ThinGirth = 0.55f;
 
     static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Lobes)> leaf = new(() =>
     {
         var (mesh, lobes) = CassavaArt.Leaf();
         return (DecalAtlas.Lay(mesh), lobes);
     });
+    static readonly Lazy<Mesh> mosaicLeaf = new(() => DecalAtlas.Lay(CassavaArt.Leaf(CassavaArt.LeafForm.Mosaic).Mesh));
+    static readonly Lazy<Mesh> wiltedLeaf = new(() => DecalAtlas.Lay(CassavaArt.Leaf(CassavaArt.LeafForm.Wilted).Mesh));
+    static readonly Lazy<Mesh> broom = new(() => DecalAtlas.Lay(CassavaArt.WitchesBroom()));
+    static readonly Lazy<Mesh> thinRoots = new(() => DecalAtlas.Lay(CassavaArt.Roots(ThinGirth)));
+    static readonly Lazy<Mesh> thinRootEnd = new(() => CassavaArt.RootEnd(ThinGirth));
+    static readonly Lazy<Mesh> thinRootFace = new(() => CassavaArt.CutFace(ThinGirth));
     static readonly SplitStem stem = new("Cassava stem", CassavaArt.Stem);
     static readonly Lazy<Mesh> roots = new(() => DecalAtlas.Lay(CassavaArt.Roots()));
-    static readonly Lazy<Mesh> rootEnd = new(CassavaArt.RootEnd);
-    static readonly Lazy<Mesh> rootFace = new(CassavaArt.CutFace);
+    static readonly Lazy<Mesh> rootEnd = new(() => CassavaArt.RootEnd());
+    static readonly Lazy<Mesh> rootFace = new(() => CassavaArt.CutFace());
     static readonly Lazy<Material> stemSection = new(() => PlantMaterials.Surface("CassavaStemCut", CassavaArt.StemSection(), specular: 0.15f, rim: 0.05f));
     static readonly Lazy<Material> stemEnd = new(() => PlantMaterials.Surface("CassavaStemEnd", CassavaArt.StemEnd(), specular: 0.15f, rim: 0.05f));
     static readonly Lazy<Material> rootSection = new(() => PlantMaterials.Surface("CassavaRootCut", CassavaArt.RootSection(necrotic: false), specular: 0.25f, shininess: 30f, rim: 0.05f));
+    static readonly Lazy<Material> rottedSection = new(() => PlantMaterials.Surface("CassavaRootCut", CassavaArt.RottedRootSection(), specular: 0.45f, shininess: 40f, rim: 0.05f));
     static readonly Lazy<Material> necroticSection = new(() => PlantMaterials.Surface("CassavaRootCut", CassavaArt.RootSection(necrotic: true), specular: 0.2f, shininess: 30f, rim: 0.05f));
 
     public static void Register()
@@ -37,6 +53,13 @@ public static class CassavaPrefabs
         Templates.Register(Stem, BuildStem);
         Templates.Register(Roots, BuildRoots);
         Engine.Platform.Resources.RegisterGenerated(NecroticRootSectionMaterial, typeof(Material), () => necroticSection.Value);
+        Engine.Platform.Resources.RegisterGenerated(RottedRootSectionMaterial, typeof(Material), () => rottedSection.Value);
+        Engine.Platform.Resources.RegisterGenerated(MosaicLeafMesh, typeof(Mesh), () => mosaicLeaf.Value);
+        Engine.Platform.Resources.RegisterGenerated(WiltedLeafMesh, typeof(Mesh), () => wiltedLeaf.Value);
+        Engine.Platform.Resources.RegisterGenerated(WitchesBroomMesh, typeof(Mesh), () => broom.Value);
+        Engine.Platform.Resources.RegisterGenerated(ThinRootsMesh, typeof(Mesh), () => thinRoots.Value);
+        Engine.Platform.Resources.RegisterGenerated(ThinRootEndMesh, typeof(Mesh), () => thinRootEnd.Value);
+        Engine.Platform.Resources.RegisterGenerated(ThinRootFaceMesh, typeof(Mesh), () => thinRootFace.Value);
     }
 
     /// <summary>One leaf on its petiole: the hot spot "LeafBlade" covers it, decal spots lie along the lobes.</summary>

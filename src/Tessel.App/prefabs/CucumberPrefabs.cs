@@ -24,6 +24,10 @@ public static class CucumberPrefabs
     static readonly SplitStem vine = new("Cucumber vine", CucumberArt.Vine);
     static readonly Lazy<Mesh> fruit = new(() => DecalAtlas.Lay(CucumberArt.Fruit(backHalf: false)));
     static readonly Lazy<Mesh> backHalf = new(() => DecalAtlas.Lay(CucumberArt.Fruit(backHalf: true)));
+    static readonly Lazy<Mesh> curled = new(() => DecalAtlas.Lay(CucumberArt.Fruit(backHalf: false, curl: 1)));
+
+    /// <summary>The whole fruit curled and pinched on one side, as thrips feeding on the young fruit leaves it.</summary>
+    public const string CurledFruitMesh = "meshes/cucumber/fruit-curled";
     static readonly Lazy<Mesh> section = new(CucumberArt.FruitSection);
     static readonly Lazy<Mesh> roots = new(CucumberArt.Roots);
     static readonly Lazy<Material> hair = new(() => PlantMaterials.Surface("Cucumber hair", Texture2D.Create(1, 1, new Color32(255, 255, 255)), specular: 0.05f, rim: 0.3f, twoSided: true));
@@ -39,6 +43,7 @@ public static class CucumberPrefabs
         Templates.Register(Fruit, BuildFruit);
         Templates.Register(Roots, BuildRoots);
         Resources.RegisterGenerated(BrownedSectionMaterial, typeof(Material), () => brownedSection.Value);
+        Resources.RegisterGenerated(CurledFruitMesh, typeof(Mesh), () => curled.Value);
         Resources.RegisterGenerated(BrownedEndMaterial, typeof(Material), () => brownedEnd.Value);
     }
 

@@ -30,5 +30,6 @@ public static class GamePrefabs
         PlantPartIcons.Register();
         BriefingArt.Register();
         DecalArt.Register();
+        CropDecals.Register();
     }
 }

@@ -14,6 +14,12 @@ public static class MaizePrefabs
     public const string Ear = "PlantParts/MaizeEar";
     public const string Roots = "PlantParts/MaizeRoots";
 
+    /// <summary>The stalk's section with a stalk borer's tunnel, frass and larva in the pith.</summary>
+    public const string TunnelledSectionMaterial = "materials/maize/stalk-section-tunnel";
+
+    /// <summary>A stunted plant's ear, two thirds of the full size.</summary>
+    public const string SmallEarMesh = "meshes/maize/ear-small";
+
     static readonly Lazy<(Mesh Mesh, List<PlacedBlade> Leaves)> leaves = new(() =>
     {
         var (mesh, blades) = MaizeArt.Leaves();
@@ -21,8 +27,10 @@ public static class MaizePrefabs
     });
     static readonly SplitStem stalk = new("Maize stalk", MaizeArt.Stalk);
     static readonly Lazy<Mesh> ear = new(() => DecalAtlas.Lay(MaizeArt.Ear()));
+    static readonly Lazy<Mesh> smallEar = new(() => DecalAtlas.Lay(MaizeArt.Ear(0.66f)));
     static readonly Lazy<Mesh> roots = new(MaizeArt.Roots);
     static readonly Lazy<Material> section = new(() => PlantMaterials.Surface("MaizeStalkCut", MaizeArt.SectionTexture(), specular: 0.2f, rim: 0.05f));
+    static readonly Lazy<Material> tunnelled = new(() => PlantMaterials.Surface("MaizeStalkCutTunnel", MaizeArt.SectionTexture(tunnel: true), specular: 0.2f, rim: 0.05f));
     static readonly Lazy<Material> end = new(() => PlantMaterials.Surface("MaizeStalkEnd", MaizeArt.EndTexture(), specular: 0.2f, rim: 0.05f));
 
     public static void Register()
@@ -31,6 +39,8 @@ public static class MaizePrefabs
         Templates.Register(Stem, BuildStem);
         Templates.Register(Ear, BuildEar);
         Templates.Register(Roots, BuildRoots);
+        Engine.Platform.Resources.RegisterGenerated(TunnelledSectionMaterial, typeof(Material), () => tunnelled.Value);
+        Engine.Platform.Resources.RegisterGenerated(SmallEarMesh, typeof(Mesh), () => smallEar.Value);
     }
 
     /// <summary>Three leaves on the stalk top; the hot spot "LeafCanopy" covers them, decal spots lie along the blades.</summary>

@@ -44,6 +44,14 @@ public static class TomatoPrefabs
         return (DecalAtlas.Lay(fruit), stalks);
     });
     static readonly Lazy<Mesh> roots = new(TomatoFruitRootArt.Roots);
+    static readonly Lazy<Mesh> galledRoots = new(TomatoFruitRootArt.GalledRoots);
+    static readonly Lazy<Material> blossomEndRot = new(() => PlantMaterials.Surface("TomatoSkinBlossomEndRot", TomatoFruitRootArt.BlossomEndRotSkin.Value, specular: 0.45f, shininess: 60f, rim: 0.12f));
+
+    /// <summary>The roots swollen with galls: root-knot nematodes.</summary>
+    public const string GalledRootsMesh = "meshes/tomato/roots-galled";
+
+    /// <summary>The fruit's skin with a dark leathery patch at the blossom end: blossom-end rot.</summary>
+    public const string BlossomEndRotMaterial = "materials/tomato/fruit-skin-blossom-end-rot";
 
     static readonly Lazy<Texture2D> sectionTexture = new(() => TomatoStemArt.SectionTexture(false));
     static readonly Lazy<Texture2D> sectionBrownedTexture = new(() => TomatoStemArt.SectionTexture(true));
@@ -63,13 +71,15 @@ public static class TomatoPrefabs
         Resources.RegisterGenerated(WiltedCanopyMesh, typeof(Mesh), () => wiltedCanopy.Value);
         Resources.RegisterGenerated(BrownedSectionMaterial, typeof(Material), () => sectionBrowned.Value);
         Resources.RegisterGenerated(BrownedEndMaterial, typeof(Material), () => endBrowned.Value);
+        Resources.RegisterGenerated(GalledRootsMesh, typeof(Mesh), () => galledRoots.Value);
+        Resources.RegisterGenerated(BlossomEndRotMaterial, typeof(Material), () => blossomEndRot.Value);
 
         // The art of each part, and what a scenario may swap in for it (the wilted shoot, the browned vessels).
         ArtPreparation.Add(Leaves, () => _ = canopy.Value, () => _ = wiltedCanopy.Value, TomatoArt.PrepareTextures);
         ArtPreparation.Add(Stem, stem.Prepare, TomatoArt.PrepareTextures, JarPrefab.Prepare, () => _ = sectionTexture.Value, () => _ = endTexture.Value,
             () => _ = sectionBrownedTexture.Value, () => _ = endBrownedTexture.Value);
-        ArtPreparation.Add(Fruit, () => _ = truss.Value, TomatoArt.PrepareTextures, TomatoFruitRootArt.PrepareTextures);
-        ArtPreparation.Add(Roots, () => _ = roots.Value, TomatoArt.PrepareTextures, TomatoFruitRootArt.PrepareTextures);
+        ArtPreparation.Add(Fruit, () => _ = truss.Value, TomatoArt.PrepareTextures, TomatoFruitRootArt.PrepareTextures, () => _ = TomatoFruitRootArt.BlossomEndRotSkin.Value);
+        ArtPreparation.Add(Roots, () => _ = roots.Value, () => _ = galledRoots.Value, TomatoArt.PrepareTextures, TomatoFruitRootArt.PrepareTextures);
     }
 
     /// <summary>
