@@ -7,7 +7,8 @@ namespace Tessel.EndToEnd;
 /// <summary>The maize and cassava decals and close-ups: decals fade out before their square's edge, close-ups fill theirs, and none is a copy of another.</summary>
 public sealed class FieldCropArtTests
 {
-    static FieldCropArtTests()
+    // Again for every test: another test may have started a fresh content root since, which drops generated art.
+    public FieldCropArtTests()
     {
         DecalArt.Register();
         CloseUps.Register();

@@ -10,6 +10,7 @@ using Tessel.App.Scenes;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Progress;
+using Tessel.TestSupport;
 using static Tessel.Game.Content.HotSpotActionType;
 
 namespace Tessel.EndToEnd;
@@ -320,7 +321,10 @@ public sealed partial class GameSceneTests
         var app = AppStartup.Configure(Settings.Load(["--scenario", id], new Dictionary<string, string?>()));
 
         Assert.Equal(Tessel.App.Scenes.GameScene.Name, app.Scene);
-        Assert.Equal($"Unknown scenario '{id}'. Scenarios: 101 (Bacterial wilt of tomato).", app.Problem);
+        Assert.StartsWith($"Unknown scenario '{id}'. Scenarios: ", app.Problem);
+        Assert.Contains("101 (Bacterial wilt of tomato)", app.Problem);
+        foreach (var scenario in ContentLoader.Load(Repository.Path("content")).Content!.All<ScenarioData>())
+            Assert.Contains($"{scenario.ID} (", app.Problem);
     }
 
     public static TheoryData<string> PlantPartTemplates => [.. GamePrefabs.PlantParts];

@@ -12,7 +12,6 @@ public static class CabbageCloseUps
     public const string LeafLarvae = "images/closeups/cabbage-leaf-larvae";
     public const string HeadFeeding = "images/closeups/cabbage-head-feeding";
     public const string LeafBlackRot = "images/closeups/cabbage-leaf-black-rot";
-    public const string LeafBlackVeins = "images/closeups/cabbage-leaf-black-veins";
     public const string StalkBlackRing = "images/closeups/cabbage-stalk-black-ring";
     public const string HeadWhiteMould = "images/closeups/cabbage-head-white-mould";
     public const string HeadWateryRot = "images/closeups/cabbage-head-watery-rot";
@@ -30,7 +29,6 @@ public static class CabbageCloseUps
         CloseUpPainting.Register(LeafLarvae, "larvae under a cabbage leaf", PaintLarvae);
         CloseUpPainting.Register(HeadFeeding, "feeding on a cabbage head", p => Over(Tissue(p, Head, HeadVein, 601, 6), p, headFeeding));
         CloseUpPainting.Register(LeafBlackRot, "black rot lesion", PaintBlackRot);
-        CloseUpPainting.Register(LeafBlackVeins, "blackened veins", PaintBlackVeins);
         CloseUpPainting.Register(StalkBlackRing, "blackened stalk vessels", PaintStalkRing);
         CloseUpPainting.Register(HeadWhiteMould, "white mould on a cabbage head", p => Over(Tissue(p, Head * 0.9f, HeadVein, 603, 6), p, whiteMould));
         CloseUpPainting.Register(HeadWateryRot, "watery rot of a cabbage head", p => Over(Tissue(p, Head, HeadVein, 605, 6), p, wateryRot));
@@ -122,16 +120,6 @@ public static class CabbageCloseUps
         return c;
     }
 
-    /// <summary>Under the lens: yellowed tissue with its whole vein network black.</summary>
-    static Vector3 PaintBlackVeins(Vector2 p)
-    {
-        var c = Lerp(Rgb("#c9bd52"), Rgb("#dccf68"), Fbm(p.X * 4, p.Y * 4, 661));
-        c = Lerp(c, Rgb("#8fa65a"), Smooth(0.6f, 1f, p.X) * 0.6f);
-        float network = NetworkVein(p, 5, 663);
-        float main = 1 - Smooth(0.018f, 0.03f, MathF.Abs(p.Y - 0.45f - 0.1f * p.X));
-        c = Lerp(c, Rgb("#181511"), MathF.Max(network * 0.9f, main));
-        return LensShade(c, p);
-    }
 
     /// <summary>The stalk cut across under the lens: creamy pith and cortex, the ring of vessel bundles between them black.</summary>
     static Vector3 PaintStalkRing(Vector2 p)

@@ -22,9 +22,17 @@ public static class CropDecals
     /// <summary>Angular chlorosis: pale yellow patches held between the small veins, so straight-edged (downy mildew).</summary>
     public const string AngularChlorosis = "images/decals/angular-chlorosis";
 
+    /// <summary>White down below a lesion: the brown dead centre ringed by white sporangia at its living edge (late blight).</summary>
+    public const string WhiteDownBelow = "images/decals/white-down-below";
+    /// <summary>Larvae: two small pale green caterpillars, tapered at both ends, on a clear window they fed on (diamondback moth).</summary>
+    public const string Larvae = "images/decals/larvae";
+    /// <summary>Thrips feeding: a silvered patch dotted with black frass, with slender straw-yellow insects on it.</summary>
+    public const string ThripsFeeding = "images/decals/thrips-feeding";
+
     static readonly (string Path, Func<Texture2D> Paint)[] images =
     [
         (ChloroticPatch, PaintChlorotic), (WaterSoakedLesion, PaintWaterSoaked), (VLesion, PaintVLesion), (AngularChlorosis, PaintAngularChlorosis),
+        (WhiteDownBelow, PaintWhiteDown), (Larvae, PaintLarvae), (ThripsFeeding, PaintThrips),
     ];
 
     public static IEnumerable<string> Paths => images.Select(i => i.Path);
@@ -107,5 +115,66 @@ public static class CropDecals
         // Old spots brown in the middle.
         colour = Lerp(colour, Rgb("#9a7a44"), 0.6f * (1 - Smooth(0.1f, 0.45f, d)) * Smooth(0.55f, 0.7f, Noise(p.X * 3, p.Y * 3, 427)));
         return new Vector4(colour, alpha);
+    });
+
+    static Texture2D PaintWhiteDown() => Image(WhiteDownBelow, p =>
+    {
+        float r = Outline(p, 0.6f, 0.45f, 411);
+        var c = Over(Vector4.Zero, Lerp(Rgb("#5e4e36"), Rgb("#7a6446"), Fbm(p.X * 5, p.Y * 5, 431)), 0.9f * (1 - Smooth(0.62f, 0.75f, r)));
+        // The down stands thickest in a band at the edge of the dead tissue.
+        float band = Smooth(0.5f, 0.75f, r) * (1 - Smooth(0.95f, 1.15f, r));
+        float hairs = 0.5f + 0.5f * Noise(p.X * 60, p.Y * 60, 433);
+        return Over(c, Rgb("#f4f4ec"), Math.Clamp(band * hairs * 1.4f, 0, 0.95f));
+    });
+
+    /// <summary>Coverage of a soft tapered body from <paramref name="tail"/> to <paramref name="head"/>, with segment creases; shade is the side lit.</summary>
+    static float Body(Vector2 p, Vector2 tail, Vector2 head, float width, int segments, out float shade)
+    {
+        var axis = head - tail;
+        float length = axis.Length();
+        var d = axis / length;
+        var q = p - tail;
+        float t = Vector2.Dot(q, d) / length, off = Vector2.Dot(q, new Vector2(-d.Y, d.X));
+        shade = 0;
+        if (t < 0 || t > 1) return 0;
+        float half = width * MathF.Pow(MathF.Sin(MathF.PI * t), 0.6f);
+        if (MathF.Abs(off) > half) return 0;
+        shade = off / MathF.Max(half, 1e-5f);
+        float crease = 1 - 0.3f * MathF.Pow(MathF.Abs(MathF.Cos(t * segments * MathF.PI)), 12);
+        return Smooth(half, half * 0.75f, MathF.Abs(off)) * crease;
+    }
+
+    static Texture2D PaintLarvae() => Image(Larvae, p =>
+    {
+        // The window: the upper skin left clear where the larvae fed from below.
+        float r = Outline(p, 0.7f, 0.4f, 441);
+        var c = Over(Vector4.Zero, Rgb("#e3ecd8"), 0.6f * (1 - Smooth(0.75f, 1.0f, r)));
+        (Vector2 Tail, Vector2 Head)[] larvae = [(new(-0.6f, -0.25f), new(0.25f, 0.3f)), (new(-0.05f, -0.6f), new(0.6f, -0.15f))];
+        foreach (var (tail, head) in larvae)
+        {
+            float cover = Body(p, tail, head, 0.11f, 9, out float shade);
+            if (cover <= 0) continue;
+            var body = Lerp(Rgb("#8fb848"), Rgb("#c9e07a"), 0.5f - 0.5f * shade);
+            if (Vector2.Distance(p, head) < 0.09f) body = Lerp(body, Rgb("#7d6a32"), 0.5f);
+            c = Over(c, body, cover);
+        }
+        return c;
+    });
+
+    static Texture2D PaintThrips() => Image(ThripsFeeding, p =>
+    {
+        float r = Outline(p, 0.72f, 0.5f, 451);
+        float inside = 1 - Smooth(0.75f, 1.0f, r);
+        var c = Over(Vector4.Zero, Rgb("#d3dccb"), 0.75f * inside);
+        // Black specks of frass over the silvered patch.
+        var cells = Cells(p.X * 9 + 5, p.Y * 9 + 5, 453);
+        if (cells.Id < 0.4f && cells.Nearest < 0.17f) c = Over(c, Rgb("#15140f"), inside);
+        (Vector2 Tail, Vector2 Head)[] thrips = [(new(-0.45f, -0.1f), new(-0.05f, 0.2f)), (new(0.1f, -0.45f), new(0.4f, -0.1f)), (new(0.15f, 0.25f), new(0.5f, 0.4f))];
+        foreach (var (tail, head) in thrips)
+        {
+            float cover = Body(p, tail, head, 0.045f, 10, out float shade);
+            if (cover > 0) c = Over(c, Lerp(Rgb("#c6a436"), Rgb("#ead06c"), 0.5f - 0.5f * shade), cover);
+        }
+        return c;
     });
 }

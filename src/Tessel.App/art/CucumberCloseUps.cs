@@ -8,7 +8,6 @@ namespace Tessel.App.Art;
 public static class CucumberCloseUps
 {
     public const string LeafDownyAngular = "images/closeups/cucumber-leaf-downy-angular";
-    public const string LeafDownyUnderside = "images/closeups/cucumber-leaf-downy-underside";
     public const string LeafPowdery = "images/closeups/cucumber-leaf-powdery";
     public const string FruitCurled = "images/closeups/cucumber-fruit-curled";
     public const string FruitThripsScars = "images/closeups/cucumber-fruit-thrips-scars";
@@ -26,7 +25,6 @@ public static class CucumberCloseUps
     public static void Register()
     {
         CloseUpPainting.Register(LeafDownyAngular, "downy mildew spots", PaintDownyAngular);
-        CloseUpPainting.Register(LeafDownyUnderside, "downy mildew sporulation", PaintDownyUnderside);
         CloseUpPainting.Register(LeafPowdery, "powdery mildew", p => Over(Tissue(p, Leaf, Vein, 701, 7), p, powdery));
         CloseUpPainting.Register(FruitCurled, "curled cucumber", PaintCurled);
         CloseUpPainting.Register(FruitThripsScars, "thrips scars", p => LensShade(Over(Skin(p), p, scars), p));
@@ -49,19 +47,6 @@ public static class CucumberCloseUps
         return c;
     }
 
-    /// <summary>The lower face under the lens: grey to violet down on the angular spots, none on the veins.</summary>
-    static Vector3 PaintDownyUnderside(Vector2 p)
-    {
-        var c = Tissue(p, Rgb("#88aa6e"), Rgb("#c3d6a6"), 721, 4);
-        float id = CellId(p, 4, 721);
-        if (id < 0.55f)
-        {
-            float fuzz = 0.55f + 0.45f * Noise(p.X * 150, p.Y * 150, 723);
-            var down = Lerp(Rgb("#6f6478"), Rgb("#9a8fa3"), fuzz);
-            c = Lerp(c, down, 0.85f * (1 - NetworkVein(p, 4, 721)) * Smooth(0.3f, 0.6f, fuzz + 0.2f));
-        }
-        return LensShade(c, p);
-    }
 
     static Vector3 Skin(Vector2 p)
     {

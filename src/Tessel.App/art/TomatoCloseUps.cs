@@ -11,7 +11,6 @@ public static class TomatoCloseUps
     public const string EarlyBlightYellowing = "images/closeups/tomato-early-blight-yellowing";
     public const string BlossomEndRot = "images/closeups/tomato-fruit-blossom-end-rot";
     public const string LateBlightLesion = "images/closeups/tomato-late-blight-lesion";
-    public const string LateBlightUnderside = "images/closeups/tomato-late-blight-underside";
     public const string LateBlightFruit = "images/closeups/tomato-late-blight-fruit";
     public const string WiltedYellowishCanopy = "images/closeups/tomato-wilted-yellowish-canopy";
     public const string GalledRoots = "images/closeups/tomato-roots-galls";
@@ -37,7 +36,6 @@ public static class TomatoCloseUps
         CloseUpPainting.Register(EarlyBlightYellowing, "early blight yellowing", p => Over(Tissue(p, Leaf, Vein, 503), p, yellowing));
         CloseUpPainting.Register(BlossomEndRot, "blossom-end rot", PaintBlossomEndRot);
         CloseUpPainting.Register(LateBlightLesion, "late blight lesion", p => Over(Tissue(p, Leaf * 0.95f, Vein, 507), p, lesion));
-        CloseUpPainting.Register(LateBlightUnderside, "late blight sporulation", PaintLateBlightUnderside);
         CloseUpPainting.Register(LateBlightFruit, "late blight fruit rot", PaintLateBlightFruit);
         CloseUpPainting.Register(WiltedYellowishCanopy, "wilted yellowish canopy", PaintWiltedYellowish);
         CloseUpPainting.Register(GalledRoots, "galled roots", PaintGalledRoots);
@@ -77,18 +75,6 @@ public static class TomatoCloseUps
         return p.Length() / (radius * (1 + 0.25f * (Noise(MathF.Cos(angle) * 1.5f + 2, MathF.Sin(angle) * 1.5f + 2, seed) - 0.5f)));
     }
 
-    /// <summary>The lower face at a lesion's edge under the lens: brown dead tissue, a ring of white down, then pale green.</summary>
-    static Vector3 PaintLateBlightUnderside(Vector2 p)
-    {
-        var c = Tissue(p, Rgb("#86a36a"), Rgb("#b7cc97"), 521, 7);
-        float r = Outline(p - new Vector2(0.3f, 0.35f), 0.42f, 523);
-        c = Lerp(c, Lerp(Rgb("#5b4a32"), Rgb("#7a6444"), Fbm(p.X * 8, p.Y * 8, 525)), 1 - Smooth(0.75f, 0.9f, r));
-        // Sporangiophores: fine white hairs standing thickest in a band at the living edge.
-        float band = Smooth(0.55f, 0.85f, r) * (1 - Smooth(1.05f, 1.35f, r));
-        float hairs = Smooth(0.45f, 0.75f, Noise(p.X * 160, p.Y * 160, 527)) * 0.6f + 0.4f * Fbm(p.X * 30, p.Y * 30, 529);
-        c = Lerp(c, Rgb("#f4f4ee"), Math.Clamp(band * hairs * 1.3f, 0, 0.92f));
-        return LensShade(c, p);
-    }
 
     /// <summary>A green fruit with a large firm, greasy, marbled brown patch spreading from the shoulder.</summary>
     static Vector3 PaintLateBlightFruit(Vector2 p)
