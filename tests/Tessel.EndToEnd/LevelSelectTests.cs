@@ -126,6 +126,28 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(-0.5f * ((RectTransform)levels.LevelsScrollRect!.Transform).Rect.Width, container.AnchoredPosition.X);
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void ALongList_OpensWithItsFirstLevelWhollyInView_AndNoRoomPastItsLast(int count)
+    {
+        var content = new GameData { ScenarioGroups = [Group(1, "SKILL_BEGINNER", Enumerable.Range(101, count).ToArray())] };
+        world.UseContent(content);
+        Engine.Platform.Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.Workshop);
+        var menu = world.OpenMenu(MainMenuState.Menu);
+        menu.GotoLevelSelect(content.ScenarioGroups[0]);
+        world.Settle();
+
+        var levels = (MenuDialog_LevelSelect)Top!;
+        float half = 0.5f * ((RectTransform)levels.LevelsScrollRect!.Transform).Rect.Width;
+        float centre = ((RectTransform)levels.PnlLevel_Container!.Transform).AnchoredPosition.X + half;
+        float[] xs = [.. levels.LevelButtons.Select(b => centre + ((RectTransform)b.Transform).AnchoredPosition.X)];
+        float reach = 0.5f * MenuDialog_LevelSelect.LEVEL_WIDTH;
+        Assert.InRange(xs[0], -half + reach, half - reach);
+        Assert.True(xs[^1] >= half - reach - 40.5f, $"the last level stands at {xs[^1]}, leaving room after it");
+    }
+
     [Fact]
     public void TheTierRow_InModeNone_HoldsOnlyTheDemonstrationTier_InTheFirstSlot_AndItsListGoesBackToTheMainButtons()
     {

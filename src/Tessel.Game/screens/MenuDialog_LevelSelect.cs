@@ -81,13 +81,32 @@ public sealed class MenuDialog_LevelSelect : MenuDialog
         if (PnlLevel_Container?.Transform is not RectTransform container) return;
 
         container.SizeDelta = new Vector2(total * LEVEL_WIDTH + 500, container.SizeDelta.Y);
-        float offset = 0;
+        int focus = 0;
         if (data.CurrentScenarioGroup is { } current && data.GetCurrentScenario() is { } played && current.GetScenarioIndex(played) is var k and >= 0)
-            offset = k * LEVEL_WIDTH;
+            focus = k;
         float viewWidth = LevelsScrollRect?.Transform is RectTransform view ? view.Rect.Width : 0;
-        containerStartX = -0.5f * viewWidth - offset;
+        containerStartX = -0.5f * viewWidth + ListCentre(total, focus, viewWidth);
         container.AnchoredPosition = new Vector2(containerStartX, container.AnchoredPosition.Y);
         Debug.Log("containerStartX:" + containerStartX);
+    }
+
+    /// <summary>Where a level's centre stands in the container, from the container's centre.</summary>
+    static float LevelX(int levelNum, int total) => levelNum * LEVEL_WIDTH + 250 - total * LEVEL_WIDTH * 0.5f;
+
+    /// <summary>
+    /// The container's centre from the view's middle on opening: the played level (else the first) half a view
+    /// left of the list's start, as for a short list; a list longer than the view is moved so that level stands
+    /// wholly inside it, and no further than its last level reaching the right edge.
+    /// </summary>
+    static float ListCentre(int total, int focus, float viewWidth)
+    {
+        float centre = -focus * LEVEL_WIDTH;
+        if (total == 0 || viewWidth <= 0) return centre;
+        float half = 0.5f * viewWidth, margin = 0.5f * LEVEL_WIDTH + 40;
+        float first = LevelX(0, total), last = LevelX(total - 1, total), at = LevelX(focus, total);
+        if (last - first + 2 * margin <= viewWidth) return centre;
+        centre = Math.Max(centre, -half + margin - at);
+        return Math.Max(centre, half - margin - last);
     }
 
     public void AddLevel(ScenarioData scenario, bool locked, int total, int levelNum)
@@ -104,7 +123,7 @@ public sealed class MenuDialog_LevelSelect : MenuDialog
         instance.Transform.SetParent(PnlLevel_Container.Transform, worldPositionStays: true);
         instance.Transform.LocalScale = new Vector3(0.5f);
         if (instance.Transform is RectTransform rect)
-            rect.AnchoredPosition = new Vector2(levelNum * LEVEL_WIDTH + 250 - total * LEVEL_WIDTH * 0.5f, -8);
+            rect.AnchoredPosition = new Vector2(LevelX(levelNum, total), -8);
         levelButtons.Add(instance);
     }
 
