@@ -57,11 +57,11 @@ public sealed class LocalService : IDisposable
             var child = Process.Start(start);
             if (child is null) return null;
             // The service's own log goes beside its database; the game's console stays the game's.
-            var log = new StreamWriter(Path.Combine(folder, "service.log"), append: true) { AutoFlush = true };
-            child.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.WriteLine(e.Data); };
-            child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.WriteLine(e.Data); };
+            var log = new ServiceLog(Path.Combine(folder, "service.log"));
+            child.OutputDataReceived += (_, e) => log.Write(e.Data);
+            child.ErrorDataReceived += (_, e) => log.Write(e.Data);
             child.EnableRaisingEvents = true;
-            child.Exited += (_, _) => { lock (log) log.Dispose(); };
+            child.Exited += (_, _) => log.Close();
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
             var service = new LocalService(child);
@@ -110,5 +110,28 @@ public sealed class LocalService : IDisposable
     {
         var dll = string.IsNullOrWhiteSpace(configured) ? BesideTheGame : Path.GetFullPath(configured);
         return File.Exists(dll) ? dll : null;
+    }
+}
+
+/// <summary>The local service's output, appended to its log file from the process's reader threads.</summary>
+/// <remarks>The exit can be raised before the last redirected lines arrive: a line after the close is dropped, not written to the closed file (which threw on a pool thread and ended the game).</remarks>
+public sealed class ServiceLog(string path)
+{
+    readonly StreamWriter writer = new(path, append: true) { AutoFlush = true };
+    bool closed;
+
+    public void Write(string? line)
+    {
+        if (line is null) return;
+        lock (writer) if (!closed) writer.WriteLine(line);
+    }
+
+    public void Close()
+    {
+        lock (writer)
+        {
+            closed = true;
+            writer.Dispose();
+        }
     }
 }
