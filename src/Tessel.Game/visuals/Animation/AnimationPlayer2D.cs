@@ -68,7 +68,8 @@ public sealed class AnimationPlayer2D : Behaviour, IDialogAnimation
     {
         if (Held || !isPlaying) return;
 
-        elapsedTime += GlobalAnimationController.DeltaTime;
+        // Held covers the pause; a player that plays on while paused still keeps the learner's pace.
+        elapsedTime += GlobalAnimationController.UnpausedDeltaTime;
         currentFrame = (int)MathF.Floor(elapsedTime * FramesPerSecond);
 
         float fpsMult = FpsMult;

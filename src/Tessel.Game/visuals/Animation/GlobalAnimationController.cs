@@ -16,5 +16,8 @@ public static class GlobalAnimationController
     public static bool ReducedMotion => UserPreferences.ReducedMotion;
 
     /// <summary>The seconds an animation advances this frame: none while paused, more with reduced motion, so every tween ends sooner.</summary>
-    public static float DeltaTime => PauseAllAnimations ? 0f : Engine.Time.DeltaTime * (ReducedMotion ? REDUCED_MOTION_SPEED : 1f);
+    public static float DeltaTime => PauseAllAnimations ? 0f : UnpausedDeltaTime;
+
+    /// <summary>This frame's seconds at the animations' pace, for what plays on while paused (the pause menu's own switches).</summary>
+    public static float UnpausedDeltaTime => Engine.Time.DeltaTime * (ReducedMotion ? REDUCED_MOTION_SPEED : 1f);
 }
