@@ -29,5 +29,6 @@ public static class GamePrefabs
         PlantPartIcons.Register();
         BriefingArt.Register();
         DecalArt.Register();
+        HandPrefabs.Register();
     }
 }

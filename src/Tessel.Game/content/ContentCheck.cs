@@ -46,6 +46,7 @@ public sealed class ContentCheck
         var checker = new Checker(this, load.Partial, Path.GetFullPath(contentRoot));
         checker.Problems.AddRange(load.Problems);
         checker.CheckAll();
+        checker.Problems.AddRange(TutorialScriptCheck.Check(contentRoot, Resources, MissingArtIsError));
         var sorted = checker.Problems
             .OrderBy(p => p.Severity)
             .ThenBy(p => p.At.File, StringComparer.Ordinal)
