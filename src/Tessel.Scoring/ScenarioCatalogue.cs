@@ -98,13 +98,17 @@ public sealed class ScenarioCatalogue
         return stream.Documents.Select(d => d.RootNode);
     }
 
-    // Field names are matched without regard to case, as the game's loader does.
+    // Field names are matched without regard to case, and a field given no value keeps its default, as the game's loader does.
     static YamlNode? Field(YamlMappingNode fields, string name)
     {
         foreach (var (key, value) in fields.Children)
-            if (key is YamlScalarNode { Value: { } k } && k.Equals(name, StringComparison.OrdinalIgnoreCase)) return value;
+            if (key is YamlScalarNode { Value: { } k } && k.Equals(name, StringComparison.OrdinalIgnoreCase))
+                return IsNull(value) ? null : value;
         return null;
     }
+
+    static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: ScalarStyle.Plain, Value: null or "" or "~" or "null" or "Null" or "NULL" };
 
     static YamlNode Required(YamlMappingNode fields, string name, string file) =>
         Field(fields, name) ?? throw new InvalidDataException($"{file}:{fields.Start.Line}: no {name}");

@@ -7,14 +7,16 @@ using static Tessel.App.Art.Shapes;
 namespace Tessel.App.Art;
 
 /// <summary>
-/// The briefing's pictures that scenarios name: the weather icons (hot, heavy rain, humid, dry, sunny, cool) and the
-/// field seen from above with where the affected plants stand. Painted from shapes, each edge anti-aliased, and
-/// made only when a briefing first asks.
+/// The briefing's pictures that scenarios name: the weather icons and the field seen from above with where the
+/// affected plants stand (<see cref="FieldPictures"/>). Painted from shapes, each edge anti-aliased, and made only
+/// when a briefing first asks.
 /// </summary>
 public static class BriefingArt
 {
     public const string Hot = "images/weather/hot", HeavyRain = "images/weather/heavy-rain", Humid = "images/weather/humid",
-        Dry = "images/weather/dry", Sunny = "images/weather/sunny", Cool = "images/weather/cool";
+        Dry = "images/weather/dry", Sunny = "images/weather/sunny", Cool = "images/weather/cool",
+        Cloudy = "images/weather/cloudy", Windy = "images/weather/windy", ColdNights = "images/weather/cold-nights",
+        Drizzle = "images/weather/drizzle", Heatwave = "images/weather/heatwave";
     public const string PatchesLowGround = "images/field/patches-low-ground";
     /// <summary>Icons are painted at the size the briefing shows them (its slots take their native size).</summary>
     public const int IconSize = 96;
@@ -28,8 +30,20 @@ public static class BriefingArt
         Resources.RegisterGenerated(Dry, typeof(Texture2D), () => Icon("Weather: dry", DryIcon));
         Resources.RegisterGenerated(Sunny, typeof(Texture2D), () => Icon("Weather: sunny", SunnyIcon));
         Resources.RegisterGenerated(Cool, typeof(Texture2D), () => Icon("Weather: cool", CoolIcon));
+        Resources.RegisterGenerated(Cloudy, typeof(Texture2D), () => Icon("Weather: cloudy", CloudyIcon));
+        Resources.RegisterGenerated(Windy, typeof(Texture2D), () => Icon("Weather: windy", WindyIcon));
+        Resources.RegisterGenerated(ColdNights, typeof(Texture2D), () => Icon("Weather: cold nights", ColdNightsIcon));
+        Resources.RegisterGenerated(Drizzle, typeof(Texture2D), () => Icon("Weather: drizzle", DrizzleIcon));
+        Resources.RegisterGenerated(Heatwave, typeof(Texture2D), () => Icon("Weather: heatwave", HeatwaveIcon));
         Resources.RegisterGenerated(PatchesLowGround, typeof(Texture2D), PaintPatchesLowGround);
+        FieldPictures.Register();
     }
+
+    /// <summary>Every weather icon a scenario can name.</summary>
+    public static readonly string[] WeatherPaths = [Hot, HeavyRain, Humid, Dry, Sunny, Cool, Cloudy, Windy, ColdNights, Drizzle, Heatwave];
+
+    /// <summary>Every field picture a scenario can name.</summary>
+    public static string[] FieldPaths => [PatchesLowGround, .. FieldPictures.Paths];
 
     static readonly Vector3 SunYellow = Rgb("#f2c14e"), SunOrange = Rgb("#e8833a"), CloudLight = Rgb("#e9eef0"), CloudGrey = Rgb("#aab4ba"),
         RainBlue = Rgb("#5fa8e0"), Soil = Rgb("#b08455"), Frost = Rgb("#bfe3f2"), Mercury = Rgb("#d9534f");
@@ -116,6 +130,93 @@ public static class BriefingArt
             flake = MathF.Min(flake, Segment(x, y, 48 - dx, 48 - dy, 48 + dx, 48 + dy, 6));
         }
         return [(flake, Frost), (Circle(x, y, 48, 48, 7), CloudLight)];
+    }
+
+    static (float, Vector3)[] CloudyIcon(float x, float y) =>
+    [
+        (Cloud(x, y, 58, 36, 0.85f), CloudGrey),
+        (Cloud(x, y, 42, 56, 1.1f), CloudLight),
+    ];
+
+    static (float, Vector3)[] DrizzleIcon(float x, float y)
+    {
+        // Fewer, shorter and finer drops than heavy rain, from a paler cloud.
+        float drops = float.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            float x0 = 28 + i * 14, y0 = 62 + (i % 2) * 10;
+            drops = MathF.Min(drops, Segment(x, y, x0, y0, x0 - 2, y0 + 6, 3.5f));
+        }
+        return [(drops, RainBlue), (Cloud(x, y, 48, 36, 1.05f), CloudLight)];
+    }
+
+    static (float, Vector3)[] WindyIcon(float x, float y)
+    {
+        // Three gusts, each a stroke that ends in a curl.
+        float gusts = MathF.Min(Gust(x, y, 12, 34, 54, 9), MathF.Min(Gust(x, y, 8, 52, 70, 11), Gust(x, y, 18, 70, 46, 8)));
+        return [(gusts, CloudGrey)];
+    }
+
+    /// <summary>A horizontal stroke from <paramref name="x0"/> of <paramref name="length"/>, curling up and back at its right end.</summary>
+    static float Gust(float x, float y, float x0, float y0, float length, float curl)
+    {
+        float line = Segment(x, y, x0, y0, x0 + length, y0, 6);
+        // Three quarters of a ring above the stroke's end, open towards the lower left.
+        float cx = x0 + length, cy = y0 - curl;
+        float ring = MathF.Abs(Circle(x, y, cx, cy, curl)) - 3;
+        bool open = x < cx && y > cy;
+        return MathF.Min(line, open ? float.MaxValue : ring);
+    }
+
+    static (float, Vector3)[] ColdNightsIcon(float x, float y)
+    {
+        // A crescent moon with stars, and a thermometer nearly empty.
+        float moon = MathF.Max(Circle(x, y, 38, 44, 24), -Circle(x, y, 50, 36, 20));
+        float stars = MathF.Min(Star(x, y, 56, 68, 6), MathF.Min(Star(x, y, 20, 76, 4.5f), Star(x, y, 58, 16, 4)));
+        return
+        [
+            (moon, Frost),
+            (stars, CloudLight),
+            (Segment(x, y, 80, 20, 80, 70, 14), CloudLight),
+            (Circle(x, y, 80, 76, 11), CloudLight),
+            (Segment(x, y, 80, 62, 80, 72, 6), RainBlue),
+            (Circle(x, y, 80, 76, 7), RainBlue),
+        ];
+    }
+
+    /// <summary>A four-pointed twinkle of radius <paramref name="r"/>.</summary>
+    static float Star(float x, float y, float cx, float cy, float r) =>
+        MathF.Min(Segment(x, y, cx - r, cy, cx + r, cy, r * 0.45f), Segment(x, y, cx, cy - r, cx, cy + r, r * 0.45f));
+
+    static (float, Vector3)[] HeatwaveIcon(float x, float y)
+    {
+        // A large sun over three lines of shimmering air, the thermometer past its top.
+        float shimmer = MathF.Min(Wave(x, y, 12, 62, 54), MathF.Min(Wave(x, y, 12, 73, 54), Wave(x, y, 12, 84, 54)));
+        return
+        [
+            (Rays(x, y, 36, 30, 20, 28, 10, 5), SunOrange),
+            (Circle(x, y, 36, 30, 16), SunYellow),
+            (shimmer, SunOrange),
+            (Segment(x, y, 80, 12, 80, 70, 14), CloudLight),
+            (Circle(x, y, 80, 76, 11), CloudLight),
+            (Segment(x, y, 80, 12, 80, 72, 6), Mercury),
+            (Circle(x, y, 80, 76, 7), Mercury),
+        ];
+    }
+
+    /// <summary>A wavy stroke of <paramref name="length"/> from (<paramref name="x0"/>, <paramref name="y0"/>), two waves long.</summary>
+    static float Wave(float x, float y, float x0, float y0, float length)
+    {
+        float best = float.MaxValue;
+        const int steps = 16;
+        for (int i = 0; i < steps; i++)
+        {
+            float t0 = i / (float)steps, t1 = (i + 1) / (float)steps;
+            float ax = x0 + t0 * length, bx = x0 + t1 * length;
+            float ay = y0 + 3 * MathF.Sin(t0 * 4 * MathF.PI), by = y0 + 3 * MathF.Sin(t1 * 4 * MathF.PI);
+            best = MathF.Min(best, Segment(x, y, ax, ay, bx, by, 4));
+        }
+        return best;
     }
 
     // ---- the field from above -----------------------------------------------------------------------------------

@@ -42,6 +42,20 @@ public sealed class ScenarioCatalogueTests
         Assert.Null(catalogue.Find(9));
     }
 
+    [Fact]
+    public void FieldsGivenNoValue_KeepTheirDefaults_AsInTheGame()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("game.yaml", ContentFolder.Game.Replace("scenarioGroups: [1]", "scenarioGroups: [1, 2]"))
+            .Write("groups/later.yaml", "id: 2\nname: TIER_ONE\nimage: images/tier\nscenarios:\n")
+            .Write("scenarios/one.yaml", "id: 1\nplantInfo: tomato\nplantPartsPrefabNames: [Leaf]\nissues: [blight]\nscore: ~\n");
+
+        var catalogue = ScenarioCatalogue.Load(folder.Root);
+
+        Assert.Equal(AsTheGameLoadsThem(folder.Root).OrderBy(f => f.Id), catalogue.Levels.OrderBy(f => f.Id));
+        Assert.Equal(ScenarioFacts.DEFAULT_SCORE, catalogue.Find(1)!.Score);
+    }
+
     [Theory]
     [InlineData("game.yaml", null, "no game.yaml")]
     [InlineData("scenarios/one.yaml", "id: 1\nscore: lots\n", "score: expected a whole number")]
