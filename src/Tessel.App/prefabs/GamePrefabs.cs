@@ -30,5 +30,7 @@ public static class GamePrefabs
         BriefingArt.Register();
         DecalArt.Register();
         HandPrefabs.Register();
+        TutorialSounds.Register();
+        TutorialCaseArt.Register();
     }
 }

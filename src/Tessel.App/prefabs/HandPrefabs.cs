@@ -67,7 +67,7 @@ public static class HandPrefabs
         return track;
     }
 
-    const Curve Ease = Curve.EaseOutQuad, InOut = Curve.EaseInOutQuad, Linear = Curve.Linear;
+    const Curve Ease = Curve.EaseOutQuad, InOut = Curve.EaseOutQuad, Linear = Curve.Linear;
 
     /// <summary>Press, slide by <paramref name="by"/>, lift, come back: one finger, or two side by side.</summary>
     static GameObject Drag(string name, Vector2 by, bool two)

@@ -15,6 +15,8 @@ public sealed class TutorialStepInfo
     /// <summary>In reference-screen units (1920 × 1080), right and up.</summary>
     public float OffsetX, OffsetY, OffsetRotation;
     public float Duration;
+    /// <summary>The tool (a <see cref="HotSpotActionType"/> name) whose use moves the step on; empty for none.</summary>
+    public string AdvanceOn = "";
     /// <summary>Commands, each "hint NAME", "stopHint", "hideHint", "message" or "reveal PANEL".</summary>
     public List<string> Begin = new(), End = new();
     public int Line;
@@ -99,6 +101,7 @@ public sealed class TutorialScript
                 OffsetY = Number(map, "offsetY", StepsFile, 0),
                 OffsetRotation = Number(map, "offsetRotation", StepsFile, 0),
                 Duration = Number(map, "duration", StepsFile, 0),
+                AdvanceOn = Word(map, "advanceOn"),
                 Begin = Words(map, "begin", StepsFile),
                 End = Words(map, "end", StepsFile),
                 Line = map.Line,

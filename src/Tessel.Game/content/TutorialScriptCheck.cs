@@ -29,6 +29,8 @@ public static class TutorialScriptCheck
                 Error(steps, step.Line, $"state: '{step.State}' is not a tutorial step; use a name such as STATE_ROTATE_SAMPLE");
             if (!TutorialScript.Screens.Contains(step.Screen))
                 Error(steps, step.Line, $"screen: '{step.Screen}' is not a screen; use one of {string.Join(", ", TutorialScript.Screens)}");
+            if (step.AdvanceOn.Length > 0 && !IsName<HotSpotActionType>(step.AdvanceOn))
+                Error(steps, step.Line, $"advanceOn: '{step.AdvanceOn}' is not a tool; use one of {string.Join(", ", Enum.GetNames<HotSpotActionType>())}");
             if (step.Duration < 0) Error(steps, step.Line, "duration: must be 0 (wait for the learner) or more seconds");
             foreach (var command in step.Begin.Concat(step.End))
             {
