@@ -174,4 +174,59 @@ public sealed class TutorialRunTests
         Assert.True(world.Host.StepUntil(() => SceneManager.ActiveScene.Name == PersistantData.MAIN_MENU_SCENE, 600), "the feedback's menu button did not open the menu");
         Assert.True(PersistantData.HasPlayedTutorial);
     }
+
+    [Fact]
+    public void Pausing_FreezesATimedStep_AndTheTyping_AndThePauseButtonWaitsUntilTheWelcomeIsRead()
+    {
+        using var world = new TutorialWorld();
+        world.OpenMenu();
+        world.StartFromMenu();
+        world.Reach(STATE_MAIN_INTRO);
+        TutorialWorld.Dialogs.UITopHeader!.BtnPause_CLICK();
+        Assert.False(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Dialogs.DlgPauseMenu));
+        world.Click(TutorialWorld.Find("BtnClose", "DlgTutorial"));
+
+        world.Reach(STATE_LEARN_SCENARIO, settle: 90);
+        world.Click(TutorialWorld.Find("BtnPause"));
+        Assert.True(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Dialogs.DlgPauseMenu));
+        string typed = TutorialWorld.Hints.HintPanelText!.Value;
+        world.Host.Step(60 * 10);
+        Assert.True(TutorialWorld.Tutorial.IsState(STATE_LEARN_SCENARIO));
+        Assert.Equal(typed, TutorialWorld.Hints.HintPanelText.Value);
+
+        world.Click(TutorialWorld.Find("BtnResume"));
+        world.Host.Step(60);
+        Assert.NotEqual(typed, TutorialWorld.Hints.HintPanelText.Value);
+        world.Reach(STATE_SCENARIO_WEATHER_DATA, maxFrames: 60 * 8);
+    }
+
+    [Fact]
+    public void Skipping_EndsTheTutorialOnTheFeedback_AndTheMenuStartsItAgain()
+    {
+        using var world = new TutorialWorld();
+        world.OpenMenu();
+        world.StartFromMenu();
+        world.Reach(STATE_MAIN_INTRO);
+        world.Click(TutorialWorld.Find("BtnClose", "DlgTutorial"));
+        world.Reach(STATE_LEARN_SCENARIO);
+
+        world.Click(TutorialWorld.Find("BtnSkipTutorial"), settle: 60);
+
+        Assert.False(TutorialWorld.Tutorial.IsActive);
+        Assert.IsType<DialogFeedback>(TutorialWorld.Dialogs.CurrentStage);
+        Assert.True(TutorialWorld.Dialogs.isTutorialSkipped);
+        Assert.True(world.Host.StepUntil(() => ((DialogFeedback)TutorialWorld.Dialogs.CurrentStage!).LevelResults is not null, 600));
+        world.Host.Step(120);
+        world.Click(TutorialWorld.Find("BtnMainMenu"), settle: 0);
+        Assert.True(world.Host.StepUntil(() => SceneManager.ActiveScene.Name == PersistantData.MAIN_MENU_SCENE, 600));
+        Assert.True(PersistantData.HasPlayedTutorial);
+
+        // Played, it no longer starts by itself, but the menu's button starts it again from the welcome.
+        world.Entered.Clear();
+        world.Host.Step(30);
+        world.StartFromMenu();
+        world.Reach(STATE_MAIN_INTRO);
+        Assert.True(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Message));
+        Assert.Equal([STATE_MAIN_INTRO], world.Entered);
+    }
 }
