@@ -229,4 +229,24 @@ public sealed class TutorialRunTests
         Assert.True(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Message));
         Assert.Equal([STATE_MAIN_INTRO], world.Entered);
     }
+
+    [Fact]
+    public void StepsNamingAHintOrScreenThatDoesNotExist_AreLogged_AndPassedOver_SoTheLearnerIsNotHeld()
+    {
+        using var world = new TutorialWorld(steps => steps
+            .Replace("begin: [hint SCENARIO_GOTO_INVESTIGATION]", "begin: [hint SCENARIO_NO_SUCH_HINT]")
+            .Replace("  - state: STATE_INV_INTRO\n    screen: investigation", "  - state: STATE_INV_INTRO\n    screen: greenhouse"));
+        world.OpenMenu();
+        world.StartFromMenu();
+        world.Reach(STATE_MAIN_INTRO);
+        world.Click(TutorialWorld.Find("BtnClose", "DlgTutorial"));
+
+        // The step that waits for Investigation has no hint to explain it: it moves on, the button enabled as it was entered.
+        world.Reach(STATE_INV_INTRO, maxFrames: 60 * 40, settle: 0);
+        Assert.True(TutorialWorld.Dialogs.UIScreenNav!.IsInvestigateEnabled());
+        world.Reach(STATE_ROTATE_SAMPLE, maxFrames: 120);
+
+        Assert.Contains(world.Errors, e => e.Contains("steps.yaml") && e.Contains("no hint 'SCENARIO_NO_SUCH_HINT'") && e.Contains("passed over"));
+        Assert.Contains(world.Errors, e => e.Contains("steps.yaml") && e.Contains("no screen is named 'greenhouse'") && e.Contains("passed over"));
+    }
 }

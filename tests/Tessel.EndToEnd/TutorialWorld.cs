@@ -29,8 +29,10 @@ sealed class TutorialWorld : IDisposable
     public const string Player = "tutorial@example.org";
     readonly string data = Directory.CreateTempSubdirectory("tessel-tutorial-").FullName;
     readonly bool echo;
+    readonly string contentRoot = Resources.ContentRoot;
 
-    public TutorialWorld()
+    /// <param name="steps">Rewrites the shipped tutorial steps: the game then plays a copy of the content with them.</param>
+    public TutorialWorld(Func<string, string>? steps = null)
     {
         Host = new HeadlessHost(1280, 720);
         ResetGame();
@@ -38,11 +40,27 @@ sealed class TutorialWorld : IDisposable
         Debug.EchoToConsole = false;
         Debug.MessageLogged += Record;
         Application.ReachabilityOverride = NetworkReachability.NotReachable;
-        AppStartup.Configure(Settings.Load(["--data-dir", data, "--seed", "7"], new Dictionary<string, string?>()));
+        string[] args = ["--data-dir", data, "--seed", "7"];
+        if (steps is not null)
+        {
+            var content = Path.Combine(data, "content");
+            CopyFolder(Resources.ContentRoot, content);
+            var file = Path.Combine(content, TutorialScript.StepsFile);
+            File.WriteAllText(file, steps(File.ReadAllText(file)));
+            args = [.. args, "--content-dir", content];
+        }
+        AppStartup.Configure(Settings.Load(args, new Dictionary<string, string?>()));
         Framework.Web.WebAPI.IsOnline = false;
         PersistantData.Get().CurrentProfile = new PlayerProfile { Username = Player, UserID = 52 };
         PersistantData.Get().SetUnlockMode(PersistantData.UnlockMode.OfflineTrainerMode);
         Tutorial.OnStateChanged += () => { lock (Entered) Entered.Add(Tutorial.GetState()); };
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public HeadlessHost Host { get; }
@@ -209,6 +227,7 @@ sealed class TutorialWorld : IDisposable
         Host.Dispose();
         ResetGame();
         Application.ReachabilityOverride = null;
+        Resources.ContentRoot = contentRoot;
         Directory.Delete(data, recursive: true);
     }
 }
