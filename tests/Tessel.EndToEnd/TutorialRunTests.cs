@@ -22,6 +22,8 @@ public sealed class TutorialRunTests
         using var world = new TutorialWorld();
         world.OpenMenu();
         Assert.False(PersistantData.HasPlayedTutorial);
+        // A newcomer is offered the tutorial on its button.
+        Assert.True(TutorialWorld.Find("TutorialOffer").ActiveInHierarchy);
         world.StartFromMenu();
 
         // The welcome comes half a second after the first step is entered, not at once.
@@ -173,6 +175,8 @@ public sealed class TutorialRunTests
         world.Click(TutorialWorld.Find("BtnMainMenu"), settle: 0);
         Assert.True(world.Host.StepUntil(() => SceneManager.ActiveScene.Name == PersistantData.MAIN_MENU_SCENE, 600), "the feedback's menu button did not open the menu");
         Assert.True(PersistantData.HasPlayedTutorial);
+        world.Host.Step(30);
+        Assert.False(Component.FindObjectOfType<UITutorialOffer>()!.Badge!.ActiveSelf);
     }
 
     [Fact]
