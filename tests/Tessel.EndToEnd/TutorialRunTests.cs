@@ -29,6 +29,15 @@ public sealed class TutorialRunTests
         // The welcome comes half a second after the first step is entered, not at once.
         Assert.True(TutorialWorld.Tutorial.IsState(STATE_MAIN_INTRO));
         Assert.False(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Message));
+        PlayThrough(world);
+        BackToTheMenu(world);
+
+        Assert.Empty(world.Errors);
+    }
+
+    /// <summary>The learner's part from the welcome to the feedback's last step, with the window's shots marked on the way.</summary>
+    internal static void PlayThrough(TutorialWorld world)
+    {
         world.Reach(STATE_MAIN_INTRO);
         Assert.True(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Message));
         Assert.Equal("WELCOME", TutorialWorld.Message.Title);
@@ -38,9 +47,10 @@ public sealed class TutorialRunTests
         Investigation(world);
         Diagnosis(world);
         Feedback(world);
-
-        Assert.Empty(world.Errors);
     }
+
+    /// <summary>Frames from a step's entry until its hint has typed itself out: the delay, a second's wait and the letters.</summary>
+    const int Typed = 200;
 
     static void Briefing(TutorialWorld world)
     {
@@ -49,7 +59,8 @@ public sealed class TutorialRunTests
         Assert.Equal(Framework.Tutorial.E_GESTURE_HINT_TYPES.SCENARIO_LEARN, TutorialWorld.Hints.CurrentHint!.HintGestureType);
         // The investigation waits for its step; the briefing's timed steps lead there by themselves.
         Assert.False(TutorialWorld.Dialogs.UIScreenNav!.IsInvestigateEnabled());
-        world.Reach(STATE_GOTO_INV, maxFrames: 60 * 40);
+        world.Reach(STATE_GOTO_INV, maxFrames: 60 * 40, settle: Typed);
+        world.Shot("tutorial-1-tap");
         Assert.True(TutorialWorld.Dialogs.UIScreenNav.IsInvestigateEnabled());
         Assert.Equal([STATE_MAIN_INTRO, STATE_LEARN_SCENARIO, STATE_SCENARIO_WEATHER_DATA, STATE_SCENARIO_FIELD_DISTRIBUTION,
             STATE_SCENARIO_CURRENT_YIELD_LOSS, STATE_SCENARIO_OUTRO, STATE_GOTO_INV], world.Entered);
@@ -60,7 +71,8 @@ public sealed class TutorialRunTests
     static void Investigation(TutorialWorld world)
     {
         world.Reach(STATE_INV_INTRO);
-        world.Reach(STATE_ROTATE_SAMPLE, maxFrames: 60 * 10);
+        world.Reach(STATE_ROTATE_SAMPLE, maxFrames: 60 * 10, settle: Typed);
+        world.Shot("tutorial-2-drag");
         var middle = new Vector2(640, 360);
         float degree = 1280 / 360f;
         // 30 degrees are not enough; another 25 take the total past 50.
@@ -70,7 +82,8 @@ public sealed class TutorialRunTests
         world.Reach(STATE_PAN_SAMPLE);
 
         world.TwoFingerDrag(new Vector2(280, 360), new Vector2(1000, 360), frames: 20);
-        world.Reach(STATE_PINCH_INOUT_SAMPLE);
+        world.Reach(STATE_PINCH_INOUT_SAMPLE, settle: Typed);
+        world.Shot("tutorial-3-pinch");
         world.Wheel(1);
         world.Reach(STATE_RESET_CAMERA);
         world.Click(TutorialWorld.Find("BtnResetView"));
@@ -159,19 +172,24 @@ public sealed class TutorialRunTests
 
     static void Feedback(TutorialWorld world)
     {
-        world.Reach(STATE_MAIN_OUTRO);
+        world.Reach(STATE_MAIN_OUTRO, settle: 60);
+        world.Shot("tutorial-4-outro");
         Assert.True(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Message));
         Assert.Equal("WELL DONE!", TutorialWorld.Message.Title);
         world.Click(TutorialWorld.Find("BtnClose", "DlgTutorial"), settle: 30);
         Assert.IsType<DialogFeedback>(TutorialWorld.Dialogs.CurrentStage);
 
         world.Reach(STATE_FEEDBACK_INTRO);
-        world.Reach(STATE_FEEDBACK_CLICK_ON_METRIC, maxFrames: 60 * 12);
+        world.Reach(STATE_FEEDBACK_CLICK_ON_METRIC, maxFrames: 60 * 12, settle: Typed);
+        world.Shot("tutorial-5-feedback");
         world.Click(TutorialWorld.Find("Info"), settle: 30);
         world.Reach(STATE_FEEDBACK_VIEW_OTHER_METRICS);
         world.Click(TutorialWorld.Find("Close", "MetricPopup"), settle: 30);
         Assert.True(world.Host.StepUntil(() => !TutorialWorld.Tutorial.IsActive, 60 * 30), "the tutorial did not end after its last step");
+    }
 
+    static void BackToTheMenu(TutorialWorld world)
+    {
         world.Click(TutorialWorld.Find("BtnMainMenu"), settle: 0);
         Assert.True(world.Host.StepUntil(() => SceneManager.ActiveScene.Name == PersistantData.MAIN_MENU_SCENE, 600), "the feedback's menu button did not open the menu");
         Assert.True(PersistantData.HasPlayedTutorial);

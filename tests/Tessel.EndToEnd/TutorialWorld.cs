@@ -32,7 +32,9 @@ sealed class TutorialWorld : IDisposable
     readonly string contentRoot = Resources.ContentRoot;
 
     /// <param name="steps">Rewrites the shipped tutorial steps: the game then plays a copy of the content with them.</param>
-    public TutorialWorld(Func<string, string>? steps = null)
+    /// <param name="inGame">Opens the tutorial scenario's game scene at once, with no profile, as <c>--scenario 1</c> does; else the
+    /// learner has a profile and starts at the menu.</param>
+    public TutorialWorld(Func<string, string>? steps = null, bool inGame = false)
     {
         Host = new HeadlessHost(1280, 720);
         ResetGame();
@@ -40,21 +42,61 @@ sealed class TutorialWorld : IDisposable
         Debug.EchoToConsole = false;
         Debug.MessageLogged += Record;
         Application.ReachabilityOverride = NetworkReachability.NotReachable;
-        string[] args = ["--data-dir", data, "--seed", "7"];
-        if (steps is not null)
-        {
-            var content = Path.Combine(data, "content");
-            CopyFolder(Resources.ContentRoot, content);
-            var file = Path.Combine(content, TutorialScript.StepsFile);
-            File.WriteAllText(file, steps(File.ReadAllText(file)));
-            args = [.. args, "--content-dir", content];
-        }
+        string[] args = ["--data-dir", data, "--seed", Seed];
+        if (inGame) args = [.. args, "--scenario", "1"];
+        if (steps is not null) args = [.. args, "--content-dir", CopyContent(Path.Combine(data, "content"), steps)];
         AppStartup.Configure(Settings.Load(args, new Dictionary<string, string?>()));
         Framework.Web.WebAPI.IsOnline = false;
+        Tutorial.OnStateChanged += () => { lock (Entered) Entered.Add(Tutorial.GetState()); };
+        if (inGame)
+        {
+            Host.LoadScene(GameScene.Name);
+            return;
+        }
         PersistantData.Get().CurrentProfile = new PlayerProfile { Username = Player, UserID = 52 };
         PersistantData.Get().SetUnlockMode(PersistantData.UnlockMode.OfflineTrainerMode);
-        Tutorial.OnStateChanged += () => { lock (Entered) Entered.Add(Tutorial.GetState()); };
     }
+
+    /// <summary>The chance of the play, fixed so that a window replaying <see cref="Script"/> meets the same sample.</summary>
+    public const string Seed = "7";
+
+    // ---- the input, written down as an input script a window can replay --------------------------------------------
+
+    readonly List<(int Frame, string Command, int Glide)> script = new();
+
+    void Write(int frame, string command, int glide = 0) => script.Add((frame, command, glide));
+
+    static string Pixel(Vector2 p) => FormattableString.Invariant($"{MathF.Round(p.X)} {MathF.Round(720 - p.Y)}");
+
+    /// <summary>Saves the window's drawing of the next frame as <paramref name="name"/>.png when the script is replayed.</summary>
+    public void Shot(string name) => Write(Host.Input.NextFrame, "shot " + name + ".png");
+
+    /// <summary>Everything given as input so far, as an input script for the window (frames counted from the game scene's first).</summary>
+    public string Script()
+    {
+        var text = new System.Text.StringBuilder("# Written by the headless tutorial run: the same input at the same frames.\n");
+        int at = 1;
+        foreach (var (frame, command, glide) in script.OrderBy(c => c.Frame))
+        {
+            if (frame > at) text.Append("wait ").Append(frame - at).Append('\n');
+            at = Math.Max(at, frame);
+            text.Append(command).Append('\n');
+            at += glide + (command.StartsWith("shot", StringComparison.Ordinal) ? 1 : 0);
+        }
+        return text.Append("wait 30\nquit\n").ToString();
+    }
+
+    /// <summary>Copies the shipped content to <paramref name="to"/> with its tutorial steps rewritten; returns the folder.</summary>
+    public static string CopyContent(string to, Func<string, string> steps)
+    {
+        CopyFolder(Resources.ContentRoot, to);
+        var file = Path.Combine(to, TutorialScript.StepsFile);
+        File.WriteAllText(file, steps(File.ReadAllText(file)));
+        return to;
+    }
+
+    /// <summary>Every timed step a second long: the steps the learner waits through, shortened for a window's replay.</summary>
+    public static string Brisk(string steps) => System.Text.RegularExpressions.Regex.Replace(steps, @"duration: [0-9.]+", "duration: 1");
 
     static void CopyFolder(string from, string to)
     {
@@ -137,7 +179,10 @@ sealed class TutorialWorld : IDisposable
 
     public void Click(Vector2 at, int settle = 20)
     {
-        Host.Input.Click(Host.Input.NextFrame, at.X, at.Y);
+        int frame = Host.Input.NextFrame;
+        Write(frame, "move " + Pixel(at));
+        Write(frame, "click");
+        Host.Input.Click(frame, at.X, at.Y);
         Host.Step(2 + settle);
     }
 
@@ -145,7 +190,9 @@ sealed class TutorialWorld : IDisposable
 
     public void Drag(Vector2 from, Vector2 to, int frames = 12, int settle = 20, MouseButton button = MouseButton.Left)
     {
-        Host.Input.Drag(Host.Input.NextFrame, from, to, frames, button);
+        int frame = Host.Input.NextFrame;
+        WriteDrag(frame, from, to, frames, button);
+        Host.Input.Drag(frame, from, to, frames, button);
         Host.Step(frames + 2 + settle);
     }
 
@@ -153,14 +200,27 @@ sealed class TutorialWorld : IDisposable
     public void TwoFingerDrag(Vector2 from, Vector2 to, int frames = 12)
     {
         int start = Host.Input.NextFrame;
+        Write(start, "keydown LeftControl");
+        WriteDrag(start + 2, from, to, frames, MouseButton.Right);
+        Write(start + frames + 6, "keyup LeftControl");
         Host.Input.KeyDown(start, Key.LeftControl);
         Host.Input.Drag(start + 2, from, to, frames, MouseButton.Right);
         Host.Input.KeyUp(start + frames + 6, Key.LeftControl);
         Host.Step(frames + 30);
     }
 
+    void WriteDrag(int frame, Vector2 from, Vector2 to, int frames, MouseButton button)
+    {
+        string name = button == MouseButton.Right ? " right" : "";
+        Write(frame, "move " + Pixel(from));
+        Write(frame, "press" + name);
+        Write(frame, $"move {Pixel(to)} over {frames}", glide: frames);
+        Write(frame + frames + 1, "release" + name);
+    }
+
     public void Wheel(float notches, int settle = 10)
     {
+        Write(Host.Input.NextFrame, FormattableString.Invariant($"wheel {notches}"));
         Host.Input.Wheel(Host.Input.NextFrame, notches);
         Host.Step(1 + settle);
     }
