@@ -9,7 +9,8 @@ namespace Tessel.EndToEnd;
 /// <summary>The briefing's weather icons and field pictures: each is drawn, differs from the others, and has its caption in the table.</summary>
 public sealed class BriefingArtTests
 {
-    static BriefingArtTests() => BriefingArt.Register();
+    // Per test: a host that ran before may have dropped the generated pictures.
+    public BriefingArtTests() => BriefingArt.Register();
 
     public static TheoryData<string> Icons => new(BriefingArt.WeatherPaths);
     public static TheoryData<string> Fields => new(BriefingArt.FieldPaths);

@@ -320,7 +320,7 @@ public sealed partial class GameSceneTests
         var app = AppStartup.Configure(Settings.Load(["--scenario", id], new Dictionary<string, string?>()));
 
         Assert.Equal(Tessel.App.Scenes.GameScene.Name, app.Scene);
-        Assert.Equal($"Unknown scenario '{id}'. Scenarios: 101 (Bacterial wilt of tomato).", app.Problem);
+        Assert.Equal($"Unknown scenario '{id}'. Scenarios: 1 (Maize stalk borer), 101 (Bacterial wilt of tomato).", app.Problem);
     }
 
     public static TheoryData<string> PlantPartTemplates => [.. GamePrefabs.PlantParts];

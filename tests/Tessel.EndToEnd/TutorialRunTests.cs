@@ -81,7 +81,9 @@ public sealed class TutorialRunTests
         world.Drag(middle, middle + new Vector2(25 * degree, 0));
         world.Reach(STATE_PAN_SAMPLE);
 
-        world.TwoFingerDrag(new Vector2(280, 360), new Vector2(1000, 360), frames: 20);
+        // Out and back, so the sample is in view again for the next step.
+        world.TwoFingerDrag(new Vector2(280, 360), new Vector2(640, 360), frames: 12);
+        world.TwoFingerDrag(new Vector2(640, 360), new Vector2(280, 360), frames: 12);
         world.Reach(STATE_PINCH_INOUT_SAMPLE, settle: Typed);
         world.Shot("tutorial-3-pinch");
         world.Wheel(1);
@@ -138,7 +140,8 @@ public sealed class TutorialRunTests
         world.Click(leaves.Items[0].GameObject, settle: 40);
         world.Reach(STATE_SYMPTOM_TRAY_NEXT_PREV);
         world.Click(TutorialWorld.Find("BtnNext"), settle: 40);
-        world.Reach(STATE_ASSOCIATE_SYMPTOM);
+        world.Reach(STATE_ASSOCIATE_SYMPTOM, settle: Typed);
+        world.Shot("tutorial-4-link");
         var item = tray.SymptomGroups.SelectMany(g => g.Items).First(i => i.GameObject.ActiveInHierarchy && i.TrayGroup!.IsExpanded);
         world.Drag(TutorialWorld.At(item), TutorialWorld.At(TutorialWorld.Token(PlantIssueCause.Insect)));
         world.Reach(STATE_SYMPTOM_TRAY_COLLAPSE_SYMPTOMS);
@@ -173,7 +176,7 @@ public sealed class TutorialRunTests
     static void Feedback(TutorialWorld world)
     {
         world.Reach(STATE_MAIN_OUTRO, settle: 60);
-        world.Shot("tutorial-4-outro");
+        world.Shot("tutorial-5-outro");
         Assert.True(TutorialWorld.Dialogs.IsOpen(TutorialWorld.Message));
         Assert.Equal("WELL DONE!", TutorialWorld.Message.Title);
         world.Click(TutorialWorld.Find("BtnClose", "DlgTutorial"), settle: 30);
@@ -181,7 +184,7 @@ public sealed class TutorialRunTests
 
         world.Reach(STATE_FEEDBACK_INTRO);
         world.Reach(STATE_FEEDBACK_CLICK_ON_METRIC, maxFrames: 60 * 12, settle: Typed);
-        world.Shot("tutorial-5-feedback");
+        world.Shot("tutorial-6-feedback");
         world.Click(TutorialWorld.Find("Info"), settle: 30);
         world.Reach(STATE_FEEDBACK_VIEW_OTHER_METRICS);
         world.Click(TutorialWorld.Find("Close", "MetricPopup"), settle: 30);

@@ -5,11 +5,11 @@ namespace Tessel.EndToEnd;
 /// <summary>
 /// The tutorial in a real window, in English and in Chinese: the headless run plays it through once and writes down
 /// its input, each window replays that input on the same sample and keeps a shot of a tap, a drag and a pinch hint
-/// with their hands, the farewell and a hint on the feedback. The steps that only wait are a second long here.
+/// with their hands, a symptom dragged onto a cause, the farewell and a hint on the feedback. The steps that only wait are a second long here.
 /// </summary>
 public sealed class TutorialWindowTests
 {
-    static readonly string[] Shots = ["tutorial-1-tap", "tutorial-2-drag", "tutorial-3-pinch", "tutorial-4-outro", "tutorial-5-feedback"];
+    static readonly string[] Shots = ["tutorial-1-tap", "tutorial-2-drag", "tutorial-3-pinch", "tutorial-4-link", "tutorial-5-outro", "tutorial-6-feedback"];
 
     [WindowFact]
     public void TheTutorialsHintsAndHands_AndTheFarewell_InEnglishAndChinese()

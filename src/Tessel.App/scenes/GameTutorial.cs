@@ -84,8 +84,9 @@ static class GameTutorial
         text.Get<Text>().RaycastTarget = false;
         hints.HintPanelText = text.Get<Text>();
         hints.HintPanel = panel.GameObject;
-        PanelTweens(panel, hints);
+        var track = PanelTweens(panel, hints);
         panel.GameObject.SetActive(false);
+        placement = new HintPlacement(panel.Rect, hints.HintPanelTitle.RectTransform, text.Rect, card.GameObject.Transform.Find("Accent")!.GetComponent<RectTransform>()!, track);
 
         var tick = layer.Image("Tick", Color.White, HandArt.Tick(128), raycastTarget: false).Center(96, 96);
         TickPop(tick);
@@ -94,8 +95,10 @@ static class GameTutorial
         return hints;
     }
 
+    static HintPlacement? placement;
+
     /// <summary>"TweenIn" slides the card up a little as it fades in, "TweenOut" the reverse; their ends tell the hints.</summary>
-    static void PanelTweens(UiBuilder panel, UIGestureHints hints)
+    static AnimationTrack PanelTweens(UiBuilder panel, UIGestureHints hints)
     {
         var player = panel.Add<AnimationPlayer2D>();
         player.PlayOnLoad = false;
@@ -112,6 +115,7 @@ static class GameTutorial
         hidden.OnTrigger.AddListener(hints.OnHideHintComplete);
         track.KeyFrames.Add(hidden);
         player.AnimationTracks.Add(track);
+        return track;
     }
 
     /// <summary>The tick pops in with a little overshoot, stays a moment and fades.</summary>
@@ -182,6 +186,7 @@ static class GameTutorial
                 continue;
             }
             data.ReferenceTransform = Reference(ui, dialogs, step);
+            if (placement is { } place) data.OnStateBegin.AddListener(() => place.Place(step.Screen));
             foreach (var command in step.Begin) if (Bind(command, hints, dialogs) is { } action) data.OnStateBegin.AddListener(action);
             foreach (var command in step.End) if (Bind(command, hints, dialogs) is { } action) data.OnStateEnd.AddListener(action);
             if (step.AdvanceOn.Length > 0 && Enum.TryParse<HotSpotActionType>(step.AdvanceOn, out var tool))
@@ -268,5 +273,37 @@ sealed class ShowWhileTutorial : Behaviour
         bool on = TutorialManager.Find() is { IsActive: true };
         group!.Alpha = on ? 1 : 0;
         group.Interactable = group.BlocksRaycasts = on;
+    }
+}
+
+/// <summary>
+/// Where the hint card sits on each screen, in reference units: clear of what that screen's steps point at. The
+/// investigation's bottom left, the briefing's strip under its cards, the board's heading, the feedback's top left.
+/// </summary>
+sealed class HintPlacement(RectTransform panel, RectTransform title, RectTransform text, RectTransform accent, AnimationTrack tween)
+{
+    static readonly Dictionary<string, (float Left, float Top, float Width, float Height)> places = new()
+    {
+        ["investigation"] = (36, 844, 860, 200),
+        ["briefing"] = (36, 926, 1480, 140),
+        ["diagnosis"] = (36, 146, 1300, 124),
+        ["feedback"] = (36, 24, 470, 330),
+    };
+
+    public void Place(string screen)
+    {
+        if (!places.TryGetValue(screen, out var at)) return;
+        panel.SizeDelta = new Vector2(at.Width, at.Height);
+        var home = new Vector2(at.Left, -at.Top);
+        panel.AnchoredPosition = home;
+        title.SizeDelta = new Vector2(at.Width - 72, 40);
+        text.SizeDelta = new Vector2(at.Width - 72, at.Height - 72);
+        text.AnchoredPosition = new Vector2(36, -58);
+        accent.SizeDelta = new Vector2(8, at.Height - 48);
+        var low = home + new Vector2(0, -30);
+        tween.KeyFrames[0].Position = low;
+        tween.KeyFrames[1].Position = home;
+        tween.KeyFrames[2].Position = home;
+        tween.KeyFrames[3].Position = low;
     }
 }

@@ -172,6 +172,8 @@ public sealed class UIGestureHints : Behaviour
         yield return new WaitForSeconds(fAutoTypeDelay);
         var label = HintPanelText!;
         string text = TextSizeParser.ParseTextLinebreaks(strAutoTypeText, label.RectTransform.Rect.Width, label.Font, label.FontSize, label.FontStyle);
+        // A first word wider than the line (a sentence of Chinese has no spaces) gets a break before it: a blank first line.
+        if (text.StartsWith('\n') && !strAutoTypeText.StartsWith('\n')) text = text[1..];
         var built = new StringBuilder(text.Length + 16);
         var tag = new StringBuilder();
         string? openTag = null;
@@ -212,7 +214,9 @@ public sealed class UIGestureHints : Behaviour
     {
         if (TutorialManager.Find()?.CurrentState is not { ReferenceTransform: { } reference } state) return;
         float scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
-        target.Position = reference.Position + new Vector3(state.OffsetX, state.OffsetY, 0) * scale;
+        // A UI element is pointed at in its middle, wherever its pivot lies.
+        var at = reference is RectTransform rect ? new Vector3(rect.WorldRect.X + rect.WorldRect.Width / 2, rect.WorldRect.Y + rect.WorldRect.Height / 2, reference.Position.Z) : reference.Position;
+        target.Position = at + new Vector3(state.OffsetX, state.OffsetY, 0) * scale;
         var angles = reference.EulerAngles;
         target.EulerAngles = new Vector3(angles.X, angles.Y, state.OffsetRotation);
     }
