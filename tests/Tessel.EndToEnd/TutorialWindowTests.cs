@@ -21,6 +21,8 @@ public sealed class TutorialWindowTests
             script = world.Script();
         }
 
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "tessel-tutorial-script.txt"), script);
+        GameProcess.KeepArtifact(Path.Combine(Path.GetTempPath(), "tessel-tutorial-script.txt"), "tutorial-script.txt");
         using var english = new GameProcess();
         using var chinese = new GameProcess();
         var runs = new[] { (english, "en", 1), (chinese, "zh", 4) }
@@ -41,7 +43,6 @@ public sealed class TutorialWindowTests
         File.WriteAllText(Path.Combine(game.DataDir, "preferences.json"), $$"""{ "language": { "int": {{languageKey}} } }""");
         var file = Path.Combine(game.Root, "tutorial.txt");
         File.WriteAllText(file, script);
-        GameProcess.KeepArtifact(file, "tutorial-script.txt");
         var content = TutorialWorld.CopyContent(Path.Combine(game.Root, "content"), TutorialWorld.Brisk);
         return game.Play(file, TimeSpan.FromMinutes(8), "--scenario", "1", "--seed", TutorialWorld.Seed, "--content-dir", content);
     }
