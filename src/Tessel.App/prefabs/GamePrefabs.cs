@@ -31,5 +31,8 @@ public static class GamePrefabs
         BriefingArt.Register();
         DecalArt.Register();
         CropDecals.Register();
+        HandPrefabs.Register();
+        TutorialSounds.Register();
+        TutorialCaseArt.Register();
     }
 }

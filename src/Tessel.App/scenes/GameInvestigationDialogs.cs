@@ -33,9 +33,10 @@ public static class GameInvestigationDialogs
         var camera = CloseUpCameraObject();
         var (investigation, strip) = Investigation(stages, game, symptoms);
         investigation.FirstPlantPart = firstPart;
-        var symptom = Symptom(popups, game, symptoms);
         var lens = CloseUp(popups, "DlgCloseUp", "INV_LENS_TITLE", lens: true, game, camera);
         var photo = CloseUp(popups, "DlgPhoto", "INV_PHOTO_TITLE", lens: false, game, camera);
+        // After the close-ups: their Tag button opens it over them.
+        var symptom = Symptom(popups, game, symptoms);
         return new Dialogs(investigation, symptom, lens, photo, strip, camera);
     }
 
@@ -71,6 +72,7 @@ public static class GameInvestigationDialogs
         var strip = Strip(stage, game);
         game.PlantPartsUI = strip;
         dialog.DetailsLine = DetailsLabel(stage, symptoms);
+        stage.LocButton("BtnResetView", "INV_RESET_VIEW", MenuWidgets.Secondary, Palette.Text, 26, game.ResetCamera).At(28, 196, PartStripLayout.Width, 76);
         return (dialog, strip);
     }
 

@@ -186,6 +186,7 @@ public static class GameScene
         dialogs.DlgQuitGame = quit;
         quit.DialogManager = dialogs;
         dialogs.DlgLogout = BackToMenuDialog.Build(popups, dialogs);
+        GameTutorial.Build(ui, popups, manager, dialogs);
 
         nav.Scenario.OnClick.AddListener(dialogs.GotoDlgScenario);
         nav.Investigate.OnClick.AddListener(dialogs.GotoDlgInvestigation);

@@ -59,7 +59,9 @@ static class MainMenuScreens
         var play = screen.LocButton("BtnPlay", "MAIN_PLAY", Palette.Action, Palette.Text, 46).At(Pad, 290, column, 124);
         play.Image("Icon", Palette.Text, MenuArt.Play(), raycastTarget: false).At(36, 34, 56, 56);
         dialog.BtnPlay = play.FocusRing().Get<Button>();
-        dialog.BtnTutorial = screen.LocButton("BtnTutorial", "MAIN_TUTORIAL", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 446, column, 88).FocusRing().Get<Button>();
+        var tutorial = screen.LocButton("BtnTutorial", "MAIN_TUTORIAL", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 446, column, 88);
+        dialog.BtnTutorial = tutorial.FocusRing().Get<Button>();
+        MainMenuTutorialOffer.Attach(screen, tutorial);
         dialog.BtnLeaderboard = screen.LocButton("BtnLeaderboard", "MAIN_LEADERBOARD", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 558, column, 88).FocusRing().Get<Button>();
         var modeCard = screen.Rounded("Mode", Palette.Card.WithAlpha(0.5f), 18, raycastTarget: false).At(Pad, 670, column, 164);
         modeCard.LocLabel("Caption", "MAIN_MODE_CAPTION", 24, Palette.LeafLight, style: FontStyle.Bold).At(28, 14, column - 56, 32).Shrinkable();

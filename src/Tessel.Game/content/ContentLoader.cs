@@ -235,7 +235,8 @@ public static partial class ContentLoader
             }
             foreach (var file in all)
             {
-                bool known = Roots.Any(r => r.Path == file) || Kinds.Any(k => file.StartsWith(k.Folder + "/", StringComparison.Ordinal));
+                bool known = Roots.Any(r => r.Path == file) || Kinds.Any(k => file.StartsWith(k.Folder + "/", StringComparison.Ordinal))
+                    || file is TutorialScript.StepsFile or TutorialScript.HintsFile;
                 if (!known)
                     problems.Add(new ContentProblem(ContentSeverity.Warning, new SourceLocation(file, 0),
                         "not read: content files go in game.yaml, catalogue/symptoms.yaml, catalogue/causes.yaml or the folders " +

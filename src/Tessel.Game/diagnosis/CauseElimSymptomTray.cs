@@ -5,6 +5,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using Framework;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Visuals;
@@ -42,7 +43,7 @@ public sealed class CauseElimSymptomTray : Behaviour
 
     public List<SymptomTrayGroup> SymptomGroups => symptomGroups;
     public SymptomTrayGroup? CurrentExpandedGroup => currentExpandedGroup;
-    ITutorial Tutorial => DialogCauseElimination?.Tutorial ?? NoTutorial.Instance;
+    TutorialManager Tutorial => TutorialManager.Get();
 
     protected override void Awake()
     {

@@ -5,6 +5,7 @@ using Framework;
 using Framework.Content;
 using Framework.Sound;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Framework.UI;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
@@ -48,7 +49,7 @@ public sealed class DialogCauseElimination : GameDialog
     public IReadOnlyList<UICauseEliminate> CauseItems => causeItems;
     public bool CanProceed => m_bCanProceed;
 
-    public ITutorial Tutorial => GameManager?.Tutorial ?? NoTutorial.Instance;
+    public TutorialManager Tutorial => TutorialManager.Get();
 
     IDiagnosisStages? StageManager => Stages ?? GameManager?.DialogManager as IDiagnosisStages;
 

@@ -4,6 +4,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using Framework;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Localization;
@@ -48,7 +49,7 @@ public sealed class SymptomTrayGroup : Behaviour
 
     CanvasGroup Group => canvasGroup ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
     RectTransform Rect => (RectTransform)Transform;
-    ITutorial Tutorial => SymptomTray?.DialogCauseElimination?.Tutorial ?? NoTutorial.Instance;
+    TutorialManager Tutorial => TutorialManager.Get();
 
     public float Width => items.Count == 0 ? PLANT_ICON_WIDTH
         : (bIsExpanded ? ExpandedItemSpacing : CollapsedItemSpacing) * (items.Count - 1) + ItemWidth;

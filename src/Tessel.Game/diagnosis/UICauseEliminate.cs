@@ -7,6 +7,7 @@ using Engine.UI.Events;
 using Framework;
 using Framework.Content;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Tessel.Game.Content;
 using Tessel.Game.Tools.Analytics;
 using Tessel.Game.Visuals;
@@ -81,7 +82,7 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
 
     RectTransform Rect => rectTransform ??= (RectTransform)Transform;
     CanvasGroup Group => group ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-    ITutorial Tutorial => DialogCauseElimination?.Tutorial ?? NoTutorial.Instance;
+    TutorialManager Tutorial => TutorialManager.Get();
 
     protected override void Awake()
     {

@@ -3,6 +3,7 @@ using Engine.UI;
 using Engine.UI.Controls;
 using Framework;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Localization;
@@ -39,7 +40,7 @@ public sealed class UICausePopUp : Behaviour
     public bool IsShowing => GameObject.ActiveSelf;
 
     IDiagnosisStages? StageManager => Stages ?? GameManager?.DialogManager as IDiagnosisStages;
-    ITutorial Tutorial => GameManager?.Tutorial ?? NoTutorial.Instance;
+    TutorialManager Tutorial => TutorialManager.Get();
 
     protected override void Awake() => SetUp();
 

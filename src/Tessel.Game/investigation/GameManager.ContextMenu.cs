@@ -67,6 +67,9 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>Raised after an action chosen in the menu has run; tutorial steps that wait for a tool listen to it.</summary>
+    public event Action<HotSpotActionType>? ActionChosen;
+
     /// <summary>Runs the action chosen in the menu for its hot spot, then the inspected part's matching actions.</summary>
     public void OnContextMenuEvent(InteractiveHotSpot? hotSpot, HotSpotActionType actionType)
     {
@@ -91,5 +94,6 @@ public sealed partial class GameManager
                 break;
         }
         InspectionObject?.TriggerAction(actionType);
+        ActionChosen?.Invoke(actionType);
     }
 }

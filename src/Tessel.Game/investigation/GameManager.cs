@@ -11,6 +11,7 @@ using Framework.Sound;
 using Tessel.Game.Content;
 using Framework.Analytics;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Tessel.Game.Visuals;
 using Tessel.Game.Tools.Analytics;
 
@@ -101,21 +102,10 @@ public sealed partial class GameManager : Behaviour
     GameObject? bacteriaStreamJar;
     CameraMode cameraMode = CameraMode.Normal;
 
-    ITutorial tutorial = NoTutorial.Instance;
     bool tutorialSubscribed;
 
-    /// <summary>The tutorial the scene reacts to and gates by; none runs unless one is given. Its step changes are followed from creation on.</summary>
-    public ITutorial Tutorial
-    {
-        get => tutorial;
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (tutorialSubscribed) tutorial.OnStateChanged -= Tutorial_OnStateChanged;
-            tutorial = value;
-            if (tutorialSubscribed) tutorial.OnStateChanged += Tutorial_OnStateChanged;
-        }
-    }
+    /// <summary>The tutorial the scene reacts to and gates by.</summary>
+    public TutorialManager Tutorial => TutorialManager.Get();
 
     /// <summary>The play being built: its scenario, tier, tutorial flags and player; none builds nothing.</summary>
     public IScenarioSession? Session;
@@ -146,7 +136,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        tutorial.OnStateChanged += Tutorial_OnStateChanged;
+        Tutorial.OnStateChanged += Tutorial_OnStateChanged;
         tutorialSubscribed = true;
         CommandConsole.Get().AddScopeBindings(this);
     }
@@ -169,7 +159,7 @@ public sealed partial class GameManager : Behaviour
     protected override void OnDestroy()
     {
         // During shutdown the tutorial service may already be gone: asking for it would make it again.
-        if (ServicesContainer.HasInstance && tutorialSubscribed) tutorial.OnStateChanged -= Tutorial_OnStateChanged;
+        if (tutorialSubscribed && TutorialManager.Find() is { } tutorial) tutorial.OnStateChanged -= Tutorial_OnStateChanged;
         tutorialSubscribed = false;
         if (rotationTarget is not null) Destroy(rotationTarget);
     }

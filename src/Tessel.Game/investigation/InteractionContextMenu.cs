@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Tessel.Game.Content;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Tessel.Game.Visuals;
 
 namespace Tessel.Game.Investigation;
@@ -50,7 +51,7 @@ public sealed class InteractionContextMenu : Behaviour
     public IReadOnlyList<UIContextMenuItem> MenuItems => menuItems;
 
     /// <summary>The tutorial of the scene, through its controller.</summary>
-    public ITutorial Tutorial => GameManager?.Tutorial ?? NoTutorial.Instance;
+    public TutorialManager Tutorial => TutorialManager.Get();
 
     protected override void Awake()
     {
@@ -121,7 +122,7 @@ public sealed class InteractionContextMenu : Behaviour
     }
 
     /// <summary>Whether the action gets an item now, and its icons.</summary>
-    bool Offers(HotSpotActionType action, ITutorial tutorial, out Sprite? icon, out Sprite? iconOver)
+    bool Offers(HotSpotActionType action, TutorialManager tutorial, out Sprite? icon, out Sprite? iconOver)
     {
         var part = GameManager?.InspectionObject;
         bool tutorialOn = tutorial.IsActive;

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Framework;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Framework.UI;
 using Tessel.Game.Investigation;
 using Tessel.Game.Visuals;
@@ -32,7 +33,7 @@ public sealed class DialogCloseUp : GameDialog, IHotSpotDialog
 
     public InteractiveHotSpot? HotSpot => hotSpot;
 
-    ITutorial Tutorial => GameManager?.Tutorial ?? NoTutorial.Instance;
+    TutorialManager Tutorial => TutorialManager.Get();
 
     public void SetHotSpot(InteractiveHotSpot? spot)
     {

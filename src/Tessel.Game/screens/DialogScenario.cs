@@ -7,6 +7,7 @@ using Engine.UI;
 using Framework;
 using Framework.Console;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Framework.UI;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
@@ -63,7 +64,7 @@ public sealed class DialogScenario : GameDialog
 
     public const string TWEEN_IN = "TweenIn", TWEEN_IN_TUTORIAL = "TweenInTutorial";
 
-    ITutorial Tutorial => GameManager?.Tutorial ?? NoTutorial.Instance;
+    TutorialManager Tutorial => TutorialManager.Get();
     bool tutorialSubscribed;
 
     /// <summary>Whether the reveal has been started (it is started once per scene).</summary>
@@ -87,7 +88,7 @@ public sealed class DialogScenario : GameDialog
 
     protected override void OnDestroy()
     {
-        if (tutorialSubscribed && ServicesContainer.HasInstance) Tutorial.OnStateChanged -= Tutorial_OnStateChanged;
+        if (tutorialSubscribed && TutorialManager.Find() is { } tutorial) tutorial.OnStateChanged -= Tutorial_OnStateChanged;
         tutorialSubscribed = false;
     }
 

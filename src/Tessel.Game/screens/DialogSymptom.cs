@@ -1,5 +1,6 @@
 using Framework;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Framework.UI;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
@@ -16,10 +17,7 @@ public sealed class DialogSymptom : GameDialog, IHotSpotDialog
     public GameDialogManager? GameDialogManager;
     /// <summary>At least <see cref="HotSpotInfo.MAX_SYMPTOMS"/> boxes, in display order.</summary>
     public SymptomCheckbox[] SymptomCheckboxes = [];
-    /// <summary>The tutorial whose tagging steps gate and follow this dialog; unset, the dialog manager's.</summary>
-    public ITutorial? Tutorial;
-
-    ITutorial CurrentTutorial => Tutorial ?? GameDialogManager?.Tutorial ?? NoTutorial.Instance;
+    static TutorialManager CurrentTutorial => TutorialManager.Get();
 
     InteractiveHotSpot? hotSpot;
 

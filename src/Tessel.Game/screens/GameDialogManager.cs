@@ -2,6 +2,7 @@ using Engine;
 using Framework;
 using Framework.Console;
 using Framework.Tutorial;
+using Tessel.Game.Tutorial;
 using Framework.UI;
 using Framework.Web;
 using Tessel.Game.Investigation;
@@ -51,7 +52,7 @@ public sealed partial class GameDialogManager : DialogManager, IGameDialogs, Tes
     PersistantData Data => Session ?? PersistantData.Get();
 
     /// <summary>The tutorial the stages follow: the scene controller's, else none.</summary>
-    public ITutorial Tutorial => GameManager?.Tutorial ?? NoTutorial.Instance;
+    public TutorialManager Tutorial => TutorialManager.Get();
 
     /// <summary>The dialogs on the stack, the stage first.</summary>
     public IEnumerable<Dialog> OpenDialogs => dialogStack.Reverse();

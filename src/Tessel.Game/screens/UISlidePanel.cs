@@ -30,6 +30,7 @@ public sealed class UISlidePanel : Behaviour, Tessel.Game.Diagnosis.ISlidePanel
     public void BtnToggleSlide_CLICK()
     {
         Debug.Log("UISlidePanel::BtnToggleSlide_CLICK()");
+        if (Tessel.Game.Tutorial.TutorialManager.Get().IsState(Framework.Tutorial.TutorialState.STATE_DIAG_OPEN_BIN)) Tessel.Game.Tutorial.TutorialManager.Get().GotoNextState();
         ToggleSlide();
     }
 

@@ -29,6 +29,18 @@ sealed class ContentFolder : IDisposable
         "plantPartsPrefabNames: [Leaf, Stem]\n" +
         "issues: [blight]\n" +
         "cropHistory: [PREV_CROP_MAIZE]\n";
+    public const string TutorialSteps =
+        "states:\n" +
+        "  - state: STATE_ROTATE_SAMPLE\n" +
+        "    screen: investigation\n" +
+        "    begin: [hint INV_ROTATE_SAMPLE]\n" +
+        "    end: [stopHint]\n";
+    public const string TutorialHints =
+        "hints:\n" +
+        "  - type: INV_ROTATE_SAMPLE\n" +
+        "    title: H_TITLE\n" +
+        "    text: H_TEXT\n" +
+        "    hand: Hands/Swipe\n";
 
     public ContentFolder(bool valid = true)
     {
@@ -39,11 +51,13 @@ sealed class ContentFolder : IDisposable
         Write("plants/tomato.yaml", Plant);
         Write("issues/blight.yaml", Issue);
         Write("scenarios/one.yaml", Scenario);
+        Write(TutorialScript.StepsFile, TutorialSteps);
+        Write(TutorialScript.HintsFile, TutorialHints);
         Write("catalogue/symptoms.yaml", "symptoms:\n" + string.Concat(Enum.GetValues<SymptomType>().Select(s =>
             $"  - symptomType: {s}\n    name: S_{s}\n    icon: images/symptoms/{s}\n")));
         Write("catalogue/causes.yaml", "causes:\n" + string.Concat(new[] { PlantIssueCause.Fungal, PlantIssueCause.Bacteria }.Select(c =>
             $"  - cause: {c}\n    locName: C_{c}\n    locDesc: C_{c}_DESC\n    eliminationIcon: images/causes/{c}\n")));
-        var keys = new[] { "TIER_ONE", "PREV_CROP_MAIZE", "C_Fungal", "C_Fungal_DESC", "C_Bacteria", "C_Bacteria_DESC" }
+        var keys = new[] { "TIER_ONE", "PREV_CROP_MAIZE", "C_Fungal", "C_Fungal_DESC", "C_Bacteria", "C_Bacteria_DESC", "H_TITLE", "H_TEXT" }
             .Concat(Enum.GetValues<SymptomType>().Select(s => $"S_{s}"));
         Write(ContentCheck.LocalizationTableFile, "key\t" + string.Join('\t', ContentCheck.Languages) + "\n"
             + string.Concat(keys.Select(k => k + string.Concat(ContentCheck.Languages.Select(l => $"\t{k.ToLowerInvariant()} {l}")) + "\n")));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessel.Game.Investigation;
 using Framework.Tutorial;
+using Tessel.Game.Tests.Tutorial;
+using Tessel.Game.Tutorial;
 using static Tessel.Game.Content.HotSpotActionType;
 
 namespace Tessel.Game.Tests.Investigation;
@@ -8,27 +10,11 @@ namespace Tessel.Game.Tests.Investigation;
 /// <summary>What the investigation holds back and advances while a tutorial runs.</summary>
 public sealed class TutorialGateTests
 {
-    sealed class StepTutorial(TutorialState state) : ITutorial
-    {
-        public TutorialState State = state;
-        public int Advances;
-        public bool IsActive => true;
-        public bool IsState(TutorialState state) => State == state;
-        public void GotoNextState() => Advances++;
-        public void StartTutorial(TutorialStateList? states) { }
-        public void EndTutorial() { }
-        public float RotateAccum { get; set; }
-        public float PanAccum { get; set; }
-        public float ZoomAccum { get; set; }
-        public event Action? OnStateChanged;
-        public void Enter(TutorialState state) { State = state; OnStateChanged?.Invoke(); }
-    }
-
-    static (InvestigationScene, StepTutorial) Scene(TutorialState state)
+    static (InvestigationScene, TutorialSteps) Scene(TutorialState state)
     {
         var scene = new InvestigationScene();
-        var tutorial = new StepTutorial(state);
-        scene.Manager.Tutorial = tutorial;
+        // Steps to advance into, so that an advance is counted rather than ending the run.
+        var tutorial = TutorialSteps.Start(state, TutorialState.STATE_FREE_PLAY, TutorialState.STATE_FREE_PLAY);
         scene.Settle();
         return (scene, tutorial);
     }
@@ -81,11 +67,11 @@ public sealed class TutorialGateTests
         using var _ = scene;
 
         scene.Drag(new Vector2(300, 360), new Vector2(300 + 1280 * 30 / 360f, 360), frames: 4);
-        Assert.Equal(30f, tutorial.RotateAccum, 2);
+        Assert.Equal(30f, TutorialSteps.Tutorial.RotateAccum, 2);
         Assert.Equal(0, tutorial.Advances);
         scene.Drag(new Vector2(300, 360), new Vector2(300 + 1280 * 25 / 360f, 360), frames: 4);
 
-        Assert.Equal(55f, tutorial.RotateAccum, 2);
+        Assert.Equal(55f, TutorialSteps.Tutorial.RotateAccum, 2);
         Assert.True(tutorial.Advances >= 1);
         Assert.Contains(scene.Fw.TextsOn(Engine.LogChannel.Info), t => t.StartsWith("RotateAccum: ", StringComparison.Ordinal));
     }
@@ -101,11 +87,12 @@ public sealed class TutorialGateTests
         list.PanTarget = new Vector3(0.1f, 0, 0);
         scene.Manager.TutorialStates = list;
 
-        tutorial.Enter(TutorialState.STATE_CONTEXT_MENU);
+        TutorialSteps.Enter(TutorialState.STATE_CONTEXT_MENU);
         Assert.Equal((0.5f, new Vector3(0.1f, 0, 0)), (scene.Manager.CameraZoomTarget, scene.Manager.PanTarget));
 
-        tutorial.State = TutorialState.STATE_CHANGE_SAMPLE;
+        TutorialSteps.Enter(TutorialState.STATE_CHANGE_SAMPLE);
+        int before = tutorial.Advances;
         scene.Manager.OnSelectPlantPartIndex(1);
-        Assert.Equal(1, tutorial.Advances);
+        Assert.Equal(before + 1, tutorial.Advances);
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Framework.Tutorial;
+using Tessel.Game.Tests.Tutorial;
 using Tessel.Game.Content;
 using Tessel.Game.Investigation;
 using Tessel.Game.Screens;
@@ -144,28 +145,13 @@ public sealed class DialogSymptomTests : IDisposable
         Assert.True(spot.HasMarker);
     }
 
-    sealed class TaggingStep(TutorialState state) : ITutorial
-    {
-        public int Advanced;
-        public bool IsActive => true;
-        public bool IsState(TutorialState s) => s == state;
-        public void GotoNextState() => Advanced++;
-        public void StartTutorial(TutorialStateList? states) { }
-        public void EndTutorial() { }
-        public float RotateAccum { get; set; }
-        public float PanAccum { get; set; }
-        public float ZoomAccum { get; set; }
-        public event Action? OnStateChanged { add { } remove { } }
-    }
-
     [Theory]
     [InlineData(TutorialState.STATE_TAG_SYMPTOMS_IN_STEM)]
     [InlineData(TutorialState.STATE_INV_PHOTO_TAG_SYMPTOMS_VIA_DIALOG)]
     [InlineData(TutorialState.STATE_TAG_CHEWED_VIA_DIALOG)]
     public void InTheTutorialsTaggingSteps_CloseWaitsForATick_ThenAdvancesTheTutorial(TutorialState state)
     {
-        var tutorial = new TaggingStep(state);
-        dialogs.Symptom.Tutorial = tutorial;
+        var tutorial = TutorialSteps.Start(state, TutorialState.STATE_FREE_PLAY);
         var spot = dialogs.HotSpot(Wilted, Chewed);
         dialogs.OpenSymptoms(spot);
 
@@ -175,7 +161,7 @@ public sealed class DialogSymptomTests : IDisposable
         dialogs.Symptom.SymptomCheckboxes[1].Select();
         dialogs.Close();
         Assert.Same(dialogs.Investigation, dialogs.Manager.CurrentDialog);
-        Assert.Equal(1, tutorial.Advanced);
+        Assert.Equal(1, tutorial.Advances);
     }
 
     [Fact]

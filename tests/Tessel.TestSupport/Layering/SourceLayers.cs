@@ -42,6 +42,7 @@ public static class SourceLayers
         new("tools/Analytics", 4, ["src/Tessel.Game/tools/Analytics"], ["Tessel.Game.Tools.Analytics"]),
         new("visuals", 5, ["src/Tessel.Game/visuals"], ["Tessel.Game.Visuals"]),
         new("investigation", 6, ["src/Tessel.Game/investigation"], ["Tessel.Game.Investigation"]),
+        new("tutorial", 6, ["src/Tessel.Game/tutorial"], ["Tessel.Game.Tutorial"]),
         new("progress", 7, ["src/Tessel.Game/progress"], ["Tessel.Game.Progress"]),
         new("diagnosis", 8, ["src/Tessel.Game/diagnosis"], ["Tessel.Game.Diagnosis"]),
         new("screens", 9, ["src/Tessel.Game/screens"], ["Tessel.Game.Screens"]),

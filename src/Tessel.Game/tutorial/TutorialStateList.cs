@@ -1,21 +1,18 @@
 using System.Numerics;
-using Engine;
+using Framework.Tutorial;
 
-namespace Framework.Tutorial;
+namespace Tessel.Game.Tutorial;
 
 /// <summary>
 /// The tutorial's configured steps for the game scene, with the camera view applied when the tutorial reaches
 /// <see cref="TutorialState.STATE_CONTEXT_MENU"/>.
 /// </summary>
-public sealed class TutorialStateList : Behaviour
+public sealed class TutorialStateList : TutorialStateListBase
 {
-    /// <summary>The index a run starts at unless configured otherwise.</summary>
-    public const int START_STATE_INDEX = 0;
-
     public int StartStateIndex = START_STATE_INDEX;
 
     /// <summary>The steps in the order they are walked through.</summary>
-    public List<TutorialState> TutorialStates = new();
+    public List<TutorialStateData> TutorialStates = new();
 
     Vector3 m_Orientation;
     float m_ZoomTarget;
@@ -26,7 +23,7 @@ public sealed class TutorialStateList : Behaviour
     public float ZoomTarget { get => m_ZoomTarget; set => m_ZoomTarget = value; }
     public Vector3 PanTarget { get => m_PanTarget; set => m_PanTarget = value; }
 
-    public int GetStartStateIndex() => StartStateIndex;
-    public TutorialState GetState(int i) => TutorialStates[i];
-    public int Count => TutorialStates.Count;
+    public override int GetStartStateIndex() => StartStateIndex;
+    public override TutorialStateDataBase GetState(int i) => TutorialStates[i];
+    public override int Count => TutorialStates.Count;
 }
