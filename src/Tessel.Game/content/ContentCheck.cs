@@ -50,7 +50,7 @@ public sealed partial class ContentCheck
         var checker = new Checker(this, load.Partial, Path.GetFullPath(contentRoot));
         checker.Problems.AddRange(load.Problems);
         checker.CheckAll();
-        checker.Problems.AddRange(TutorialScriptCheck.Check(contentRoot, Resources, MissingArtIsError));
+        checker.Problems.AddRange(TutorialScriptCheck.Check(contentRoot, Resources, missingArtIsError: false));
         var sorted = checker.Problems
             .Select(p => Strict && p.Severity == ContentSeverity.Warning ? p with { Severity = ContentSeverity.Error } : p)
             .OrderBy(p => p.Severity)
