@@ -46,6 +46,7 @@ public sealed class DialogTutorial : GameDialog, ITutorialMessage
     {
         TextSizeValidator.ValidateTextAndReturn(ModalDialogTitle, title);
         TextSizeValidator.ValidateTextAndReturn(ModalDialogText, text);
+        if (text.Length > 0) LocalizedSpeech.SpeakText(title.Length == 0 ? text : title + ". " + text);
     }
 
     public string Title => ModalDialogTitle?.Value ?? "";

@@ -97,7 +97,11 @@ public sealed class UIGestureHints : Behaviour
     }
 
     // The one place a hint's text is shown: the panel types it out from here.
-    void ShowHintText(string title, string text) => HintTextShown?.Invoke(title, text);
+    void ShowHintText(string title, string text)
+    {
+        HintTextShown?.Invoke(title, text);
+        LocalizedSpeech.SpeakText(title.Length == 0 ? text : title + ". " + text);
+    }
 
     public void StopGestureHint()
     {

@@ -115,6 +115,23 @@ public sealed class UIGestureHintsTests : IDisposable
         Assert.Equal("A <b>bold</b> move", steps[^1]);
     }
 
+    [Theory]
+    [InlineData(true, "TURN IT. A bold move")]
+    [InlineData(false, "")]
+    public void AShownHint_IsReadAloud_OnlyWhenTheLearnerAskedForIt(bool readAloud, string spoken)
+    {
+        global::Framework.UserPreferences.ReadAloud = readAloud;
+        try
+        {
+            hints.PlayGestureHint("INV_ROTATE_SAMPLE");
+            TypedSteps();
+            // Without espeak-ng on the machine nothing can be read: the hint still shows.
+            if (readAloud && !global::Framework.Sound.ReadAloud.Get().IsAvailable("eng")) return;
+            Assert.Equal(spoken, global::Framework.Sound.ReadAloud.Get().LastSpoken);
+        }
+        finally { global::Framework.UserPreferences.ReadAloud = false; }
+    }
+
     [Fact]
     public void TheTypingSound_PlaysOnEveryThirdStep_AndATagCountsAsOne()
     {
