@@ -15,7 +15,9 @@ public sealed class AutomaticPlayerTests
     public static TheoryData<int> EveryScenario()
     {
         var content = ContentLoader.Load(Repository.Path("content")).Content!;
-        return new TheoryData<int>(content.All<ScenarioData>().Select(s => s.ID).Order());
+        // The tutorial's case is played with its steps guiding and gating every screen: the tutorial's own run plays it.
+        int tutorial = content.GameData.TutorialScenario?.ID ?? -1;
+        return new TheoryData<int>(content.All<ScenarioData>().Select(s => s.ID).Where(id => id != tutorial).Order());
     }
 
     static BoardWorld Play(int scenario) => new(tag: false, open: false, scenario: scenario, beforeScene: () =>

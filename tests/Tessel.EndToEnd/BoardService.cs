@@ -56,7 +56,10 @@ sealed class BoardService : IDisposable
             foreach (var id in Tiers[t].Where(id => id != 101))
                 File.WriteAllText(Path.Combine(root, "scenarios", $"level-{id}.yaml"), scenario.Replace("id: 101", $"id: {id}", StringComparison.Ordinal));
         }
-        var game = File.ReadAllText(Path.Combine(root, "game.yaml")).Replace("scenarioGroups: [1]", "scenarioGroups: [1, 2, 3]", StringComparison.Ordinal);
+        // The tutorial case is gone with the others; the copied case stands in for it.
+        var game = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(Path.Combine(root, "game.yaml")), @"(?m)^tutorialScenario: \d+", "tutorialScenario: 101")
+            .Replace("scenarioGroups: [1, 2, 3]", "scenarioGroups: [1]", StringComparison.Ordinal)
+            .Replace("scenarioGroups: [1]", "scenarioGroups: [1, 2, 3]", StringComparison.Ordinal);
         File.WriteAllText(Path.Combine(root, "game.yaml"), game);
     }
 

@@ -45,12 +45,13 @@ public sealed class TutorialScriptCheckTests : IDisposable
     public void AHintTextMissingInOneLanguage_IsAnError_NamingTheLanguage()
     {
         folder.Write(ContentCheck.LocalizationTableFile, File.ReadAllText(Path.Combine(folder.Root, ContentCheck.LocalizationTableFile))
-            .Replace("key\teng\n", "key\teng\tfre\n").Replace("\n", "\tx\n").Replace("key\teng\tfre\tx\n", "key\teng\tfre\n").Replace("H_TEXT\th_text\tx\n", "H_TEXT\th_text\t\n"));
+            .Replace("\th_text fre\t", "\t\t"));
 
         var report = Check();
 
-        var problem = Assert.Single(report.Problems, p => p.Severity == ContentSeverity.Error);
-        Assert.Equal((TutorialScript.HintsFile, 2), (problem.At.File, problem.At.Line));
+        // The table's own check reports the row too; the hint's check names the hint that shows it.
+        var problem = Assert.Single(report.Problems, p => p.Severity == ContentSeverity.Error && p.At.File == TutorialScript.HintsFile);
+        Assert.Equal(2, problem.At.Line);
         Assert.Contains("'H_TEXT' has no fre text", problem.Message, StringComparison.Ordinal);
     }
 
