@@ -65,7 +65,10 @@ public sealed class KeyboardPlayTests : IDisposable
         Press("BtnPlay");
         // One tier on offer: the menu goes straight to its levels.
         if (MenuWorld.Top is MenuDialog_SkillSelect) Press("BtnSelectSkill");
-        Press("BtnSelect", 10);
+        // Level 1 is the guided tutorial, whose steps gate every screen: the second level is a plain case.
+        TabTo("BtnSelect");
+        TabTo("BtnSelect");
+        Key(Engine.Input.Key.Enter, 10);
         bool started = world.Host.StepUntil(() => SceneManager.ActiveScene.Name == Tessel.App.Scenes.GameScene.Name && Component.FindObjectOfType<GameDialogManager>() is { CurrentStage: DialogScenario }, 900);
         Assert.True(started, "the level did not start");
         var dialogs = Component.FindObjectOfType<GameDialogManager>()!;

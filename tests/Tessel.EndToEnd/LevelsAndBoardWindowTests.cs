@@ -36,6 +36,7 @@ public sealed class LevelsAndBoardWindowTests
             {
                 var tag = Languages[i].Tag;
                 // The run's log beside its shots, for seeing why a check failed.
+                Directory.CreateDirectory(GameProcess.ArtifactsPath);
                 File.WriteAllText(Path.Combine(GameProcess.ArtifactsPath, $"levels-board-{tag}.log"), runs[i].ToString());
                 foreach (var name in Shots)
                 {
