@@ -28,8 +28,6 @@ public static class CassavaCloseUps
 
     public static readonly string[] Paths = [Mosaic, Whiteflies, SmallRoots, HealthyRoots, AngularSpots, WiltedShoot, StemGum, StemCanker, RootNecrosis, RootConstriction, StemBrownStreaks, FeatheryChlorosis, WitchesBroom, Mealybugs, SoftRotSection, RottingRoots, Yellowing];
 
-    static Texture2D Decal(string path) => FieldCropDecals.Paths.Contains(path) ? FieldCropDecals.Make(path) : DecalArt.Make(path);
-
     public static void Register()
     {
         Register(Mosaic, PaintMosaic());
@@ -49,17 +47,6 @@ public static class CassavaCloseUps
         Register(SoftRotSection, PaintSoftRotSection());
         Register(RottingRoots, PaintRottingRoots());
         Register(Yellowing, PaintYellowing);
-    }
-
-    static Func<float, float, Vector3> WithDecals(string[] paths, Func<Texture2D[], float, float, Vector3> paint)
-    {
-        Texture2D[]? decals = null;
-        object gate = new();
-        return (u, v) =>
-        {
-            if (decals is null) lock (gate) decals ??= paths.Select(Decal).ToArray();
-            return paint(decals, u, v);
-        };
     }
 
     /// <summary>Narrow, twisted lobes in a patchwork of yellow and green: the blade is warped where it could not grow.</summary>

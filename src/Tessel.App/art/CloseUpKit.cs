@@ -12,6 +12,21 @@ namespace Tessel.App.Art;
 /// </summary>
 static class CloseUpKit
 {
+    /// <summary>A decal image by path: the field crops' own decals first, then the shared ones.</summary>
+    internal static Texture2D Decal(string path) => FieldCropDecals.Paths.Contains(path) ? FieldCropDecals.Make(path) : DecalArt.Make(path);
+
+    /// <summary>A painting that needs decal images, made once on the first pixel asked (paintings run on several threads).</summary>
+    internal static Func<float, float, Vector3> WithDecals(string[] paths, Func<Texture2D[], float, float, Vector3> paint)
+    {
+        Texture2D[]? decals = null;
+        object gate = new();
+        return (u, v) =>
+        {
+            if (decals is null) lock (gate) decals ??= paths.Select(Decal).ToArray();
+            return paint(decals, u, v);
+        };
+    }
+
     public const int Size = 640;
 
     /// <summary>A close-up picture: <paramref name="paint"/> gives the colour at (u right, v up).</summary>

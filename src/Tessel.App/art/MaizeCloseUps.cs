@@ -28,8 +28,6 @@ public static class MaizeCloseUps
 
     public static readonly string[] Paths = [ChloroticStreaks, StuntedPlant, SmallEar, HealthyRoots, ShotHoles, StalkBoreHole, StalkTunnel, VYellowing, RustPustules, SmutGalls, SmutSpores, EarBoreHoles, Reddening, Leafhoppers, SmallEars, BlightLesions, BlightSpores];
 
-    static Texture2D Decal(string path) => FieldCropDecals.Paths.Contains(path) ? FieldCropDecals.Make(path) : DecalArt.Make(path);
-
     public static void Register()
     {
         Register(ChloroticStreaks, PaintChloroticStreaks());
@@ -52,16 +50,6 @@ public static class MaizeCloseUps
     }
 
     /// <summary>A painter whose decal images are made once, when the picture is first asked for.</summary>
-    static Func<float, float, Vector3> WithDecals(string[] paths, Func<Texture2D[], float, float, Vector3> paint)
-    {
-        Texture2D[]? decals = null;
-        object gate = new();
-        return (u, v) =>
-        {
-            if (decals is null) lock (gate) decals ??= paths.Select(Decal).ToArray();
-            return paint(decals, u, v);
-        };
-    }
 
     /// <summary>Broken pale streaks over the whole blade, each along a vein.</summary>
     static Func<float, float, Vector3> PaintChloroticStreaks() => WithDecals([FieldCropDecals.ChloroticStreaks], (d, u, v) =>
