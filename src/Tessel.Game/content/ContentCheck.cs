@@ -118,6 +118,11 @@ public sealed partial class ContentCheck
                 if (!InPlay(s) && !ReferenceEquals(s, game.TutorialScenario) && game.DemoScenarioGroup?.HasScenario(s) != true)
                     Warn(content.LocationOf(s)!.Value, $"scenario {s.ID} is in no group of game.yaml's scenarioGroups, so it cannot be played",
                         $"add {s.ID} to the scenarios of a group in groups/, at the place it is to be played");
+            // A level listed twice shows twice in the tier's list and would open itself.
+            foreach (var g in content.All<ScenarioGroup>())
+                foreach (var twice in Repeated(g.Scenarios.Where(s => s is not null).Select(s => s.ID)))
+                    Error(At(g, nameof(ScenarioGroup.Scenarios)), $"scenarios: scenario {twice} is listed twice in this tier",
+                        "delete the second entry");
             foreach (var g in content.All<ScenarioGroup>())
                 if (Array.IndexOf(game.ScenarioGroups, g) < 0 && !ReferenceEquals(g, game.DemoScenarioGroup))
                     Warn(content.LocationOf(g)!.Value, $"group {g.ID} is not in game.yaml, so its scenarios are not offered",

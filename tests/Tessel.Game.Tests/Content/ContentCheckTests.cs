@@ -103,6 +103,8 @@ public sealed class ContentCheckTests : IDisposable
             "catalogue/symptoms.yaml", 1, "symptoms: Galls has no entry" },
         { "catalogue/causes.yaml", "causes:\n  - cause: Fungal\n    locName: C_Fungal\n    locDesc: C_Fungal_DESC\n  - cause: Fungal\n    locName: C_Fungal\n    locDesc: C_Fungal_DESC\n",
             "catalogue/causes.yaml", 5, "cause: Fungal is on the cause board twice" },
+        { "groups/one.yaml", ContentFolder.Group.Replace("[1]", "[1, 1]"),
+            "groups/one.yaml", 4, "scenarios: scenario 1 is listed twice in this tier" },
         { "groups/one.yaml", ContentFolder.Group.Replace("images/tier", "../../etc/passwd"),
             "groups/one.yaml", 3, "image: '../../etc/passwd' must be a path inside the content folder" },
         { "Text/Localization.txt", "key\teng\n\"TIER_ONE\tnever closed\n",
