@@ -23,7 +23,9 @@ static class FuzzBench
 
     public static int Run(Options options)
     {
-        int seconds = options.Int("seconds", 60);
+        // With --inputs each reader runs until it has had that many (and --seconds, if given, still ends the run).
+        int target = options.Int("inputs", 0);
+        int seconds = options.Int("seconds", target > 0 ? int.MaxValue : 60);
         int seed = options.Int("seed", Environment.TickCount & 0x3FFFFFFF | 1);
         int timeout = options.Int("timeout-ms", 2000);
         var work = Directory.CreateTempSubdirectory("tessel-fuzz-").FullName;
@@ -36,19 +38,25 @@ static class FuzzBench
         Logger.LogEvent("fuzz");
 
         var random = new Random(seed);
+        // --readers names some of them (comma-separated), so long runs can be split over processes.
+        var only = options.Text("readers")?.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         var tallies = FuzzReaders.All(work, Tessel.TestSupport.Repository.Root)
-            .Select(r => new Tally(r, new FuzzMutator(new Random(random.Next()), r.Seeds))).ToList();
-        Console.WriteLine($"fuzz: {tallies.Count} readers for {seconds} s, seed {seed}, {timeout} ms per input at most");
+            .Select(r => new Tally(r, new FuzzMutator(new Random(random.Next()), r.Seeds)))
+            .Where(t => only is null || only.Contains(t.Reader.Name)).ToList();
+        if (tallies.Count == 0) throw new ArgumentException("--readers names no reader");
+        Console.WriteLine(target > 0
+            ? $"fuzz: {tallies.Count} readers, {target:N0} inputs each, seed {seed}, {timeout} ms per input at most"
+            : $"fuzz: {tallies.Count} readers for {seconds} s, seed {seed}, {timeout} ms per input at most");
 
         var worker = new Worker();
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
+        while (clock.Elapsed.TotalSeconds < seconds && (target == 0 || tallies.Any(t => t.Inputs < target)))
         {
             // Each reader gets the same share of time, so a slow one does not hold back the fast ones.
             foreach (var tally in tallies)
             {
                 var slice = Stopwatch.StartNew();
-                while (slice.ElapsedMilliseconds < SliceMilliseconds)
+                while (slice.ElapsedMilliseconds < SliceMilliseconds && (target == 0 || tally.Inputs < target))
                 {
                     var (seedIndex, input) = tally.Mutator.Next();
                     tally.Inputs++;
@@ -62,7 +70,7 @@ static class FuzzBench
                     }
                     if (error is null || tally.Reader.DocumentedError?.IsInstanceOfType(error) == true) continue;
                     tally.Crashes++;
-                    Keep(tally, findings, input, $"{error.GetType().Name}: {error.Message}");
+                    Keep(tally, findings, input, $"{error.GetType().Name}: {error.Message}{Site(error)}");
                 }
             }
         }
@@ -86,6 +94,22 @@ static class FuzzBench
         var file = Path.Combine(findings, $"{tally.Reader.Name.Replace(' ', '-')}-{tally.Samples.Count + 1}.bin");
         File.WriteAllBytes(file, input);
         tally.Samples.Add($"{what} ({Path.GetFileName(file)})");
+    }
+
+    /// <summary>The innermost frame of the product's own code that the exception passed, to tell findings apart.</summary>
+    static string Site(Exception error)
+    {
+        foreach (var line in (error.StackTrace ?? "").Split('\n'))
+        {
+            var frame = line.Trim();
+            if (frame.StartsWith("at Tessel.", StringComparison.Ordinal) || frame.StartsWith("at Framework.", StringComparison.Ordinal)
+                || frame.StartsWith("at Engine.", StringComparison.Ordinal))
+            {
+                int args = frame.IndexOf('(');
+                return " " + (args > 0 ? frame[..args] : frame);
+            }
+        }
+        return "";
     }
 
     static void TryDelete(string folder)

@@ -50,7 +50,7 @@ static int Usage(TextWriter to, int exit)
                Tessel.Bench diagnosis [--frames N]
                Tessel.Bench tweens [--frames N]
                Tessel.Bench server [--clients N] [--saves N] [--stores sqlite,postgres] [--connection-string CS] [--server PATH] [--no-comparator]
-               Tessel.Bench fuzz [--seconds N] [--seed N] [--timeout-ms N] [--out DIR]
+               Tessel.Bench fuzz [--seconds N] [--inputs N] [--readers A,B] [--seed N] [--timeout-ms N] [--out DIR]
                Tessel.Bench kill-save [--kills N] [--window-ms N] [--seed N]
                Tessel.Bench idle [--seconds N] [--scene NAME]
                Tessel.Bench resize [--count N] [--scene NAME]

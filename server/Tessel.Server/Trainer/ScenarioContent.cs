@@ -82,7 +82,8 @@ public sealed class ScenarioContent
             using var reader = new StreamReader(file);
             stream.Load(reader);
         }
-        catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
+        // The scanner throws InvalidOperationException on some malformed flow lists.
+        catch (Exception e) when (e is YamlException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             return [];
         }
