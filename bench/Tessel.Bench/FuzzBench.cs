@@ -78,7 +78,7 @@ static class FuzzBench
         long inputs = 0, crashes = 0, hangs = 0;
         foreach (var t in tallies)
         {
-            Console.WriteLine($"  {t.Reader.Name,-24} {t.Inputs,12:N0} inputs {t.Crashes,6:N0} crashes {t.Hangs,4:N0} hangs");
+            Console.WriteLine($"  {t.Reader.Name,-26} {t.Inputs,12:N0} inputs {t.Crashes,6:N0} crashes {t.Hangs,4:N0} hangs");
             foreach (var sample in t.Samples) Console.WriteLine("      " + sample);
             (inputs, crashes, hangs) = (inputs + t.Inputs, crashes + t.Crashes, hangs + t.Hangs);
         }
