@@ -17,7 +17,7 @@ static class FuzzBench
     {
         public FuzzReader Reader { get; } = reader;
         public FuzzMutator Mutator { get; } = mutator;
-        public long Inputs, Crashes, Hangs;
+        public long Inputs, Crashes, Hangs, Memory, MostAllocated;
         public readonly List<string> Samples = new();
     }
 
@@ -28,6 +28,8 @@ static class FuzzBench
         int seconds = options.Int("seconds", target > 0 ? int.MaxValue : 60);
         int seed = options.Int("seed", Environment.TickCount & 0x3FFFFFFF | 1);
         int timeout = options.Int("timeout-ms", 2000);
+        // An input that makes a reader allocate more than this is counted as unbounded memory.
+        long allocationLimit = options.Int("max-alloc-mb", 512) * 1024L * 1024L;
         var work = Directory.CreateTempSubdirectory("tessel-fuzz-").FullName;
         var findings = options.Text("out") ?? Path.Combine(work, "findings");
         Directory.CreateDirectory(findings);
@@ -68,6 +70,12 @@ static class FuzzBench
                         worker = new Worker();
                         continue;
                     }
+                    tally.MostAllocated = Math.Max(tally.MostAllocated, worker.Allocated);
+                    if (worker.Allocated > allocationLimit)
+                    {
+                        tally.Memory++;
+                        Keep(tally, findings, input, $"allocated {worker.Allocated / (1024 * 1024):N0} MiB");
+                    }
                     if (error is null || tally.Reader.DocumentedError?.IsInstanceOfType(error) == true) continue;
                     tally.Crashes++;
                     Keep(tally, findings, input, $"{error.GetType().Name}: {error.Message}{Site(error)}");
@@ -75,17 +83,18 @@ static class FuzzBench
             }
         }
 
-        long inputs = 0, crashes = 0, hangs = 0;
+        long inputs = 0, crashes = 0, hangs = 0, memory = 0;
         foreach (var t in tallies)
         {
-            Console.WriteLine($"  {t.Reader.Name,-26} {t.Inputs,12:N0} inputs {t.Crashes,6:N0} crashes {t.Hangs,4:N0} hangs");
+            Console.WriteLine($"  {t.Reader.Name,-26} {t.Inputs,12:N0} inputs {t.Crashes,6:N0} crashes {t.Hangs,4:N0} hangs " +
+                $"{t.Memory,4:N0} over the memory limit; at most {t.MostAllocated / 1024,7:N0} KiB allocated by one input");
             foreach (var sample in t.Samples) Console.WriteLine("      " + sample);
-            (inputs, crashes, hangs) = (inputs + t.Inputs, crashes + t.Crashes, hangs + t.Hangs);
+            (inputs, crashes, hangs, memory) = (inputs + t.Inputs, crashes + t.Crashes, hangs + t.Hangs, memory + t.Memory);
         }
-        Console.WriteLine($"fuzz: {inputs:N0} inputs, {crashes:N0} crashes, {hangs:N0} hangs in {clock.Elapsed.TotalSeconds:F0} s");
-        if (crashes + hangs > 0) Console.WriteLine($"inputs that failed are kept in {findings}");
+        Console.WriteLine($"fuzz: {inputs:N0} inputs, {crashes:N0} crashes, {hangs:N0} hangs, {memory:N0} over the memory limit in {clock.Elapsed.TotalSeconds:F0} s");
+        if (crashes + hangs + memory > 0) Console.WriteLine($"inputs that failed are kept in {findings}");
         else TryDelete(work);
-        return crashes + hangs == 0 ? 0 : 1;
+        return crashes + hangs + memory == 0 ? 0 : 1;
     }
 
     static void Keep(Tally tally, string findings, byte[] input, string what)
@@ -125,6 +134,9 @@ static class FuzzBench
         Action? job;
         Exception? error;
 
+        /// <summary>Managed bytes the last input allocated on the worker's thread.</summary>
+        public long Allocated { get; private set; }
+
         public Worker()
         {
             var thread = new Thread(Loop) { IsBackground = true, Name = "fuzz worker" };
@@ -151,8 +163,10 @@ static class FuzzBench
             {
                 start.Wait();
                 error = null;
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 try { job!(); }
                 catch (Exception e) { error = e; }
+                Allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 done.Release();
             }
         }

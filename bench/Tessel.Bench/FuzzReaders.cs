@@ -42,6 +42,7 @@ static class FuzzReaders
         ContentReader(work, repoRoot),
         WebAnswersReader(),
         OutboxReader(work),
+        ProfileFileReader(work),
         TutorialReader(work, repoRoot),
         ContentCheckReader(work, repoRoot),
         .. FuzzServiceReaders.All(work, repoRoot),
@@ -92,6 +93,8 @@ static class FuzzReaders
 
         return new("preferences", [seed, Utf8.GetBytes("{}")], null, (_, bytes) =>
         {
+            // The profile file reader points the data folder elsewhere.
+            Application.SetPersistentDataPath(folder);
             File.WriteAllBytes(path, bytes);
             Preferences.Load();
             Preferences.GetString("LastUserName");
@@ -258,6 +261,48 @@ static class FuzzReaders
             changed = seed;
             File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[seed])), bytes);
             new ContentCheck { Strict = true }.Run(root);
+        });
+    }
+
+    /// <summary>A profile file on the device with the checksum kept beside it, one of the two damaged, loaded as the game
+    /// loads a profile: a file that does not load whole, or does not match its checksum, is reported and kept aside byte
+    /// for byte, and the file itself is left as it was.</summary>
+    static FuzzReader ProfileFileReader(string work)
+    {
+        const string user = "ann@example.org";
+        var folder = Path.Combine(work, "profiles");
+        Directory.CreateDirectory(folder);
+        Application.SetPersistentDataPath(folder);
+        var full = new PlayerProfile { Username = user, UserID = 7, OnlineSyncID = 3 };
+        full.UpdateHighscores(Record(2, "Tomato"));
+        full.LevelResultsToUpload.Add(Record(3, "Maize é"));
+        OfflineDataManager.SaveProfile(full);
+        var path = Path.Combine(folder, OfflineDataManager.GetProfileFileName(user));
+        var checksumPath = Directory.GetFiles(Path.GetDirectoryName(path)!, "*.sha256", SearchOption.AllDirectories).Single();
+        byte[] profileSeed = File.ReadAllBytes(path), checksumSeed = File.ReadAllBytes(checksumPath);
+
+        return new("profile file", [profileSeed, checksumSeed], null, (seed, bytes) =>
+        {
+            Application.SetPersistentDataPath(folder);
+            var profileBytes = seed == 0 ? bytes : profileSeed;
+            File.WriteAllBytes(path, profileBytes);
+            File.WriteAllBytes(checksumPath, seed == 1 ? bytes : checksumSeed);
+            OfflineDataManager.LoadProfile(user, out PlayerProfile? loaded);
+            var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".damaged-*");
+            try
+            {
+                if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(profileBytes)) throw new FuzzViolation("loading changed the profile file");
+                if (loaded?.LoadProblem is not null || loaded is null)
+                {
+                    if (aside.Length != 1 || !File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(profileBytes))
+                        throw new FuzzViolation("a damaged profile was not kept aside byte for byte");
+                }
+                else if (aside.Length > 0) throw new FuzzViolation("a profile that loaded whole was kept aside");
+            }
+            finally
+            {
+                foreach (var file in aside) File.Delete(file);
+            }
         });
     }
 

@@ -51,7 +51,7 @@ static int Usage(TextWriter to, int exit)
                Tessel.Bench diagnosis [--frames N]
                Tessel.Bench tweens [--frames N]
                Tessel.Bench server [--clients N] [--saves N] [--stores sqlite,postgres] [--connection-string CS] [--server PATH] [--no-comparator]
-               Tessel.Bench fuzz [--seconds N] [--inputs N] [--readers A,B] [--seed N] [--timeout-ms N] [--out DIR]
+               Tessel.Bench fuzz [--seconds N] [--inputs N] [--readers A,B] [--seed N] [--timeout-ms N] [--max-alloc-mb N] [--out DIR]
                Tessel.Bench kill-save [--kills N] [--window-ms N] [--seed N]
                Tessel.Bench kill-service [--kills N] [--clients N] [--saves N] [--stores sqlite,postgres] [--connection-string CS] [--server PATH] [--seed N]
                Tessel.Bench idle [--seconds N] [--scene NAME]

@@ -13,7 +13,7 @@ public sealed class FileFaultTests
     static readonly string[] Readers =
     [
         "settings", "preferences", "profile", "level-record (device)", "level-record (JSON)", "localization table", "content", "web answers",
-        "analytics outbox", "tutorial lists", "content check", "service request", "learning record (service)", "trainer content (service)",
+        "profile file", "analytics outbox", "tutorial lists", "content check", "service request", "learning record (service)", "trainer content (service)",
         "page texts (service)",
     ];
 
@@ -24,7 +24,7 @@ public sealed class FileFaultTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         foreach (var reader in Readers)
-            Assert.Matches(new Regex("^  " + Regex.Escape(reader) + @" +[1-9][0-9,]* inputs +0 crashes +0 hangs$", RegexOptions.Multiline), run.Output);
+            Assert.Matches(new Regex("^  " + Regex.Escape(reader) + @" +[1-9][0-9,]* inputs +0 crashes +0 hangs +0 over the memory limit;", RegexOptions.Multiline), run.Output);
     }
 
     [Fact]
