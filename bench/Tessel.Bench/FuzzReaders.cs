@@ -211,7 +211,8 @@ static class FuzzReaders
             File.Delete(writer.DamagedPath);
             var outbox = new ActivityOutbox(folder);
             int records = outbox.Count;
-            var lines = Utf8.GetString(bytes).Split('\n').Count(l => l.Trim().Length > 0);
+            // The outbox reads the file as UTF-8 text, which drops a leading byte order mark.
+            var lines = Utf8.GetString(bytes).TrimStart('\uFEFF').Split('\n').Count(l => l.Trim().Length > 0);
             if (records + outbox.DamagedLines != lines)
                 throw new FuzzViolation($"{lines} lines gave {records} records and {outbox.DamagedLines} damaged ones");
             var kept = File.Exists(outbox.DamagedPath) ? File.ReadAllText(outbox.DamagedPath).Split('\n').Count(l => l.Length > 0) : 0;

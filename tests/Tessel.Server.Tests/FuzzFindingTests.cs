@@ -39,16 +39,18 @@ public sealed class FuzzFindingTests
         Api.AssertError(ErrorCode.BadRequest, await service.PostRawAsync("get_sync_id", body, "application/json"));
     }
 
-    [Fact]
-    public void AScenarioFileWithAnUnclosedListAcrossAComment_LeavesThatFileOutOfThePages_AndStopsTheCatalogueWithItsName()
+    [Theory]
+    // The parser throws InvalidOperationException on the first, ArgumentException on the second, not its own exception.
+    [InlineData("issues: [tomato\n# a note *with an asterisk\nid: 999\n")]
+    [InlineData("# a note{NUL}: with a NUL\nid: 999\n")]
+    public void AScenarioFileTheYamlParserFailsOnWithoutItsOwnError_IsLeftOutOfThePages_AndStopsTheCatalogueWithItsName(string broken)
     {
         var root = Directory.CreateTempSubdirectory("tessel-fuzz-finding-").FullName;
         try
         {
             Copy(TestContent.Shipped, root);
             var file = Path.Combine(root, "scenarios", "broken.yaml");
-            // The parser's scanner throws InvalidOperationException here, not its own exception.
-            File.WriteAllText(file, "issues: [tomato\n# a note *with an asterisk\nid: 999\n");
+            File.WriteAllText(file, broken.Replace("{NUL}", "\0", StringComparison.Ordinal));
 
             var pages = ScenarioContent.Load(root);
             Assert.NotNull(pages.Level(101));
