@@ -8,6 +8,7 @@ using Tessel.App;
 using Tessel.Game.Content;
 using Tessel.Game.Localization;
 using Tessel.Game.Progress;
+using Tessel.Game.Tools.Analytics;
 
 /// <summary>One reader of outside input under fuzzing: its seed files, how to feed it one input, and the one
 /// exception type its contract allows (null when it must not throw at all).</summary>
@@ -40,6 +41,11 @@ static class FuzzReaders
         new("localization table", LocalizationSeeds(repoRoot), typeof(FormatException), (_, bytes) => CSVParser.Parse(Utf8.GetString(bytes))),
         ContentReader(work, repoRoot),
         WebAnswersReader(),
+        OutboxReader(work),
+        ProfileFileReader(work),
+        TutorialReader(work, repoRoot),
+        ContentCheckReader(work, repoRoot),
+        .. FuzzServiceReaders.All(work, repoRoot),
     ];
 
     static FuzzReader SettingsReader(string work)
@@ -87,6 +93,8 @@ static class FuzzReaders
 
         return new("preferences", [seed, Utf8.GetBytes("{}")], null, (_, bytes) =>
         {
+            // The profile file reader points the data folder elsewhere.
+            Application.SetPersistentDataPath(folder);
             File.WriteAllBytes(path, bytes);
             Preferences.Load();
             Preferences.GetString("LastUserName");
@@ -183,5 +191,126 @@ static class FuzzReaders
         // The answer's type goes with its seed; a splice of two answers is read as the first one's type.
         return new("web answers", answers.Select(a => Utf8.GetBytes(a.text)).ToList(), null,
             (seed, bytes) => answers[seed].parse(Utf8.GetString(bytes)));
+    }
+
+    /// <summary>Loads each input as the analytics and learning records waiting on the device: every line is either
+    /// read back as a record or kept aside in the damaged file, never dropped.</summary>
+    static FuzzReader OutboxReader(string work)
+    {
+        var folder = Path.Combine(work, "outbox");
+        var writer = new ActivityOutbox(folder);
+        var statement = LearningStatement.Build(Guid.Parse("1f0d7e4c-2b9a-4c1e-8f3d-6a5b4c3d2e1f"), 5, "completed", "simulation", "scenarios/101",
+            "Wilting tomato é 叶", new LearningContext(Guid.Parse("0b7e4c7a-96c1-4d2e-9a0e-59b6c1c0e7aa"), 101, "Wilting tomato", "SKILL_BEGINNER", 3),
+            new DateTime(2026, 3, 1, 10, 5, 0, DateTimeKind.Utc));
+        writer.Append(new OutboxRecord("1f0d7e4c-2b9a-4c1e-8f3d-6a5b4c3d2e1f", ActivityOutbox.KIND_STATEMENT, 5, statement));
+        writer.Append(new OutboxRecord("e-2", ActivityOutbox.KIND_EVENT, 5, new JsonObject { ["name"] = "level_start", ["level"] = 101 }));
+        var seed = File.ReadAllBytes(writer.PendingPath);
+        return new("analytics outbox", [seed], null, (_, bytes) =>
+        {
+            File.WriteAllBytes(writer.PendingPath, bytes);
+            File.Delete(writer.DamagedPath);
+            var outbox = new ActivityOutbox(folder);
+            int records = outbox.Count;
+            // The outbox reads the file as UTF-8 text, which drops a leading byte order mark.
+            var lines = Utf8.GetString(bytes).TrimStart('\uFEFF').Split('\n').Count(l => l.Trim().Length > 0);
+            if (records + outbox.DamagedLines != lines)
+                throw new FuzzViolation($"{lines} lines gave {records} records and {outbox.DamagedLines} damaged ones");
+            var kept = File.Exists(outbox.DamagedPath) ? File.ReadAllText(outbox.DamagedPath).Split('\n').Count(l => l.Length > 0) : 0;
+            if (kept < outbox.DamagedLines) throw new FuzzViolation($"{outbox.DamagedLines} damaged lines, {kept} kept aside");
+            if (new ActivityOutbox(folder).Count != records) throw new FuzzViolation("the rewritten file does not hold the records read");
+        });
+    }
+
+    /// <summary>The tutorial's step and hint lists, each replaced in a copy of the content folder, loaded as the game loads
+    /// them and checked as the content check does.</summary>
+    static FuzzReader TutorialReader(string work, string repoRoot)
+    {
+        var source = Path.Combine(repoRoot, "content");
+        var root = Path.Combine(work, "tutorial-content");
+        string[] files = [TutorialScript.StepsFile, TutorialScript.HintsFile, ContentCheck.LocalizationTableFile];
+        foreach (var file in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+            File.Copy(Path.Combine(source, file), Path.Combine(root, file));
+        }
+        var seeds = files[..2].Select(f => File.ReadAllBytes(Path.Combine(source, f))).ToList();
+        var resources = new ContentCheck().Resources;
+        return new("tutorial lists", seeds, null, (seed, bytes) =>
+        {
+            File.WriteAllBytes(Path.Combine(root, files[seed]), bytes);
+            File.WriteAllBytes(Path.Combine(root, files[1 - seed]), seeds[1 - seed]);
+            TutorialScript.Load(root);
+            TutorialScriptCheck.Check(root, resources, missingArtIsError: true);
+        });
+    }
+
+    /// <summary>The content check a trainer runs on the scenarios they wrote, over a copy of the content folder with one
+    /// scenario, issue or catalogue file replaced.</summary>
+    static FuzzReader ContentCheckReader(string work, string repoRoot)
+    {
+        var source = Path.Combine(repoRoot, "content");
+        var root = Path.Combine(work, "checked-content");
+        CopyFolder(source, root);
+        var files = new[] { "scenarios", "issues", "catalogue", "groups" }
+            .SelectMany(f => Directory.EnumerateFiles(Path.Combine(source, f), "*.yaml", SearchOption.AllDirectories))
+            .Order(StringComparer.Ordinal).ToList();
+        var seeds = files.Select(File.ReadAllBytes).ToList();
+        int changed = -1;
+        return new("content check", seeds, null, (seed, bytes) =>
+        {
+            if (changed >= 0) File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[changed])), seeds[changed]);
+            changed = seed;
+            File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[seed])), bytes);
+            new ContentCheck { Strict = true }.Run(root);
+        });
+    }
+
+    /// <summary>A profile file on the device with the checksum kept beside it, one of the two damaged, loaded as the game
+    /// loads a profile: a file that does not load whole, or does not match its checksum, is reported and kept aside byte
+    /// for byte, and the file itself is left as it was.</summary>
+    static FuzzReader ProfileFileReader(string work)
+    {
+        const string user = "ann@example.org";
+        var folder = Path.Combine(work, "profiles");
+        Directory.CreateDirectory(folder);
+        Application.SetPersistentDataPath(folder);
+        var full = new PlayerProfile { Username = user, UserID = 7, OnlineSyncID = 3 };
+        full.UpdateHighscores(Record(2, "Tomato"));
+        full.LevelResultsToUpload.Add(Record(3, "Maize é"));
+        OfflineDataManager.SaveProfile(full);
+        var path = Path.Combine(folder, OfflineDataManager.GetProfileFileName(user));
+        var checksumPath = Directory.GetFiles(Path.GetDirectoryName(path)!, "*.sha256", SearchOption.AllDirectories).Single();
+        byte[] profileSeed = File.ReadAllBytes(path), checksumSeed = File.ReadAllBytes(checksumPath);
+
+        return new("profile file", [profileSeed, checksumSeed], null, (seed, bytes) =>
+        {
+            Application.SetPersistentDataPath(folder);
+            var profileBytes = seed == 0 ? bytes : profileSeed;
+            File.WriteAllBytes(path, profileBytes);
+            File.WriteAllBytes(checksumPath, seed == 1 ? bytes : checksumSeed);
+            OfflineDataManager.LoadProfile(user, out PlayerProfile? loaded);
+            var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".damaged-*");
+            try
+            {
+                if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(profileBytes)) throw new FuzzViolation("loading changed the profile file");
+                if (loaded?.LoadProblem is not null || loaded is null)
+                {
+                    if (aside.Length != 1 || !File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(profileBytes))
+                        throw new FuzzViolation("a damaged profile was not kept aside byte for byte");
+                }
+                else if (aside.Length > 0) throw new FuzzViolation("a profile that loaded whole was kept aside");
+            }
+            finally
+            {
+                foreach (var file in aside) File.Delete(file);
+            }
+        });
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 }

@@ -7,6 +7,7 @@ using Framework;
 using Debug = Engine.Debug;
 using Framework.DataStore;
 using Tessel.Game.Progress;
+using Tessel.Game.Tools.Analytics;
 
 /// <summary>
 /// The <c>kill-save</c> verb: a child process saves a profile (then, in a second round, the preferences) in a loop,
@@ -30,6 +31,7 @@ static class KillSaveBench
         bool sound = true;
         foreach (var kind in new[] { "profile", "preferences" })
             sound &= RunKind(kind, kills, window, random);
+        sound &= RunOutbox(kills, window, random);
         return sound ? 0 : 1;
     }
 
@@ -70,6 +72,106 @@ static class KillSaveBench
             $"{landed} kills came after a save had landed but before it was reported; {childSaves:N0} saves, " +
             $"{(childSaves - kills) / savingSeconds:N0} saves/s");
         return lost == 0 && damaged == 0;
+    }
+
+    /// <summary>
+    /// The analytics outbox: the child appends one record after another and every so often settles (acknowledges) the
+    /// oldest ones, which rewrites the file. After a kill every record reported appended and not reported settled must load,
+    /// in order; a line cut short by the kill may only be the record in flight, and is kept aside as damaged.
+    /// </summary>
+    static bool RunOutbox(int kills, int window, Random random)
+    {
+        var folder = Directory.CreateTempSubdirectory("tessel-kill-save-").FullName;
+        long next = 1, settled = 0, lost = 0, returned = 0, torn = 0, damaged = 0, childSaves = 0, kept = 0;
+        double savingSeconds = 0;
+        try
+        {
+            for (int k = 0; k < kills; k++)
+            {
+                long reported = next - 1, settling = settled;
+                var (lines, saves, seconds) = RunChildUntilKilled("outbox", folder, ["--from", next.ToString(CultureInfo.InvariantCulture)], window, random);
+                childSaves += saves;
+                savingSeconds += seconds;
+                foreach (var line in lines)
+                {
+                    if (line.StartsWith("saved ", StringComparison.Ordinal)) reported = long.Parse(line[6..], CultureInfo.InvariantCulture);
+                    else if (line.StartsWith("settling ", StringComparison.Ordinal)) settling = long.Parse(line[9..], CultureInfo.InvariantCulture);
+                    else if (line.StartsWith("settled ", StringComparison.Ordinal)) settled = long.Parse(line[8..], CultureInfo.InvariantCulture);
+                }
+                var outbox = new ActivityOutbox(Path.Combine(folder, ActivityOutbox.FOLDER));
+                var ids = outbox.Pending.Select(r => long.Parse(r.Id, CultureInfo.InvariantCulture)).ToList();
+                var present = ids.ToHashSet();
+                // A settle in flight leaves the file before or after it: all of its records, or none.
+                if (settling > settled)
+                {
+                    long inFile = ids.LongCount(id => id > settled && id <= settling);
+                    if (inFile == settling - settled) { }
+                    else if (inFile == 0) settled = settling;
+                    else
+                    {
+                        damaged++;
+                        Console.WriteLine($"  kill {k + 1}: the settle in flight left {inFile} of its {settling - settled} records");
+                    }
+                }
+                long missing = 0;
+                for (long id = Math.Max(settled, settling) + 1; id <= reported; id++) if (!present.Contains(id)) missing++;
+                if (missing > 0) Console.WriteLine($"  kill {k + 1}: {missing} records reported appended are missing");
+                lost += missing;
+                // An acknowledged record back in the file would be sent again (the service stores it once).
+                returned += ids.Count(id => id <= settled);
+                if (ids.Any(id => id > reported + 1) || !ids.SequenceEqual(ids.Order()))
+                {
+                    damaged++;
+                    Console.WriteLine($"  kill {k + 1}: the records are out of order or were never written");
+                }
+                if (outbox.DamagedLines > 1 || (outbox.DamagedLines == 1 && present.Contains(reported + 1)))
+                {
+                    damaged++;
+                    Console.WriteLine($"  kill {k + 1}: {outbox.DamagedLines} damaged lines, more than the one in flight");
+                }
+                torn += outbox.DamagedLines;
+                kept = ids.Count;
+                next = Math.Max(reported, ids.Count > 0 ? ids[^1] : 0) + 1;
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        Console.WriteLine($"  {"outbox",-12} {kills} kills, {kept:N0} records kept, {lost:N0} lost, {damaged} damaged files; " +
+            $"{torn} appends cut short by the kill, kept aside; {returned} settled records back; {childSaves:N0} saves, " +
+            $"{(childSaves - kills) / savingSeconds:N0} saves/s");
+        return lost == 0 && damaged == 0 && returned == 0;
+    }
+
+    /// <summary>Runs a child of <paramref name="kind"/> until killed at a random moment after its first save, and gives every line it printed.</summary>
+    static (List<string> lines, long saves, double seconds) RunChildUntilKilled(string kind, string folder, string[] extra, int window, Random random)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in new[] { ChildVerb, "--kind", kind, "--dir", folder }.Concat(extra)) start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var lines = new List<string>();
+        long saves = 0;
+        using var firstSave = new ManualResetEventSlim();
+        var reader = Task.Run(() =>
+        {
+            while (child.StandardOutput.ReadLine() is { } line)
+            {
+                lock (lines) lines.Add(line);
+                if (!line.StartsWith("saved ", StringComparison.Ordinal)) continue;
+                saves++;
+                firstSave.Set();
+            }
+        });
+        if (!firstSave.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("The saving child did not save within 30 s.");
+        var saving = Stopwatch.StartNew();
+        Thread.Sleep(random.Next(window));
+        child.Kill();
+        child.WaitForExit();
+        saving.Stop();
+        reader.Wait();
+        return (lines, saves, saving.Elapsed.TotalSeconds);
     }
 
     /// <summary>Starts a child that saves in a loop, kills it at a random moment after its first save, and gives
@@ -134,6 +236,29 @@ static class KillSaveBench
         Debug.EchoToConsole = false;
         Logger.ENABLE_LOG_IO = Logger.ENABLE_LOG_INFO = false;
         var output = Console.Out;
+        if (kind == "outbox")
+        {
+            var outbox = ActivityOutbox.InDataFolder();
+            long n = long.Parse(options.Text("from") ?? "1", CultureInfo.InvariantCulture) - 1;
+            output.WriteLine("ready " + outbox.Count);
+            while (true)
+            {
+                n++;
+                outbox.Append(new OutboxRecord(n.ToString(CultureInfo.InvariantCulture), ActivityOutbox.KIND_EVENT, 12,
+                    new System.Text.Json.Nodes.JsonObject { ["name"] = "event " + n, ["level"] = n % 40 + 1 }));
+                output.WriteLine("saved " + n);
+                if (n % 20 == 0)
+                {
+                    // The service acknowledged the oldest ten: every id up to the last of them leaves the file.
+                    var acknowledged = outbox.Pending.Take(10).Select(r => r.Id).ToList();
+                    output.WriteLine("settling " + acknowledged[^1]);
+                    output.Flush();
+                    outbox.Settle(acknowledged, new Dictionary<string, string>());
+                    output.WriteLine("settled " + acknowledged[^1]);
+                }
+                output.Flush();
+            }
+        }
         if (kind == "profile")
         {
             if (!OfflineDataManager.LoadProfile(User, out PlayerProfile? profile)) profile = new PlayerProfile { Username = User, UserID = 12 };

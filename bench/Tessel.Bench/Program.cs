@@ -29,6 +29,7 @@ return verb switch
     "server" => ServerBench.Run(options),
     "fuzz" => FuzzBench.Run(options),
     "kill-save" => KillSaveBench.Run(options),
+    "kill-service" => KillServiceBench.Run(options),
     KillSaveBench.ChildVerb => KillSaveBench.RunChild(options),
     "screens" => ScreenBench.Run(options),
     ScreenBench.ChildVerb => ScreenBench.RunChild(options),
@@ -50,8 +51,9 @@ static int Usage(TextWriter to, int exit)
                Tessel.Bench diagnosis [--frames N]
                Tessel.Bench tweens [--frames N]
                Tessel.Bench server [--clients N] [--saves N] [--stores sqlite,postgres] [--connection-string CS] [--server PATH] [--no-comparator]
-               Tessel.Bench fuzz [--seconds N] [--seed N] [--timeout-ms N] [--out DIR]
+               Tessel.Bench fuzz [--seconds N] [--inputs N] [--readers A,B] [--seed N] [--timeout-ms N] [--max-alloc-mb N] [--out DIR]
                Tessel.Bench kill-save [--kills N] [--window-ms N] [--seed N]
+               Tessel.Bench kill-service [--kills N] [--clients N] [--saves N] [--stores sqlite,postgres] [--connection-string CS] [--server PATH] [--seed N]
                Tessel.Bench idle [--seconds N] [--scene NAME]
                Tessel.Bench resize [--count N] [--scene NAME]
                Tessel.Bench screens [--frames N] [--threads 15,4] [--counts 100,400,1600]

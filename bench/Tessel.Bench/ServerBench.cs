@@ -149,7 +149,7 @@ static class ServerBench
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
 
-    static async Task<Dictionary<string, string>> SignUp(HttpClient http, string dataDir, string email)
+    internal static async Task<Dictionary<string, string>> SignUp(HttpClient http, string dataDir, string email)
     {
         const string password = "bench-leaf-42";
         var created = await Post(http, "create_user", new() { ["v_api"] = "1", ["username"] = email, ["password"] = password, ["email"] = email, ["gender"] = "0", ["country"] = "Kenya" });
@@ -166,7 +166,7 @@ static class ServerBench
     // Each save is of its own level, so the profile lists every stored play; the levels are those of the shipped scenario.
     static readonly ScenarioFacts BenchLevel = new(0, 1, ScenarioFacts.DEFAULT_SCORE, 120, 90);
 
-    static string WriteContent(string root, int levels)
+    internal static string WriteContent(string root, int levels)
     {
         Directory.CreateDirectory(Path.Combine(root, "groups"));
         Directory.CreateDirectory(Path.Combine(root, "scenarios"));
@@ -178,7 +178,7 @@ static class ServerBench
         return root;
     }
 
-    static Dictionary<string, string> Record(Dictionary<string, string> session, int level)
+    internal static Dictionary<string, string> Record(Dictionary<string, string> session, int level)
     {
         var play = new PlayFigures(1f, 0.5f, 100, 1f, 0.5f, 60);
         var score = ScoreRules.Score(play, BenchLevel);
@@ -194,7 +194,7 @@ static class ServerBench
         };
     }
 
-    static async Task<JsonObject> Post(HttpClient http, string method, Dictionary<string, string> fields)
+    internal static async Task<JsonObject> Post(HttpClient http, string method, Dictionary<string, string> fields)
     {
         using var response = await http.PostAsync("/api/" + method, new FormUrlEncodedContent(fields));
         return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;

@@ -127,7 +127,7 @@ sealed class BoardService : IDisposable
         return record;
     }
 
-    static T Call<T>(HeadlessHost host, WebAPIRequest<T> request) where T : WebAPIResponse, new()
+    internal static T Call<T>(HeadlessHost host, WebAPIRequest<T> request) where T : WebAPIResponse, new()
     {
         T? answer = null;
         string? error = null;

@@ -54,8 +54,9 @@ public sealed class ApiFields
             {
                 root = await JsonNode.ParseAsync(request.Body, documentOptions: new JsonDocumentOptions { MaxDepth = MaxJsonDepth, AllowDuplicateProperties = false });
             }
-            catch (JsonException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
+                // Comparing member names for repeats reads them, so a lone surrogate in a name is found here.
                 throw new ApiError(ErrorCode.BadRequest);
             }
             if (root is not JsonObject obj) throw new ApiError(ErrorCode.BadRequest);

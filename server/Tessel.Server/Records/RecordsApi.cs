@@ -55,15 +55,28 @@ public sealed class RecordsApi
         return new JsonObject { ["accepted"] = accepted, ["refused"] = refused };
     }
 
-    static (ActivityRecord? Record, string Reason) Read(JsonObject? item, string id, long userId)
+    internal static (ActivityRecord? Record, string Reason) Read(JsonObject? item, string id, long userId)
     {
         var kind = ApiFields.Text(item?["kind"]);
         if (kind is not ("event" or "statement")) return (null, "kind is neither event nor statement");
         if (ApiFields.Text(item?["body"]) is not { } text) return (null, "no body");
         JsonObject? body;
-        try { body = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = MaxRecordDepth }) as JsonObject; }
-        catch (JsonException) { body = null; }
+        try { body = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = MaxRecordDepth, AllowDuplicateProperties = false }) as JsonObject; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { body = null; }
         if (body is null) return (null, "the body is not a JSON object");
+        try
+        {
+            return Read(kind, body, id, userId);
+        }
+        catch (InvalidOperationException)
+        {
+            // A string escape that is no UTF-16 text (a lone surrogate) is found only when the string is read.
+            return (null, "the body holds text that is not valid UTF-16");
+        }
+    }
+
+    static (ActivityRecord? Record, string Reason) Read(string kind, JsonObject body, string id, long userId)
+    {
         if (kind == "statement")
         {
             if (ApiFields.Text(body["id"]) != id) return (null, "the statement's id is not the record's");

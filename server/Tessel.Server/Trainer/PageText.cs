@@ -50,8 +50,16 @@ public sealed class PageText
 
     public bool Has(string key) => rows.ContainsKey(key);
 
-    public string Format(string language, string key, params object[] values) =>
-        string.Format(CultureInfo.InvariantCulture, Get(language, key), values);
+    /// <summary>The text with the values filled in; a translation whose placeholders are broken falls back to English, then to the key.</summary>
+    public string Format(string language, string key, params object[] values)
+    {
+        foreach (var text in new[] { Get(language, key), Get("eng", key) })
+        {
+            try { return string.Format(CultureInfo.InvariantCulture, text, values); }
+            catch (FormatException) { }
+        }
+        return key;
+    }
 
     /// <summary>The language a request asks for: a "lang" choice (query, then cookie), else the browser's languages, else English.</summary>
     public static string Choose(string? query, string? cookie, string? acceptLanguage)

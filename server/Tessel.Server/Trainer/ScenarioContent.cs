@@ -82,7 +82,8 @@ public sealed class ScenarioContent
             using var reader = new StreamReader(file);
             stream.Load(reader);
         }
-        catch (Exception e) when (e is YamlException or IOException or UnauthorizedAccessException)
+        // Some malformed files escape as other exceptions: an open flow list across a comment, a NUL in a comment.
+        catch (Exception e) when (e is YamlException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             return [];
         }

@@ -152,11 +152,14 @@ public sealed class ActivityOutbox
     {
         try
         {
-            if (JsonNode.Parse(line) is not JsonObject node) return null;
+            // A repeated member would throw on first use instead of here.
+            if (JsonNode.Parse(line, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject node) return null;
             if (node["id"] is not JsonValue id || id.GetValueKind() != JsonValueKind.String
                 || node["kind"]?.GetValue<string>() is not (KIND_EVENT or KIND_STATEMENT) || node["user"] is not JsonValue user
                 || node["body"] is not JsonObject body)
                 return null;
+            // Text that is no UTF-16 (a lone surrogate escape) shows only when written out, which every rewrite and upload does.
+            body.ToJsonString();
             return new OutboxRecord(id.GetValue<string>(), node["kind"]!.GetValue<string>(), user.GetValue<int>(), (JsonObject)body.DeepClone());
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
