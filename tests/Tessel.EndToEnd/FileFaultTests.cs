@@ -33,7 +33,7 @@ public sealed class FileFaultTests
         Assert.Matches(new Regex(@"^  preferences +4 kills, [1-9][0-9,]* rounds kept, 0 lost, 0 damaged files", RegexOptions.Multiline), run.Output);
     }
 
-    static GameRun Bench(params string[] args)
+    internal static GameRun Bench(params string[] args)
     {
         if (!File.Exists(BenchPath)) throw new FileNotFoundException($"Build the solution first (dotnet build Tessel.sln): {BenchPath} is missing.", BenchPath);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
