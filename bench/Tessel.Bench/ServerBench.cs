@@ -47,6 +47,9 @@ static class ServerBench
         return status;
     }
 
+    // The password SignUp gives every account.
+    const string SignInPassword = "bench-leaf-42";
+
     /// <summary>A run's saves; and with sign-ins alongside, how many sign-ins a second were answered, their p99, and those refused.</summary>
     internal sealed record Figures(double SavesPerSecond, double P50, double P99, double Max, int Failures,
         double SignInsPerSecond = 0, double SignInP99 = 0, int SignInFailures = 0);
@@ -80,7 +83,7 @@ static class ServerBench
                 while (!savesDone.IsCancellationRequested)
                 {
                     var t = Stopwatch.GetTimestamp();
-                    var login = await Post(http, "login", new() { ["email"] = email, ["password"] = Password, ["v_api"] = "1" });
+                    var login = await Post(http, "login", new() { ["email"] = email, ["password"] = SignInPassword, ["v_api"] = "1" });
                     signInLatencies[c].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                     if (login["data"] is null) refused++;
                 }
@@ -173,17 +176,16 @@ static class ServerBench
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
 
-    const string Password = "bench-leaf-42";
-
     static async Task<Dictionary<string, string>> SignUp(HttpClient http, string dataDir, string email)
     {
-        var created = await Post(http, "create_user", new() { ["v_api"] = "1", ["username"] = email, ["password"] = Password, ["email"] = email, ["gender"] = "0", ["country"] = "Kenya" });
+        const string password = "bench-leaf-42";
+        var created = await Post(http, "create_user", new() { ["v_api"] = "1", ["username"] = email, ["password"] = password, ["email"] = email, ["gender"] = "0", ["country"] = "Kenya" });
         if (created["error"] is { } refused) throw new InvalidOperationException($"registering {email} failed: {refused}");
         var mail = Directory.GetFiles(Path.Combine(dataDir, "outbox"), "*.eml").Select(File.ReadAllText).FirstOrDefault(m => m.Contains("To: " + email))
             ?? throw new InvalidOperationException("no verification mail for " + email);
         var token = Regex.Match(mail, @"verify\?token=([A-Za-z0-9_-]+)").Groups[1].Value;
         (await http.GetAsync("/account/verify?token=" + token)).EnsureSuccessStatusCode();
-        var login = await Post(http, "login", new() { ["email"] = email, ["password"] = Password, ["v_api"] = "1" });
+        var login = await Post(http, "login", new() { ["email"] = email, ["password"] = password, ["v_api"] = "1" });
         var data = login["data"] ?? throw new InvalidOperationException("login failed: " + login["error"]);
         return new() { ["v_api"] = "1", ["user_id"] = data["user_id"]!.GetValue<string>(), ["token"] = data["token"]!.GetValue<string>(), ["session_id"] = "0" };
     }
