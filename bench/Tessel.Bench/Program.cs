@@ -16,6 +16,7 @@ var verb = args.Length > 0 ? args[0] : "";
 var options = Options.Parse(args.Skip(1));
 return verb switch
 {
+    "all" => AllBench.Run(options),
     "cold-start" => ColdStart.Run(options),
     MinimalWindow.Verb => MinimalWindow.Run(),
     "frame-loop" => FrameLoop.Run(options),
@@ -42,7 +43,9 @@ return verb switch
 static int Usage(TextWriter to, int exit)
 {
     to.WriteLine("""
-        usage: Tessel.Bench cold-start [--runs N] [--app PATH]
+        usage: Tessel.Bench all [--only cold-start,screens,server] [--runs N] [--frames N] [--threads 15,4] [--counts 100,400,1600]
+                                [--clients N] [--saves N] [--sign-ins N] [--app PATH] [--server PATH] [--readme PATH | --no-readme]
+               Tessel.Bench cold-start [--runs N] [--app PATH]
                Tessel.Bench frame-loop [--frames N] [--behaviours N]
                Tessel.Bench ui [--frames N]
                Tessel.Bench demo3d [--frames N] [--width W] [--height H] [--app PATH]
@@ -103,44 +106,51 @@ static class ColdStart
         if (BenchSupport.AppPath(options) is not { } app) return 1;
 
         int runs = options.Int("runs", 5);
+        if (Measure(app, runs) is not { } m) return 1;
+        double menuMedian = Median(m.Menus), minimalMedian = Median(m.Minimal);
+        Console.WriteLine($"first-frame-ms      min {m.FirstFrames.Min():F0}  median {Median(m.FirstFrames):F0}");
+        Console.WriteLine($"menu-ready-ms       min {m.Menus.Min():F0}  median {menuMedian:F0}");
+        Console.WriteLine($"minimal-window-ms   min {m.Minimal.Min():F0}  median {minimalMedian:F0}");
+        Console.WriteLine($"wall-ms             min {m.Walls.Min():F0}  median {Median(m.Walls):F0}");
+        Console.WriteLine($"ratio menu-ready / minimal window: {menuMedian / minimalMedian:F2}");
+        Console.WriteLine($"budget: main menu ready under 1500 ms: {(menuMedian < 1500 ? "met" : "MISSED")}; at most twice the minimal window: {(menuMedian <= 2 * minimalMedian ? "met" : "MISSED")}");
+        return 0;
+    }
+
+    public sealed record Figures(List<double> FirstFrames, List<double> Menus, List<double> Minimal, List<double> Walls);
+
+    /// <summary>The game and the minimal window started <paramref name="runs"/> times each, taking turns; null, said on the
+    /// error stream, when a run printed no figures.</summary>
+    public static Figures? Measure(string app, int runs)
+    {
         // The splash's hold is left out; the fade to the menu and back is in, as the menu takes no input before it ends.
         string[] gameArgs = ["--scene", "Splash", "--splash-hold", "0", "--hidden", "--local-service", "false",
             "--print-first-frame", "--print-menu-ready", "--exit-after-menu-ready", "--max-frames", "900"];
         var self = typeof(ColdStart).Assembly.Location;
         Console.WriteLine($"cold-start: {runs} runs each of {Path.GetFileName(app)} {string.Join(' ', gameArgs)}");
         Console.WriteLine($"            and of a minimal raylib window (Tessel.Bench {MinimalWindow.Verb}), taking turns");
-        var firstFrames = new List<double>();
-        var menus = new List<double>();
-        var minimal = new List<double>();
-        var walls = new List<double>();
+        var figures = new Figures([], [], [], []);
         for (int i = 1; i <= runs; i++)
         {
             var (game, wall, exit) = Launch(app, gameArgs);
             if (exit != 0 || !game.TryGetValue("menu-ready-ms", out var menu) || !game.TryGetValue("first-frame-ms", out var first))
             {
                 Console.Error.WriteLine($"  run {i}: the game exited with {exit} without printing first-frame-ms and menu-ready-ms.");
-                return 1;
+                return null;
             }
             var (window, _, windowExit) = Launch(self, [MinimalWindow.Verb]);
             if (windowExit != 0 || !window.TryGetValue("first-frame-ms", out var bare))
             {
                 Console.Error.WriteLine($"  run {i}: the minimal window exited with {windowExit} without printing first-frame-ms.");
-                return 1;
+                return null;
             }
-            firstFrames.Add(first);
-            menus.Add(menu);
-            minimal.Add(bare);
-            walls.Add(wall);
+            figures.FirstFrames.Add(first);
+            figures.Menus.Add(menu);
+            figures.Minimal.Add(bare);
+            figures.Walls.Add(wall);
             Console.WriteLine($"  run {i}: game first frame {first:F0} ms, main menu ready {menu:F0} ms, process {wall:F0} ms; minimal window {bare:F0} ms");
         }
-        double menuMedian = Median(menus), minimalMedian = Median(minimal);
-        Console.WriteLine($"first-frame-ms      min {firstFrames.Min():F0}  median {Median(firstFrames):F0}");
-        Console.WriteLine($"menu-ready-ms       min {menus.Min():F0}  median {menuMedian:F0}");
-        Console.WriteLine($"minimal-window-ms   min {minimal.Min():F0}  median {minimalMedian:F0}");
-        Console.WriteLine($"wall-ms             min {walls.Min():F0}  median {Median(walls):F0}");
-        Console.WriteLine($"ratio menu-ready / minimal window: {menuMedian / minimalMedian:F2}");
-        Console.WriteLine($"budget: main menu ready under 1500 ms: {(menuMedian < 1500 ? "met" : "MISSED")}; at most twice the minimal window: {(menuMedian <= 2 * minimalMedian ? "met" : "MISSED")}");
-        return 0;
+        return figures;
     }
 
     /// <summary>Starts a program with a fresh data folder and reads its "name: number" lines.</summary>
@@ -176,7 +186,7 @@ static class ColdStart
         }
     }
 
-    static double Median(List<double> values)
+    public static double Median(List<double> values)
     {
         var sorted = values.Order().ToList();
         int n = sorted.Count;

@@ -102,7 +102,7 @@ static class ScreenBench
     }
 
     /// <summary>Runs one case in a fresh process and reads back its figures, by stage ("" for the case's own).</summary>
-    static Dictionary<string, Dictionary<string, double>>? Child(string[] args, Dictionary<string, string> env)
+    internal static Dictionary<string, Dictionary<string, double>>? Child(string[] args, Dictionary<string, string> env)
     {
         var data = Directory.CreateTempSubdirectory("tessel-bench-screens-");
         try

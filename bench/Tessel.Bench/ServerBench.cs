@@ -47,9 +47,15 @@ static class ServerBench
         return status;
     }
 
-    sealed record Figures(double SavesPerSecond, double P50, double P99, double Max, int Failures);
+    // The password SignUp gives every account.
+    const string SignInPassword = "bench-leaf-42";
 
-    static Figures RunService(string? server, string? connectionString, int clients, int saves)
+    /// <summary>A run's saves; and with sign-ins alongside, how many sign-ins a second were answered, their p99, and those refused.</summary>
+    internal sealed record Figures(double SavesPerSecond, double P50, double P99, double Max, int Failures,
+        double SignInsPerSecond = 0, double SignInP99 = 0, int SignInFailures = 0);
+
+    /// <param name="signIns">Clients of their own that sign in again and again while the saves run (a class signing in at once).</param>
+    internal static Figures RunService(string? server, string? connectionString, int clients, int saves, int signIns = 0)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tessel-server-bench-" + Guid.NewGuid().ToString("N"));
         int port = Ports.Free();
@@ -61,11 +67,28 @@ static class ServerBench
         {
             if (!service.WaitUntilReady(TimeSpan.FromSeconds(30)))
                 throw new InvalidOperationException("the service did not start:\n" + service.Output);
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients })
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + signIns })
             {
                 BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromMinutes(2),
             };
             var sessions = Enumerable.Range(0, clients).Select(i => SignUp(http, dataDir, $"bench{i}@example.org").GetAwaiter().GetResult()).ToList();
+            var signers = Enumerable.Range(0, signIns).Select(i => $"signin{i}@example.org").ToList();
+            foreach (var email in signers) SignUp(http, dataDir, email).GetAwaiter().GetResult();
+            using var savesDone = new CancellationTokenSource();
+            var signInLatencies = new List<double>[signIns];
+            var signInRuns = signers.Select((email, c) => Task.Run(async () =>
+            {
+                signInLatencies[c] = new List<double>();
+                int refused = 0;
+                while (!savesDone.IsCancellationRequested)
+                {
+                    var t = Stopwatch.GetTimestamp();
+                    var login = await Post(http, "login", new() { ["email"] = email, ["password"] = SignInPassword, ["v_api"] = "1" });
+                    signInLatencies[c].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    if (login["data"] is null) refused++;
+                }
+                return refused;
+            })).ToArray();
 
             var latencies = new List<double>[clients];
             var clock = Stopwatch.StartNew();
@@ -87,9 +110,13 @@ static class ServerBench
                 return bad + (saves - levels);
             }))).GetAwaiter().GetResult().Sum();
             var seconds = clock.Elapsed.TotalSeconds;
+            savesDone.Cancel();
+            int signInFailures = Task.WhenAll(signInRuns).GetAwaiter().GetResult().Sum();
+            var signedIn = signInLatencies.SelectMany(l => l).Order().ToArray();
 
             var all = latencies.SelectMany(l => l).Order().ToArray();
-            return new Figures(clients * saves / seconds, Percentile(all, 0.50), Percentile(all, 0.99), all[^1], failures);
+            return new Figures(clients * saves / seconds, Percentile(all, 0.50), Percentile(all, 0.99), all[^1], failures,
+                signedIn.Length / seconds, signedIn.Length == 0 ? 0 : Percentile(signedIn, 0.99), signInFailures);
         }
         finally
         {
@@ -99,7 +126,7 @@ static class ServerBench
     }
 
     /// <summary>Rows of a play's size into a WAL database with full sync, <paramref name="batch"/> per transaction: what the disk allows.</summary>
-    static (double PerSecond, double P50, double P99) PlainSqliteLoop(int rows, int batch)
+    internal static (double PerSecond, double P50, double P99) PlainSqliteLoop(int rows, int batch)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tessel-sqlite-loop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

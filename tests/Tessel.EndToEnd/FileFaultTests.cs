@@ -38,7 +38,7 @@ public sealed class FileFaultTests
         Assert.Matches(new Regex(@"^  outbox +4 kills, [0-9,]+ records kept, 0 lost, 0 damaged files; [0-9]+ appends cut short by the kill, kept aside; 0 settled records back", RegexOptions.Multiline), run.Output);
     }
 
-    static GameRun Bench(params string[] args)
+    internal static GameRun Bench(params string[] args)
     {
         if (!File.Exists(BenchPath)) throw new FileNotFoundException($"Build the solution first (dotnet build Tessel.sln): {BenchPath} is missing.", BenchPath);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
