@@ -30,6 +30,10 @@ public sealed class MenuDialog_Classes : MenuDialog
     public GameObject? OfflineNotice;
 
     bool joining;
+    // What is shown, kept so that a language chosen meanwhile tells it again.
+    Func<string>? result;
+    bool resultGood;
+    IReadOnlyList<string>? listed;
     // Answers to a screen opened again later are still this learner's, but a list from an earlier opening must not overwrite a newer one.
     int opening;
 
@@ -48,12 +52,20 @@ public sealed class MenuDialog_Classes : MenuDialog
     {
         BtnJoin?.OnClick.AddListener(BtnJoin_CLICK);
         BtnBack?.OnClick.AddListener(BtnBack_CLICK);
+        LocalizationManager.Get().LanguageChanged += LanguageChanged;
     }
 
     protected override void OnDestroy()
     {
         BtnJoin?.OnClick.RemoveListener(BtnJoin_CLICK);
         BtnBack?.OnClick.RemoveListener(BtnBack_CLICK);
+        if (Framework.ServicesContainer.HasInstance) LocalizationManager.Get().LanguageChanged -= LanguageChanged;
+    }
+
+    void LanguageChanged(LocalizationManager.LanguageKeys _)
+    {
+        ShowResult(result, resultGood);
+        ShowList(listed);
     }
 
     public override void OnOpen()
@@ -80,11 +92,12 @@ public sealed class MenuDialog_Classes : MenuDialog
         var code = (InputCode?.Text ?? "").Trim();
         if (code.Length == 0)
         {
-            ShowResult(LocalizationManager.Get().GetString("JOIN_CODE_EMPTY"), good: false);
+            ShowResult(() => LocalizationManager.Get().GetString("JOIN_CODE_EMPTY"), good: false);
             return;
         }
         joining = true;
-        new JoinClassRequest(code).Invoke(WebAPI.Get(), Joined, JoinFailed);
+        var request = new JoinClassRequest(code);
+        request.Invoke(WebAPI.Get(), Joined, (type, message) => JoinFailed(type, request.ErrorCode, message));
     }
 
     public void BtnBack_CLICK() => Menu?.GotoMenu();
@@ -93,17 +106,17 @@ public sealed class MenuDialog_Classes : MenuDialog
     {
         joining = false;
         InputCode?.SetTextWithoutNotify("");
-        ShowResult(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            LocalizationManager.Get().GetString("TRAINER_JOINED"), response.JoinedClass), good: true);
+        var name = response.JoinedClass;
+        ShowResult(() => string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationManager.Get().GetString("TRAINER_JOINED"), name), good: true);
         ShowList(response.Classes);
     }
 
-    void JoinFailed(WebAPIErrorType type, string message)
+    void JoinFailed(WebAPIErrorType type, string code, string message)
     {
         joining = false;
         // The connection went: what joining needs is the answer, not a transfer error.
         if (type == WebAPIErrorType.NetworkError) ShowForm(false);
-        else ShowResult(message, good: false);
+        else ShowResult(() => code.Length > 0 && LocalizationManager.Get().HasString(code) ? LocalizationManager.Get().GetString(code) : message, good: false);
     }
 
     void ListFailed(WebAPIErrorType type, string message)
@@ -119,9 +132,10 @@ public sealed class MenuDialog_Classes : MenuDialog
         return show;
     }
 
-    void ShowResult(string? text, bool good)
+    void ShowResult(Func<string>? text, bool good)
     {
-        TextSizeValidator.ValidateTextAndReturn(LblResult, text ?? "");
+        (result, resultGood) = (text, good);
+        TextSizeValidator.ValidateTextAndReturn(LblResult, text?.Invoke() ?? "");
         ResultGood?.SetActive(text is not null && good);
         ResultBad?.SetActive(text is not null && !good);
     }
@@ -129,8 +143,8 @@ public sealed class MenuDialog_Classes : MenuDialog
     /// <summary>The classes one per line, or that there are none; null while the list is on its way.</summary>
     void ShowList(IReadOnlyList<string>? classes)
     {
-        var localization = LocalizationManager.Get();
-        TextSizeValidator.ValidateTextAndReturn(LblClasses, ListText(classes, localization));
+        listed = classes;
+        TextSizeValidator.ValidateTextAndReturn(LblClasses, ListText(classes, LocalizationManager.Get()));
     }
 
     public static string ListText(IReadOnlyList<string>? classes, LocalizationManager localization)

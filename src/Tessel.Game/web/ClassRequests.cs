@@ -12,11 +12,20 @@ public sealed class JoinClassRequest(string code) : WebAPIRequest<ClassesRespons
     public override bool AppendSessionDetails => true;
     public override string ProcessingDialogText => WebAPIService.LocalizedOr("JOIN_WORKING", "Joining the class...");
 
+    /// <summary>The service's code of the last refusal, so a screen can tell it again in another language.</summary>
+    public string ErrorCode { get; private set; } = "";
+
     public override WebAPIRequestData GetRequestData()
     {
         var form = new WebAPIRequestDataForm();
         form.Add("code", Code);
         return form;
+    }
+
+    public override string ParseError(string error)
+    {
+        ErrorCode = error;
+        return base.ParseError(error);
     }
 }
 
