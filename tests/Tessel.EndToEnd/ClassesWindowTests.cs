@@ -6,8 +6,9 @@ namespace Tessel.EndToEnd;
 /// <summary>
 /// The learner's classes in a real window against the real training service, replayed from scripts/classes-1280x720.txt:
 /// a learner already in one class signs in, opens the classes screen, types a trainer's code and presses Enter; the answer
-/// and both classes are shown in English, French, Chinese and Swahili, and a second try at 150 % text is refused. A second start without the service shows the notice
-/// of what joining needs. Each shot is compared with its reference and checked for what it must show.
+/// and both classes are shown in English, French, Chinese and Swahili, and a code no class has is refused at 150 % text.
+/// A second start without the service shows the notice of what joining needs. Each shot is compared with its reference
+/// and checked for what it must show.
 /// </summary>
 public sealed class ClassesWindowTests : IDisposable
 {
@@ -53,7 +54,7 @@ public sealed class ClassesWindowTests : IDisposable
         Replay(game, Repository.Path("tests", "Tessel.EndToEnd", "scripts", "classes-offline-1280x720.txt"), port);
 
         var shots = new Dictionary<string, Screenshot>();
-        foreach (var name in new[] { "main-en", "joined-en", "joined-fr", "joined-zh", "joined-sw", "again-sw-150", "offline-sw" })
+        foreach (var name in new[] { "main-en", "joined-en", "joined-fr", "joined-zh", "joined-sw", "refused-sw-150", "offline-sw" })
         {
             var file = $"classes-{name}-1280x720.png";
             var png = game.Shot(file, file);
@@ -72,10 +73,10 @@ public sealed class ClassesWindowTests : IDisposable
             Assert.True(joined.Fraction(tick, Leafy) > 0.05, $"{language}: no tick before the answer");
             Assert.True(joined.Fraction(listText, Bright) > 0.01, $"{language}: no classes listed");
         }
-        // Joining again is refused: a warning mark in the tick's place, and the text grown to 150 %.
-        var again = shots["again-sw-150"];
-        Assert.Equal(0.0, again.Fraction(tick, Leafy));
-        Assert.True(again.Fraction(tick, Warm) > 0.3, "no warning mark before the refusal");
+        // A code no class has is refused: a warning mark in the tick's place.
+        var refused = shots["refused-sw-150"];
+        Assert.Equal(0.0, refused.Fraction(tick, Leafy));
+        Assert.True(refused.Fraction(tick, Warm) > 0.3, "no warning mark before the refusal");
         var offline = shots["offline-sw"];
         Assert.Equal(0.0, offline.Fraction(tick, Leafy));
         Assert.True(offline.Fraction(At(656 + 72 + 500, 56 + 262 + 172, 64, 120), Bright) > 0.01, "no notice title");

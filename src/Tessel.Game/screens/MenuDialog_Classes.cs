@@ -34,7 +34,7 @@ public sealed class MenuDialog_Classes : MenuDialog
     Func<string>? result;
     bool resultGood;
     IReadOnlyList<string>? listed;
-    // Answers to a screen opened again later are still this learner's, but a list from an earlier opening must not overwrite a newer one.
+    // A list asked for at an earlier opening must not overwrite a newer one.
     int opening;
 
     UIMainMenu? Menu => UIMain as UIMainMenu;
@@ -42,7 +42,7 @@ public sealed class MenuDialog_Classes : MenuDialog
     /// <summary>Joining needs the service and a signed-in account.</summary>
     public static bool CanJoin => UIMainMenu.ShowsOnline && PersistantData.Get().CurrentProfile.Username.Length > 0;
 
-    /// <summary>The last answer shown, for tests and the read-out.</summary>
+    /// <summary>The answer shown, empty before any.</summary>
     public string ResultText => LblResult?.Value ?? "";
 
     /// <summary>Whether the result shown is a success.</summary>
@@ -140,13 +140,13 @@ public sealed class MenuDialog_Classes : MenuDialog
         ResultBad?.SetActive(text is not null && !good);
     }
 
-    /// <summary>The classes one per line, or that there are none; null while the list is on its way.</summary>
     void ShowList(IReadOnlyList<string>? classes)
     {
         listed = classes;
         TextSizeValidator.ValidateTextAndReturn(LblClasses, ListText(classes, LocalizationManager.Get()));
     }
 
+    /// <summary>The classes one per line, the first <see cref="MAX_LISTED"/> by name, or that there are none; null while the list is on its way.</summary>
     public static string ListText(IReadOnlyList<string>? classes, LocalizationManager localization)
     {
         if (classes is null) return localization.GetString("JOIN_LOADING");
