@@ -37,4 +37,10 @@ public static class ErrorCode
     public const string NotTrainer = "ERR_NOT_TRAINER";
     /// <summary>No learner in the trainer's classes, or no class of the trainer's, has that name; which of the two is not said.</summary>
     public const string NotTrainersLearner = "ERR_NOT_TRAINERS_LEARNER";
+
+    /// <summary>No class has the code typed (or it cannot be a code).</summary>
+    public const string ClassCodeUnknown = "ERR_CLASS_CODE_UNKNOWN";
+    public const string ClassAlreadyJoined = "ERR_CLASS_ALREADY_JOINED";
+    /// <summary>Too many codes tried from one account or address; the tries come back as the window passes.</summary>
+    public const string TooManyJoinAttempts = "ERR_TOO_MANY_JOIN_ATTEMPTS";
 }

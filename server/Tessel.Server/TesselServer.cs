@@ -59,6 +59,7 @@ public static class TesselServer
             new Outbox(options.DataDir, options.Clock), new PlayCheck(levels), mails, log);
         var forwarder = options.LrsUrl.Length > 0 ? new StatementForwarder(store, options, log) : null;
         var records = new RecordsApi(store, api, options, forwarder is null ? null : forwarder.Poke);
+        var joining = new ClassJoining(store, api, throttle);
         app.Lifetime.ApplicationStopped.Register(() =>
         {
             forwarder?.Dispose();
@@ -114,6 +115,8 @@ public static class TesselServer
         app.MapPost(basePath + "get_leaderboard", Handler(c => Call(c, log, api.GetLeaderboardAsync)));
         app.MapPost(basePath + "record_activity", Handler(c => Call(c, log, records.RecordActivityAsync)));
         app.MapPost(basePath + "export_statements", Handler(c => Call(c, log, records.ExportStatementsAsync)));
+        app.MapPost(basePath + "join_class", Handler(c => Call(c, log, f => joining.JoinClassAsync(f, Address(c)))));
+        app.MapPost(basePath + "get_classes", Handler(c => Call(c, log, joining.GetClassesAsync)));
         app.Map(basePath + "{**rest}", () => Envelope.Error(ErrorCode.UnknownMethod, true));
 
         app.MapGet("/files/Localization.txt", () => File.Exists(localization)
@@ -137,7 +140,7 @@ public static class TesselServer
         app.MapGet("/account/verify", (string? token) => AccountPages.VerifyAsync(api, token));
         app.MapGet("/account/reset", (string? token) => AccountPages.ResetForm(token));
         app.MapPost("/account/reset", (HttpRequest request) => Guard(() => AccountPages.ResetAsync(api, request), log));
-        new TrainerPages(store, api, options, levels, ScenarioContent.Load(options.ResolveContentPath()), PageText.Load(localization), throttle, log).Map(app);
+        new TrainerPages(store, api, options, levels, ScenarioContent.Load(options.ResolveContentPath()), PageText.Load(localization), joining, log).Map(app);
         return app;
     }
 

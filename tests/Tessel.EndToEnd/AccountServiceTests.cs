@@ -177,6 +177,84 @@ public sealed class AccountServiceTests : IDisposable
             .Any(f => File.ReadAllText(f).Contains("/account/reset?token=", StringComparison.Ordinal)), 600, sleepMilliseconds: 10));
     }
 
+    [Fact]
+    public void ClassesScreen_JoinsWithTheCodeTypedOnTheKeyboard_ListsTheClass_AndSaysWhyASecondTryFails()
+    {
+        RegisterVerified();
+        var code = NewClass("Maize growers");
+        var login = OpenLogin();
+        SignIn(login, Email, Password);
+        world.Click(WaitFor<MenuDialog_MainMenu>(), "BtnClasses", settle: 0);
+        var classes = WaitFor<MenuDialog_Classes>(c => c.LblClasses!.Value == Text("JOIN_LIST_EMPTY"));
+        Assert.True(classes.Form!.ActiveSelf);
+        Assert.False(classes.OfflineNotice!.ActiveSelf);
+
+        // As a learner would: click into the field, type the code in small letters without its dash, press Enter.
+        void TypeAndEnter(string typed)
+        {
+            world.Click(classes, "InputCode", settle: 2);
+            world.Host.Input.Type(world.Host.Input.NextFrame, typed);
+            world.Settle(4);
+            world.Host.Input.Tap(world.Host.Input.NextFrame, Engine.Input.Key.Enter);
+        }
+        TypeAndEnter(code.Replace("-", "").ToLowerInvariant());
+        Assert.True(world.Host.StepUntil(() => classes.ResultText.Length > 0, 3000, sleepMilliseconds: 5), "no answer to the join");
+        world.Settle();
+        Assert.Equal((string.Format(Text("TRAINER_JOINED"), "Maize growers"), true), (classes.ResultText, classes.ResultIsGood));
+        Assert.Equal("• Maize growers", classes.LblClasses!.Value);
+        Assert.Equal("", classes.InputCode!.Text);
+
+        TypeAndEnter(code);
+        var working = WaitFor<DialogWebLoading>(d => d.ShowsError);
+        Assert.Equal(Text("ERR_CLASS_ALREADY_JOINED"), working.LblError!.Value);
+        working.BtnClose_CLICK();
+        world.Settle();
+        Assert.Same(classes, Top);
+        Assert.Equal((Text("ERR_CLASS_ALREADY_JOINED"), false), (classes.ResultText, classes.ResultIsGood));
+        Assert.Equal(["login", "join_class", "join_class"], Requests(0).Where(r => r is "login" or "join_class"));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void ClassesScreen_WithoutTheService_SaysWhatJoiningNeeds_AndSendsNothing()
+    {
+        Application.ReachabilityOverride = NetworkReachability.NotReachable;
+        Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.TrainerMode);
+        world.StoreReturningUser(Email);
+        world.OpenMenu(MainMenuState.Menu);
+        int logStart = world.Log.Count;
+        world.Click(Assert.IsType<MenuDialog_MainMenu>(Top), "BtnClasses");
+
+        var classes = Assert.IsType<MenuDialog_Classes>(Top);
+        Assert.False(classes.Form!.ActiveSelf);
+        Assert.True(classes.OfflineNotice!.ActiveSelf);
+        Assert.Empty(Requests(logStart));
+        world.Host.Input.Tap(world.Host.Input.NextFrame, Engine.Input.Key.Escape);
+        world.Settle();
+        Assert.IsType<MenuDialog_MainMenu>(Top);
+    }
+
+    /// <summary>A trainer's class made with the service's own commands; its join code as the trainer is told it.</summary>
+    string NewClass(string name)
+    {
+        const string trainer = "tia.trainer@example.org";
+        using (var form = new FormUrlEncodedContent(new Dictionary<string, string>
+               {
+                   ["v_api"] = "1", ["username"] = trainer, ["password"] = Password, ["email"] = trainer, ["gender"] = "0", ["country"] = "Kenya",
+               }))
+        using (var answer = browser.PostAsync(serviceUrl + "/api/create_user", form).GetAwaiter().GetResult())
+            Assert.True(answer.IsSuccessStatusCode);
+        string output = "";
+        foreach (var command in new[] { new[] { "make-trainer", trainer }, new[] { "create-class", name, trainer } })
+        {
+            using var admin = ServiceProgram.Start([.. command, "--data-dir", serviceDir]);
+            Assert.True(admin.Process.WaitForExit(30_000) && admin.Process.ExitCode == 0, admin.Output);
+            admin.Process.WaitForExit();
+            output = admin.Output;
+        }
+        return Regex.Match(output, "[A-Z0-9]{4}-[A-Z0-9]{4}").Value;
+    }
+
     MenuDialog_Login OpenLogin()
     {
         Preferences.SetInt(PersistantData.PREF_UNLOCK_MODE, (int)Mode.TrainerMode);

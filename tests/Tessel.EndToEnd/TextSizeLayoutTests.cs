@@ -179,6 +179,19 @@ public sealed class TextSizeLayoutTests
             menu.GotoMenu();
             world.Settle();
             Audit(world.Host, "main menu", MenuRoots());
+            menu.GotoClasses();
+            world.Settle();
+            Audit(world.Host, "classes without the service", MenuRoots());
+            // The form as a learner sees it after a join: the answer and a list longer than is shown by name.
+            var classes = Assert.IsType<MenuDialog_Classes>(menu.CurrentMenuScreen);
+            classes.OfflineNotice!.SetActive(false);
+            classes.Form!.SetActive(true);
+            classes.ResultGood!.SetActive(true);
+            classes.LblResult!.Value = string.Format(LocalizationManager.Get().GetString("TRAINER_JOINED"), "Maize growers, Kakamega");
+            classes.LblClasses!.Value = MenuDialog_Classes.ListText(
+                Enumerable.Range(1, MenuDialog_Classes.MAX_LISTED + 2).Select(i => "Cassava club " + i).ToList(), LocalizationManager.Get());
+            world.Settle();
+            Audit(world.Host, "classes", MenuRoots());
             menu.GotoSkillSelect();
             world.Settle();
             Audit(world.Host, "tiers", MenuRoots());

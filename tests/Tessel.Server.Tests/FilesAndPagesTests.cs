@@ -79,6 +79,24 @@ public class FilesAndPagesTests
     }
 
     [Fact]
+    public async Task Index_LinksEveryPageItNames_AndEachLinkLeadsSomewhere()
+    {
+        await using var service = await TestService.StartAsync();
+        using var client = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = service.Http.BaseAddress };
+        var html = await client.GetStringAsync("/");
+        var links = System.Text.RegularExpressions.Regex.Matches(html, "href=\"([^\"]+)\"").Select(m => m.Groups[1].Value).ToList();
+        Assert.Contains("/trainer", links);
+        Assert.Contains("/join", links);
+        foreach (var link in links)
+        {
+            using var answer = await client.GetAsync(link);
+            // The class pages send a visitor without a session to the sign-in page.
+            Assert.True(answer.StatusCode == System.Net.HttpStatusCode.OK || answer.Headers.Location?.OriginalString == "/trainer/login",
+                $"{link}: {answer.StatusCode}");
+        }
+    }
+
+    [Fact]
     public async Task ResetPage_EncodesWhatTheLinkCarries()
     {
         await using var service = await TestService.StartAsync();

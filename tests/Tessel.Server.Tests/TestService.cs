@@ -242,6 +242,8 @@ public static class TestContent
         File.WriteAllText(Path.Combine(root, "game.yaml"), "tutorialScenario: 0\nscenarioGroups: [1]\n");
         File.WriteAllText(Path.Combine(root, "groups", "test.yaml"), $"id: 1\nscenarios: [{string.Join(", ", ids)}]\n");
         File.WriteAllText(Path.Combine(root, "scenarios", "test.yaml"), string.Concat(ids.Select(id => $"- id: {id}\n  score: {Scale}\n")));
+        Directory.CreateDirectory(Path.Combine(root, "plants"));
+        File.WriteAllText(Path.Combine(root, "plants", "tomato.yaml"), "id: tomato\nname: Tomato\nlocName: PREV_CROP_TOMATO\n");
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }

@@ -292,6 +292,33 @@ public class TrainerPagesTests
         ["version"] = "1.0.3",
     };
 
+    [Theory]
+    [InlineData("eng", "Level 3 · Tomato")]
+    [InlineData("fre", "Niveau 3 · Tomate")]
+    [InlineData("chi", "关卡 3 · 番茄")]
+    [InlineData("swa", "Kiwango 3 · Nyanya")]
+    public async Task LevelNames_NameThePlantInThePagesLanguage_AndAPlantWithoutATextAsItIsKept(string language, string tomato)
+    {
+        await using var service = await TestService.StartAsync();
+        var amina = await service.SignUpAsync("amina@example.org");
+        await service.SignUpAsync("trainer@example.org");
+        await MakeTrainersAsync(service, "trainer@example.org");
+        using var trainer = new PageClient(service);
+        await trainer.SignInAsync("trainer@example.org");
+        var north = await CreateClassAsync(trainer, "North");
+        await JoinAsync(service, "amina@example.org", north.Code);
+        Api.Data(await service.PostFormAsync("save_level_results", amina.Fields(Api.Record(3, 1200))));
+        Api.Data(await service.PostFormAsync("save_level_results", amina.Fields(Api.Record(4, 900, plant: "Okra"))));
+
+        foreach (var path in new[] { $"/trainer/classes/{north.Id}", $"/trainer/classes/{north.Id}/learners/{amina.UserId}" })
+        {
+            var page = WebUtility.HtmlDecode((await trainer.GetAsync(path + "?lang=" + language)).Body);
+            Assert.Contains(tomato, page);
+            Assert.Contains(" · Okra", page);
+            if (language != "eng") Assert.DoesNotContain("· Tomato", page);
+        }
+    }
+
     [Fact]
     public async Task Report_CountsWrongCausesAndTheSymptomsLeftUntaggedAtTheEndOfEachFinishedPlay()
     {

@@ -41,6 +41,10 @@ public static class InfoPages
     public static IResult Index(string basePath) => HtmlPage.Render("Tessel training service", $"""
         <p>This service keeps accounts, results and the leaderboard for the Tessel training simulator.
         The simulator talks to it under <code>{HtmlPage.Encode(basePath)}</code>.</p>
+        <h2>Classes</h2>
+        <ul><li><a href="/join">Join a class</a>: learners type the code their trainer gave them.</li>
+        <li><a href="/trainer">Trainer pages</a>: a trainer's classes, their learners' results, charts and downloads.</li></ul>
+        <h2>About</h2>
         <ul><li><a href="/files/Tessel_Manual.pdf">User manual (PDF)</a></li><li><a href="/credits">Credits</a></li>
         <li><a href="/photos">Photo attributions</a></li><li><a href="/privacy">Privacy</a></li></ul>
         """);

@@ -9,6 +9,8 @@ public partial interface IStore
     Task<ClassRecord?> FindClassByCodeAsync(string joinCode);
     /// <summary>The trainer's classes by name.</summary>
     Task<IReadOnlyList<ClassRecord>> ListClassesOfTrainerAsync(long trainerId);
+    /// <summary>The classes a learner is in, by name.</summary>
+    Task<IReadOnlyList<ClassRecord>> ListClassesOfLearnerAsync(long userId);
     /// <summary>Gives a class without a code this one; false when it has one already or the code is taken.</summary>
     Task<bool> SetJoinCodeAsync(long classId, string joinCode);
     /// <summary>The accounts in the class, by user id.</summary>

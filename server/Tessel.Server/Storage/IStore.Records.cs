@@ -19,8 +19,8 @@ public partial interface IStore
     /// <summary>The new class's id, or null when the name (or, very rarely, the code) is taken.</summary>
     Task<long?> CreateClassAsync(string name, long trainerId, string joinCode);
     Task<ClassRecord?> FindClassAsync(string name);
-    /// <summary>Adds a learner to a class; adding one twice leaves one membership.</summary>
-    Task AddToClassAsync(long classId, long userId);
+    /// <summary>Adds a learner to a class; adding one twice leaves one membership. False when the learner was in it already.</summary>
+    Task<bool> AddToClassAsync(long classId, long userId);
     Task<IReadOnlyList<long>> ListClassMembersAsync(long classId);
     /// <summary>Whether the learner is in one of the trainer's classes.</summary>
     Task<bool> IsLearnerOfTrainerAsync(long trainerId, long learnerId);

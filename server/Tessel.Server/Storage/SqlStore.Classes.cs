@@ -24,6 +24,15 @@ public sealed partial class SqlStore
         return await ReadClassesAsync(command);
     }
 
+    public async Task<IReadOnlyList<ClassRecord>> ListClassesOfLearnerAsync(long userId)
+    {
+        await using var connection = await dialect.OpenAsync();
+        await using var command = Command(connection, null,
+            "SELECT id, name, trainer_id, join_code FROM classes WHERE id IN (SELECT class_id FROM class_members WHERE user_id = @user) ORDER BY name, id",
+            ("user", userId));
+        return await ReadClassesAsync(command);
+    }
+
     public Task<bool> SetJoinCodeAsync(long classId, string joinCode) => dialect.WriteAsync(async (connection, transaction) =>
     {
         if (await ScalarAsync(connection, transaction, "SELECT COUNT(*) FROM classes WHERE join_code = @code", ("code", joinCode)) is { } taken

@@ -21,10 +21,10 @@ public sealed partial class SqlStore
 
     public Task<ClassRecord?> FindClassAsync(string name) => FindClassWhereAsync("name = @key", name);
 
-    public Task AddToClassAsync(long classId, long userId) => dialect.WriteAsync(async (connection, transaction) =>
+    public Task<bool> AddToClassAsync(long classId, long userId) => dialect.WriteAsync(async (connection, transaction) =>
         await NonQueryAsync(connection, transaction,
             "INSERT INTO class_members (class_id, user_id) VALUES (@class, @user) ON CONFLICT (class_id, user_id) DO NOTHING",
-            ("class", classId), ("user", userId)));
+            ("class", classId), ("user", userId)) > 0);
 
     public async Task<IReadOnlyList<long>> ListClassMembersAsync(long classId)
     {

@@ -155,7 +155,7 @@ public sealed class ReportHtml
     }
 
     string LevelName(int id, string plant) =>
-        F("TRAINER_LEVEL_SHORT", id) + (plant.Length > 0 ? " · " + Encode(plant) : "");
+        F("TRAINER_LEVEL_SHORT", id) + (plant.Length > 0 ? " · " + Encode(content.PlantKey(plant) is { } key ? text.Get(language, key) : plant) : "");
 
     string CauseKeyOrName(string cause) => content.CauseKey(cause) ?? cause;
 

@@ -7,7 +7,7 @@ namespace Tessel.Server.Trainer;
 public sealed record LevelContent(int Id, string Plant, string PrimaryCause, IReadOnlyList<string> Symptoms);
 
 /// <summary>
-/// The levels' symptoms and the localization keys of cause and symptom names, read from the game's content folder. Only what the
+/// The levels' symptoms and the localization keys of plant, cause and symptom names, read from the game's content folder. Only what the
 /// pages show is read; a file that cannot be read leaves its part out (the service's own start-up check is the scenario catalogue's).
 /// </summary>
 public sealed class ScenarioContent
@@ -15,6 +15,8 @@ public sealed class ScenarioContent
     readonly Dictionary<int, LevelContent> levels = new();
     readonly Dictionary<string, string> causeKeys = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> symptomKeys = new(StringComparer.Ordinal);
+    // By the plant's name, as the results keep it.
+    readonly Dictionary<string, string> plantKeys = new(StringComparer.OrdinalIgnoreCase);
 
     public LevelContent? Level(int id) => levels.GetValueOrDefault(id);
 
@@ -22,6 +24,9 @@ public sealed class ScenarioContent
     public string? CauseKey(string cause) => causeKeys.GetValueOrDefault(cause);
 
     public string? SymptomKey(string symptom) => symptomKeys.GetValueOrDefault(symptom);
+
+    /// <summary>The localization key of a plant's name, from the name a play record keeps, or null.</summary>
+    public string? PlantKey(string plantName) => plantKeys.GetValueOrDefault(plantName);
 
     public static ScenarioContent Load(string contentRoot)
     {
@@ -31,6 +36,8 @@ public sealed class ScenarioContent
             if (Text(fields, "cause") is { } cause && Text(fields, "locName") is { } key) content.causeKeys[cause] = key;
         foreach (var (fields, _) in Assets(catalogue, "symptoms.yaml", "symptoms"))
             if (Text(fields, "symptomType") is { } symptom && Text(fields, "name") is { } key) content.symptomKeys[symptom] = key;
+
+        foreach (var (fields, _) in Folder(contentRoot, "plants")) content.AddPlant(fields);
 
         var issues = new Dictionary<string, (string Cause, List<string> Symptoms)>(StringComparer.Ordinal);
         foreach (var (fields, _) in Folder(contentRoot, "issues"))
@@ -45,12 +52,19 @@ public sealed class ScenarioContent
         }
         foreach (var (fields, _) in Folder(contentRoot, "scenarios"))
         {
+            // A scenario may give its plant in place instead of naming a plant file.
+            if (Field(fields, "plantInfo") is YamlMappingNode inline) content.AddPlant(inline);
             if (Text(fields, "id") is not { } idText || !int.TryParse(idText, out var id)) continue;
             var named = Texts(Field(fields, "issues")).Where(issues.ContainsKey).Select(i => issues[i]).ToList();
             var symptoms = named.SelectMany(i => i.Symptoms).Distinct().ToList();
             content.levels[id] = new LevelContent(id, Text(fields, "plantInfo") ?? "", named.Count > 0 ? named[0].Cause : "", symptoms);
         }
         return content;
+    }
+
+    void AddPlant(YamlMappingNode fields)
+    {
+        if (Text(fields, "name") is { Length: > 0 } name && Text(fields, "locName") is { Length: > 0 } key) plantKeys.TryAdd(name, key);
     }
 
     static IEnumerable<(YamlMappingNode Fields, string File)> Folder(string root, string folder)

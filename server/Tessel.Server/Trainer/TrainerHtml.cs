@@ -40,7 +40,7 @@ public static class TrainerHtml
         ol.legend b { font-variant-numeric: tabular-nums; }
         ul.tally { margin: .2rem 0 0; padding-left: 1.2rem; }
         .levels { display: grid; grid-template-columns: repeat(auto-fill, minmax(18rem, 1fr)); gap: 0 2rem; }
-        .actions { margin: 1.2rem 0 0; }
+        .actions { display: flex; flex-wrap: wrap; align-items: center; gap: .8rem 1.6rem; margin: 1.2rem 0 0; } .actions .button { margin-top: 0; }
         footer { max-width: 80rem; margin: 0 auto 2rem; padding: 0 1.5rem; font-size: .85rem; color: #6b756f; }
         footer a { margin-right: .8rem; }
         """;

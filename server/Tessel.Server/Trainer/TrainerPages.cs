@@ -16,8 +16,6 @@ public sealed class TrainerPages
 {
     public const string LanguageCookie = "tessel_lang";
     public const int MaxClassNameLength = 64;
-    /// <summary>Join tries per account and per address in the sign-in window: plenty for typing errors, too few to guess codes.</summary>
-    public const int JoinTries = 20;
 
     readonly IStore store;
     readonly TrainingApi api;
@@ -25,20 +23,20 @@ public sealed class TrainerPages
     readonly ScenarioCatalogue levels;
     readonly ScenarioContent content;
     readonly PageText text;
-    readonly LoginThrottle throttle;
+    readonly ClassJoining joining;
     readonly WebSession sessions;
     readonly ILogger log;
 
     public TrainerPages(IStore store, TrainingApi api, ServerOptions options, ScenarioCatalogue levels, ScenarioContent content, PageText text,
-        LoginThrottle throttle, ILogger log)
+        ClassJoining joining, ILogger log)
     {
+        this.joining = joining;
         this.store = store;
         this.api = api;
         this.options = options;
         this.levels = levels;
         this.content = content;
         this.text = text;
-        this.throttle = throttle;
         this.log = log;
         sessions = new WebSession(store, options);
     }
@@ -264,14 +262,13 @@ public sealed class TrainerPages
             if (form is null || !sessions.FromOwnOrigin(context) || !WebSession.Same(formToken, form["form_token"]))
                 return Message(language, "TRAINER_FORM_EXPIRED", 403);
             typed = form["code"].ToString();
-            if (!throttle.TryUse("join:" + signedIn.User.Id, JoinTries) || !throttle.TryUse("join-ip:" + Address(context), JoinTries * 10))
-                (note, status) = (T(language, ErrorCode.TooManyAttempts), 429);
-            else if (JoinCode.Normalise(typed) is not { } code || await store.FindClassByCodeAsync(code) is not { } found)
-                (note, status) = (T(language, "TRAINER_JOIN_UNKNOWN"), 404);
-            else
+            var (outcome, found) = await joining.JoinAsync(signedIn.User.Id, typed, Address(context));
+            switch (outcome)
             {
-                await store.AddToClassAsync(found.Id, signedIn.User.Id);
-                (note, noteClass, typed) = (text.Format(language, "TRAINER_JOINED", found.Name), "note good", "");
+                case ClassJoining.Outcome.TooManyTries: (note, status) = (T(language, ErrorCode.TooManyJoinAttempts), 429); break;
+                case ClassJoining.Outcome.UnknownCode: (note, status) = (T(language, "TRAINER_JOIN_UNKNOWN"), 404); break;
+                case ClassJoining.Outcome.AlreadyMember: (note, noteClass, typed) = (text.Format(language, "TRAINER_ALREADY_JOINED", found!.Name), "note good", ""); break;
+                default: (note, noteClass, typed) = (text.Format(language, "TRAINER_JOINED", found!.Name), "note good", ""); break;
             }
         }
         var body = new StringBuilder();

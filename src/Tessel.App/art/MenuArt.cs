@@ -67,6 +67,10 @@ public static class MenuArt
         return MathF.Min(middle, sides);
     }));
 
+    /// <summary>A tick, for a request that went through.</summary>
+    public static Sprite Tick() => Cached("icon-tick", () => Icon(96, (x, y) =>
+        MathF.Min(Segment(x, y, 18, 50, 38, 72, 12), Segment(x, y, 38, 72, 78, 26, 12))));
+
     /// <summary>A filled circle, for knobs and badges.</summary>
     public static Sprite Disc() => Cached("shape-disc", () => Icon(128, (x, y) => Circle(x, y, 64, 64, 62)));
 

@@ -22,7 +22,7 @@ static class MainMenuAccounts
 
     const float Pad = 72, Inner = ScreenWidth - 2 * Pad;
     const float FieldWidth = 660, FieldHeight = 76;
-    static readonly Color Warning = Color.FromBytes(0xE8, 0x8A, 0x6E);
+    internal static readonly Color Warning = Color.FromBytes(0xE8, 0x8A, 0x6E);
     static readonly Color FieldError = Color.FromBytes(0xFA, 0xD9, 0xCF);
 
     /// <summary>The side-panel screens go on the stage, the pop-ups on the canvas above everything.</summary>

@@ -42,6 +42,7 @@ public static class MainMenuScene
         var levelSelect = MainMenuLevels.LevelSelect(stage);
         var accounts = MainMenuAccounts.Build(stage, canvas);
         var leaderboard = MainMenuLeaderboard.Build(stage);
+        var classes = MainMenuClasses.Build(stage);
         var popups = MainMenuPopups.Build(canvas, menu);
 
         // The menu comes last, so its creation step finds every dialog configured.
@@ -73,6 +74,7 @@ public static class MainMenuScene
         ui.LevelSelectDialog = levelSelect;
         MainMenuAccounts.Wire(accounts, ui);
         ui.LeaderboardDialog = leaderboard;
+        ui.ClassesDialog = classes;
         ui.CreditsDialog = popups.Credits;
         ui.PrivacyDialog = popups.Privacy;
         ui.QuitGameDialog = popups.Quit;

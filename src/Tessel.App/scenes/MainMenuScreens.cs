@@ -62,7 +62,10 @@ static class MainMenuScreens
         var tutorial = screen.LocButton("BtnTutorial", "MAIN_TUTORIAL", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 446, column, 88);
         dialog.BtnTutorial = tutorial.FocusRing().Get<Button>();
         MainMenuTutorialOffer.Attach(screen, tutorial);
-        dialog.BtnLeaderboard = screen.LocButton("BtnLeaderboard", "MAIN_LEADERBOARD", MenuWidgets.Secondary, Palette.Text, 32).At(Pad, 558, column, 88).FocusRing().Get<Button>();
+        // The leaderboard and the learner's classes share a row: both need the service.
+        const float half = (column - 20) / 2;
+        dialog.BtnLeaderboard = screen.LocButton("BtnLeaderboard", "MAIN_LEADERBOARD", MenuWidgets.Secondary, Palette.Text, 30).At(Pad, 558, half, 88).FocusRing().Get<Button>();
+        dialog.BtnClasses = screen.LocButton("BtnClasses", "JOIN_MY_CLASSES", MenuWidgets.Secondary, Palette.Text, 30).At(Pad + half + 20, 558, half, 88).FocusRing().Get<Button>();
         var modeCard = screen.Rounded("Mode", Palette.Card.WithAlpha(0.5f), 18, raycastTarget: false).At(Pad, 670, column, 164);
         modeCard.LocLabel("Caption", "MAIN_MODE_CAPTION", 24, Palette.LeafLight, style: FontStyle.Bold).At(28, 14, column - 56, 32).Shrinkable();
         var modeLine = screen.Add<UnlockModeLine>();

@@ -49,6 +49,8 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
     public MenuDialog? SignupDialog;
     public MenuDialog? AnalyticsDialog;
     public MenuDialog? LeaderboardDialog;
+    /// <summary>Optional: the learner's classes, opened from the main buttons.</summary>
+    public MenuDialog? ClassesDialog;
     /// <summary>The offer to play offline; it is given the profile of <see cref="SetUser"/> when it takes one.</summary>
     public MenuDialog? PlayOfflineDialog;
     public MenuDialog_Credits? CreditsDialog;
@@ -265,6 +267,12 @@ public sealed partial class UIMainMenu : DialogManager, IMainMenu
     public void GotoLeaderboard()
     {
         if (Configured(LeaderboardDialog, nameof(LeaderboardDialog))) SetDialog(LeaderboardDialog!);
+    }
+
+    /// <summary>The learner's classes beside the side panel; the screen itself says what joining needs when it cannot work.</summary>
+    public void GotoClasses()
+    {
+        if (Configured(ClassesDialog, nameof(ClassesDialog))) SetDialogWithSidepanel(ClassesDialog);
     }
 
     public void GotoSecurityCodeEntry() => Push(SecurityCodeDialog, nameof(SecurityCodeDialog));

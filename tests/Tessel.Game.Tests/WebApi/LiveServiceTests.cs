@@ -109,6 +109,38 @@ public sealed class LiveServiceTests : IDisposable
     }
 
     [Fact]
+    public void JoinClass_WithTheTrainersCode_AndTheClassList_AsTheClientReadsThem()
+    {
+        foreach (var (name, email) in new[] { ("Tia", "tia.trainer@example.org"), ("Gil", "gil.join@example.org") })
+        {
+            Register(name, email, "Kenya");
+            Assert.Equal(HttpStatusCode.OK, Follow(Assert.Single(VerifyLinks(email))));
+        }
+        string Admin(params string[] command)
+        {
+            using var admin = ServiceProgram.Start([.. command, "--data-dir", dataDir]);
+            Assert.True(admin.Process.WaitForExit(30_000) && admin.Process.ExitCode == 0, admin.Output);
+            admin.Process.WaitForExit();
+            return admin.Output;
+        }
+        Admin("make-trainer", "tia.trainer@example.org");
+        var code = Regex.Match(Admin("create-class", "Maize growers", "tia.trainer@example.org"), "[A-Z0-9]{4}-[A-Z0-9]{4}").Value;
+        Assert.Null(Login("gil.join@example.org").Message);
+
+        Assert.Empty(f.Call(new GetClassesRequest()).Response!.Classes);
+        var joined = f.Call(new JoinClassRequest(code.ToLowerInvariant())).Response!;
+        Assert.Equal("Maize growers", joined.JoinedClass);
+        Assert.Equal(["Maize growers"], joined.Classes);
+        Assert.Equal(["Maize growers"], f.Call(new GetClassesRequest()).Response!.Classes);
+
+        Assert.Equal((WebAPIErrorType.UserError, "You are already in this class."), Outcome(f.Call(new JoinClassRequest(code))));
+        Assert.Equal((WebAPIErrorType.UserError, "No class has that code. Check it with your trainer."), Outcome(f.Call(new JoinClassRequest("QQQQ-QQQQ"))));
+        WebAPIService.EmulateNoConnection = true;
+        try { Assert.Equal((WebAPIErrorType.NetworkError, "No connection"), Outcome(f.Call(new JoinClassRequest(code)))); }
+        finally { WebAPIService.EmulateNoConnection = false; }
+    }
+
+    [Fact]
     public void Registration_WithAResentMail_IsVerifiedByTheNewLinkOnly()
     {
         const string email = "bea.resend@example.org";

@@ -80,7 +80,8 @@ public sealed class TrainerPagesBrowserTests : IDisposable
     string WriteContent()
     {
         var root = Path.Combine(dataDir, "content");
-        foreach (var folder in new[] { "groups", "scenarios", "issues", "catalogue" }) Directory.CreateDirectory(Path.Combine(root, folder));
+        foreach (var folder in new[] { "groups", "scenarios", "issues", "catalogue", "plants" }) Directory.CreateDirectory(Path.Combine(root, folder));
+        File.Copy(Repository.Path("content", "plants", "tomato.yaml"), Path.Combine(root, "plants", "tomato.yaml"));
         File.WriteAllText(Path.Combine(root, "game.yaml"), "tutorialScenario: 1\nscenarioGroups: [1, 2]\n");
         File.WriteAllText(Path.Combine(root, "groups", "tiers.yaml"), "- id: 1\n  scenarios: [101, 102, 103]\n- id: 2\n  scenarios: [201, 202]\n");
         File.WriteAllText(Path.Combine(root, "scenarios", "all.yaml"),
@@ -174,10 +175,17 @@ public sealed class TrainerPagesBrowserTests : IDisposable
         // The learners' points, then the six measures of the one level played.
         var charts = browser.FindElements(By.CssSelector("svg.chart"));
         Assert.Equal([Learners.Length, 6], charts.Select(c => c.FindElements(By.TagName("rect")).Count));
+        // The download button and the link back stand apart, on one line where there is room.
+        var csvButton = browser.FindElement(By.CssSelector(".actions a.button"));
+        var back = browser.FindElement(By.CssSelector(".actions a[href='/trainer']"));
+        int gap = back.Location.X - (csvButton.Location.X + csvButton.Size.Width);
+        Assert.True(gap >= 16, $"{gap} px between the download button and the link");
+        Assert.True(Math.Abs(back.Location.Y + back.Size.Height / 2 - (csvButton.Location.Y + csvButton.Size.Height / 2)) <= 2, "the link is not level with the button");
         Shot("class");
-        foreach (var language in new[] { "fre", "chi", "swa" })
+        foreach (var (language, plant) in new[] { ("fre", "Niveau 101 · Tomate"), ("chi", "关卡 101 · 番茄"), ("swa", "Kiwango 101 · Nyanya") })
         {
             browser.Navigate().GoToUrl(classUrl + "?lang=" + language);
+            Assert.StartsWith(plant, browser.FindElement(By.CssSelector("#levels tbody td.level")).Text.ReplaceLineEndings(" "));
             Shot("class." + language);
         }
         browser.Navigate().GoToUrl(classUrl + "?lang=eng");
