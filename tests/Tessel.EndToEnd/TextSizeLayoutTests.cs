@@ -188,4 +188,32 @@ public sealed class TextSizeLayoutTests
         }
         finally { Text.Scale = 1; }
     }
+
+    [Fact]
+    public void TheSettingsTextSizeSamples_AreDrawnAtTheSizesTheyNameOfTheRowsLabel_AtEveryTextSize()
+    {
+        using var world = new MenuWorld();
+        try
+        {
+            Tessel.App.TextSizeWiring.Install();
+            var menu = world.OpenMenu(Tessel.Game.Progress.MainMenuState.Menu);
+            menu.GotoSettings();
+            world.Settle();
+            var row = MenuWorld.Find("TextSizeRow").Transform;
+            float Size(string name) => Framework.TransformExtensions.FindRecursive(row, name)!.GetComponentInChildren<Text>()!.CachedTextGenerator.FontSizeUsed;
+            float label = Size("Label");
+            foreach (int reader in new[] { 100, 150 })
+            {
+                SetScale(world.Host, reader);
+                var samples = Tessel.Game.Screens.SettingsControls.TextSizePercents.Select(p => Size("BtnTextSize" + p)).ToArray();
+                Assert.Equal(new[] { label, label * 1.25f, label * 1.5f }, samples, (a, b) => MathF.Abs(a - b) <= 1f);
+                foreach (int p in Tessel.Game.Screens.SettingsControls.TextSizePercents)
+                {
+                    var caption = Framework.TransformExtensions.FindRecursive(row, "BtnTextSize" + p)!.GetComponentInChildren<Text>()!;
+                    Assert.True(caption.CachedTextGenerator.Fits, $"{p} % does not fit its button at {reader} %");
+                }
+            }
+        }
+        finally { Text.Scale = 1; }
+    }
 }

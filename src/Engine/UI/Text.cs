@@ -21,6 +21,7 @@ public sealed class Text : Graphic
     bool bestFit;
     int minSize = 10, maxSize = 40;
     float pixelScale = 1f;
+    bool followsReaderScale = true;
     readonly TextGenerator generator = new();
     readonly TextGenerator measuring = new();
     int laidOutVersion = -1;
@@ -44,6 +45,12 @@ public sealed class Text : Graphic
     public bool ResizeTextForBestFit { get => bestFit; set { if (bestFit == value) return; bestFit = value; SetLayoutDirty(); } }
     public int ResizeTextMinSize { get => minSize; set { if (minSize == value) return; minSize = value; SetLayoutDirty(); } }
     public int ResizeTextMaxSize { get => maxSize; set { if (maxSize == value) return; maxSize = value; SetLayoutDirty(); } }
+
+    /// <summary>
+    /// Whether the reader's text size (<see cref="Scale"/>) applies; off for a label whose size is its meaning,
+    /// such as a sample of each text size.
+    /// </summary>
+    public bool FollowsReaderScale { get => followsReaderScale; set { if (followsReaderScale == value) return; followsReaderScale = value; SetLayoutDirty(); } }
 
     /// <summary>The layout in the current rectangle, brought up to date first.</summary>
     public TextGenerator CachedTextGenerator { get { EnsureLayout(); return generator; } }
@@ -78,7 +85,7 @@ public sealed class Text : Graphic
             MinSize = minSize,
             MaxSize = maxSize,
         };
-        if (scale <= 1f) return settings;
+        if (scale <= 1f || !followsReaderScale) return settings;
         settings.FontSize = fontSize * scale;
         if (bestFit) settings.MaxSize = (int)MathF.Round(maxSize * scale);
         else
