@@ -84,6 +84,8 @@ public sealed class TextSizeLayoutTests
                 }
             Assert.True(problems.Count == 0, string.Join("\n", problems));
             // The setting is seen: most labels are drawn larger than at 100 %.
+            int full = large.Count(l => normal.TryGetValue(l.Key, out var n) && l.Value.Size >= n.Size * 1.45f);
+            Console.WriteLine($"STAT {screen}: {full}/{large.Count} full; short: " + string.Join(" | ", large.Where(l => normal.TryGetValue(l.Key, out var n) && l.Value.Size < n.Size * 1.45f).Select(l => $"{Strip(l.Key.Value)}({l.Key.GameObject.Name}) {normal[l.Key].Size}->{l.Value.Size}")));
             int grown = large.Count(l => normal.TryGetValue(l.Key, out var n) && l.Value.Size > n.Size * 1.15f);
             Assert.True(grown * 2 >= large.Count, $"{screen}: only {grown} of {large.Count} labels grew");
         }

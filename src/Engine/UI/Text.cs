@@ -118,12 +118,15 @@ public sealed class Text : Graphic
         if (laidOutVersion == meshVersion && laidOutScale == scale) return;
         laidOutVersion = meshVersion;
         laidOutScale = scale;
-        generator.Populate(text, GetGenerationSettings(), rt.Rect);
+        var settings = GetGenerationSettings();
+        generator.Populate(text, settings, rt.Rect);
         for (int i = 0; i < generator.Glyphs.Count; i++)
         {
             var g = generator.Glyphs[i];
             g.Face.Request(g.Codepoint);
         }
+        if (scale > 1f && followsReaderScale && settings.ResizeForBestFit && generator.FontSizeUsed + 0.5f < settings.MaxSize && text.Length > 0)
+            TextRoom.Report(this);
     }
 
     /// <summary>Lays the text out again; its mesh stays empty, as glyphs are drawn from the layout.</summary>
