@@ -145,6 +145,16 @@ public sealed class Text : Graphic
         SetLayoutDirty();
     }
 
+    /// <summary>Where the laid-out glyphs reach, in world units (y up); empty for no glyphs.</summary>
+    internal Rect DrawnBounds()
+    {
+        EnsureLayout();
+        var world = RectTransform.WorldMatrix;
+        var bounds = ScreenBounds(world, 0);
+        // The screen form counts y down from the given height; with 0 it is the world's y negated.
+        return bounds.Width <= 0 ? default : Rect.MinMax(bounds.XMin, -bounds.YMax, bounds.XMax, -bounds.YMin);
+    }
+
     internal Rect ScreenBounds(in Matrix4x4 world, float height)
     {
         var glyphs = generator.Glyphs;

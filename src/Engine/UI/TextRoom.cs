@@ -102,12 +102,23 @@ public sealed class TextRoom : Behaviour
         if (toWorld <= 0 || boxToWorld <= 0) return;
         float gap = Gap * boxToWorld;
         var r = box.WorldRect;
-        var bound = parent.WorldRect;
+        var bound = PanelOf(parent).WorldRect;
         var (h, v) = Split(text.Alignment);
 
         var (left, right) = Room(r, bound, parent, box, gap, extraW * toWorld, h, horizontal: true);
         var grownX = Rect.MinMax(r.XMin - left, r.YMin, r.XMax + right, r.YMax);
         var (down, up) = Room(grownX, bound, parent, box, gap, extraH * toWorld, v, horizontal: false);
+        if (wraps && down + up + 0.5f < extraH * toWorld)
+        {
+            // Short of lines below and above: wider lines need fewer of them.
+            (left, right) = Room(r, bound, parent, box, gap, own.Width * toWorld, h, horizontal: true);
+            float width = own.Width + (left + right) / toWorld;
+            float lines = MathF.Max(0, measuring.Preferred(text.Value, at, width).Y - own.Height);
+            grownX = Rect.MinMax(r.XMin - left, r.YMin, r.XMax + right, r.YMax);
+            (down, up) = Room(grownX, bound, parent, box, gap, lines * toWorld, v, horizontal: false);
+            // Widen only as far as the lines it saves: take back what the height alone would give.
+            if (lines <= 0) (down, up) = (0, 0);
+        }
         if (left + right + down + up <= 0.5f) return;
 
         if (!originals.ContainsKey(box)) originals[box] = (box.AnchoredPosition, box.SizeDelta);
@@ -115,6 +126,30 @@ public sealed class TextRoom : Behaviour
         var pivot = box.Pivot;
         box.SizeDelta += new Vector2(l + rt, d + u);
         box.AnchoredPosition += new Vector2(rt * pivot.X - l * (1 - pivot.X), u * pivot.Y - d * (1 - pivot.Y));
+    }
+
+    /// <summary>
+    /// The panel a rectangle is drawn on, whose edge it keeps within: the nearest container from <paramref name="parent"/> up
+    /// that draws itself or holds a backdrop over all of itself; a container that draws nothing is no edge.
+    /// </summary>
+    public static RectTransform PanelOf(RectTransform parent)
+    {
+        var panel = parent;
+        while (panel.ParentRect is { } outer && !Draws(panel)) panel = outer;
+        return panel;
+    }
+
+    static bool Draws(RectTransform rect)
+    {
+        if (rect.GameObject.GetComponent<Graphic>() is not null) return true;
+        var own = rect.WorldRect;
+        for (int i = 0; i < rect.ChildCount; i++)
+            if (rect.GetChild(i) is RectTransform child && child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<Graphic>() is not null)
+            {
+                var c = child.WorldRect;
+                if (c.XMin <= own.XMin + 1 && c.YMin <= own.YMin + 1 && c.XMax >= own.XMax - 1 && c.YMax >= own.YMax - 1) return true;
+            }
+        return false;
     }
 
     /// <summary>What grows for a label: the control or badge it fills when the text is all that shows in it, else the label.</summary>
@@ -168,22 +203,28 @@ public sealed class TextRoom : Behaviour
         return (each + moreLo, each + moreHi);
     }
 
-    /// <summary>Narrows the limits by the children of <paramref name="parent"/> beside the rectangle; an empty container laid
-    /// over it (a group of badges, say) is looked into, a drawn backdrop under it is passed over.</summary>
+    /// <summary>Narrows the limits by what is drawn among the children of <paramref name="parent"/> beside the rectangle:
+    /// containers that draw nothing are looked into, a drawn backdrop under the rectangle is passed over.</summary>
     static void Neighbours(RectTransform parent, RectTransform skip, Rect r, Vector2 centre, bool horizontal, float gap, float lo, float hi,
         ref float limitLo, ref float limitHi, int depth)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {
             if (parent.GetChild(i) is not RectTransform other || other == skip || !other.GameObject.ActiveInHierarchy) continue;
-            var o = other.WorldRect;
-            if (o.XMin <= centre.X && centre.X <= o.XMax && o.YMin <= centre.Y && centre.Y <= o.YMax)
+            // A container that draws nothing stands in nobody's way; what it holds may.
+            if (other.GameObject.GetComponent<Graphic>() is null)
             {
-                if (depth < 3 && other.GameObject.GetComponent<Graphic>() is null) Neighbours(other, skip, r, centre, horizontal, gap, lo, hi, ref limitLo, ref limitHi, depth + 1);
+                if (depth < 4) Neighbours(other, skip, r, centre, horizontal, gap, lo, hi, ref limitLo, ref limitHi, depth + 1);
                 continue;
             }
+            var o = other.WorldRect;
+            if (o.XMin <= centre.X && centre.X <= o.XMax && o.YMin <= centre.Y && centre.Y <= o.YMax) continue;
+            // A label may draw past its rectangle (text let overflow): its glyphs stand where they are drawn.
+            if (other.GameObject.GetComponent<Text>() is { } label && label.DrawnBounds() is { Width: > 0 } glyphs)
+                o = Rect.MinMax(MathF.Min(o.XMin, glyphs.XMin), MathF.Min(o.YMin, glyphs.YMin), MathF.Max(o.XMax, glyphs.XMax), MathF.Max(o.YMax, glyphs.YMax));
             if (o.Width <= 0.5f || o.Height <= 0.5f) continue;
-            bool across = horizontal ? o.YMin < r.YMax && r.YMin < o.YMax : o.XMin < r.XMax && r.XMin < o.XMax;
+            // A pixel of a neighbour's descenders reaching over is no overlap.
+            bool across = horizontal ? o.YMin < r.YMax - 1 && r.YMin + 1 < o.YMax : o.XMin < r.XMax - 1 && r.XMin + 1 < o.XMax;
             if (!across) continue;
             float oLo = horizontal ? o.XMin : o.YMin, oHi = horizontal ? o.XMax : o.YMax;
             if (oLo >= hi) limitHi = MathF.Min(limitHi, oLo - MathF.Min(gap, oLo - hi));
