@@ -96,6 +96,8 @@ public sealed class TextRoom : Behaviour
         // A wrapping label keeps its width and takes more lines; a one-line label takes width, and height for its line.
         float extraW = wraps ? 0 : MathF.Max(0, need.X + 1 - own.Width);
         float extraH = settings.VerticalOverflow == VerticalWrapMode.Overflow ? 0 : MathF.Max(0, need.Y - own.Height);
+        // Lines enough yet still short: a word wider than the rectangle, which only width helps.
+        if (wraps && extraH <= 0) extraW = MathF.Max(0, need.X + 1 - own.Width);
         if (extraW <= 0 && extraH <= 0) return;
 
         float toWorld = WorldPerUnit(label), boxToWorld = WorldPerUnit(box);
