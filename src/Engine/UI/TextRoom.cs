@@ -187,9 +187,9 @@ public sealed class TextRoom : Behaviour
         if (extra <= 0) return (0, 0);
         float lo = horizontal ? r.XMin : r.YMin, hi = horizontal ? r.XMax : r.YMax;
         float boundLo = horizontal ? bound.XMin : bound.YMin, boundHi = horizontal ? bound.XMax : bound.YMax;
-        // Short of the edge by the gap, or by what the layout left when that was less.
-        float limitLo = boundLo + MathF.Min(gap, MathF.Max(0, lo - boundLo));
-        float limitHi = boundHi - MathF.Min(gap, MathF.Max(0, boundHi - hi));
+        // Short of the panel's edge by the gap: text grown up to the very edge looks cut off.
+        float limitLo = MathF.Min(lo, boundLo + gap);
+        float limitHi = MathF.Max(hi, boundHi - gap);
         var centre = new Vector2((r.XMin + r.XMax) / 2, (r.YMin + r.YMax) / 2);
         // Neighbours in other branches count too: a badge over a button's corner, the bar above a screen.
         for (RectTransform? self = box, level = parent; level is not null; self = level, level = level.ParentRect)
