@@ -183,6 +183,36 @@ public sealed class MainMenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void Tab_ReadsTheSidePanelToItsEnd_ThenTheSettingsBesideIt()
+    {
+        var menu = world.OpenMenu(MainMenuState.Menu);
+        menu.GotoSettings();
+        world.Settle();
+        var panel = menu.SidePanelDialog!.Transform;
+        var settings = Top!.Transform;
+
+        // Two rounds: which area each Tab lands in, and every control once a round.
+        var areas = new List<char>();
+        var names = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            world.Host.Input.Tap(world.Host.Input.NextFrame, Engine.Input.Key.Tab);
+            world.Host.Step(3);
+            var at = Engine.UI.Events.EventSystem.Current!.CurrentSelectedGameObject!;
+            areas.Add(at.Transform.IsChildOf(panel) ? 'P' : at.Transform.IsChildOf(settings) ? 'S' : '?');
+            names.Add(at.Name);
+        }
+        string walk = string.Concat(areas);
+        Assert.DoesNotContain('?', walk);
+        // One run of the panel, one of the settings, a round of each control, repeated: never back and forth.
+        int runs = 1 + Enumerable.Range(1, walk.Length - 1).Count(i => walk[i] != walk[i - 1]);
+        int rounds = walk.Length / names.Distinct().Count() + 1;
+        Assert.True(runs <= 2 * rounds, $"Tab goes across the areas: {string.Join(", ", names)}");
+        Assert.StartsWith("P", walk);
+        Assert.Contains("BtnTextSize150", names);
+    }
+
+    [Fact]
     public void ModeSelection_Demonstration_ThenPlay_OpensTheDemonstrationTiersLevels()
     {
         world.UseContent(TwoGroups());

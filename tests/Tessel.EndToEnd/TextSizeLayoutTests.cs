@@ -84,10 +84,57 @@ public sealed class TextSizeLayoutTests
                 }
             Assert.True(problems.Count == 0, string.Join("\n", problems));
             // The setting is seen: most labels are drawn larger than at 100 %.
+            // A label still drawn at its 100 % size must have had no room to give: its box meets a neighbour or an edge.
+            foreach (var (text, label) in large)
+                if (normal.TryGetValue(text, out var before) && text.FollowsReaderScale && label.Size < before.Size + 0.5f && Free(text, root))
+                    problems.Add($"{screen}: '{Strip(text.Value)}' ({text.GameObject.Name}) stays at its 100 % size ({label.Size:0}) with room beside it");
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
             int grown = large.Count(l => normal.TryGetValue(l.Key, out var n) && l.Value.Size > n.Size * 1.15f);
             Assert.True(grown * 2 >= large.Count, $"{screen}: only {grown} of {large.Count} labels grew");
         }
         finally { SetScale(host, 100); }
+    }
+
+    /// <summary>
+    /// Whether a label's box (the button or badge its text fills, else the label) has free space on some side: no
+    /// drawn element, no edge of the panel it is on and no window edge within a small band beside it.
+    /// </summary>
+    static bool Free(Text text, GameObject[] roots)
+    {
+        var label = text.RectTransform;
+        var box = label;
+        if (label.AnchorMin == Vector2.Zero && label.AnchorMax == Vector2.One && label.ParentRect is { ParentRect: not null } parent
+            && parent.GameObject.GetComponentsInChildren<Text>().All(t => t == text || !t.IsActiveAndEnabled))
+            box = parent;
+        var r = box.WorldRect;
+        // Room worth giving: more than the gap the room-maker keeps to a neighbour, twice over.
+        float band = 24 * Screen.Height / 1080f;
+        var centre = new Vector2((r.XMin + r.XMax) / 2, (r.YMin + r.YMax) / 2);
+        Rect left = Rect.MinMax(r.XMin - band, r.YMin, r.XMin, r.YMax), right = Rect.MinMax(r.XMax, r.YMin, r.XMax + band, r.YMax);
+        Rect below = Rect.MinMax(r.XMin, r.YMin - band, r.XMax, r.YMin), above = Rect.MinMax(r.XMin, r.YMax, r.XMax, r.YMax + band);
+        // The sides a label grows to, by its alignment: both for centred text across, either for centred text down.
+        int a = (int)text.Alignment, h = a % 3, v = a / 3;
+        var across = h == 0 ? new[] { right } : h == 2 ? new[] { left } : new[] { left, right };
+        var down = v == 0 ? new[] { below } : v == 2 ? new[] { above } : new[] { below, above };
+        var window = Rect.MinMax(0, 0, Screen.Width, Screen.Height);
+        var within = box.ParentRect is { } parentRect ? TextRoom.PanelOf(parentRect).WorldRect : window;
+        var drawn = roots.SelectMany(g => g.GetComponentsInChildren<Graphic>())
+            // Faint or not yet faded in, a graphic still has its place.
+            .Where(g => g.IsActiveAndEnabled && g.RectTransform != box && !g.Transform.IsChildOf(box) && !box.IsChildOf(g.Transform))
+            .Select(g => g is Text t ? Bounds(t) : g.RectTransform.WorldRect)
+            .Where(o => o.Width > 0.5f && o.Height > 0.5f && !(o.XMin <= centre.X && centre.X <= o.XMax && o.YMin <= centre.Y && centre.Y <= o.YMax))
+            .ToList();
+        bool Open(Rect side) =>
+            side.XMin >= MathF.Max(window.XMin, within.XMin) && side.XMax <= MathF.Min(window.XMax, within.XMax)
+            && side.YMin >= MathF.Max(window.YMin, within.YMin) && side.YMax <= MathF.Min(window.YMax, within.YMax)
+            && !drawn.Any(o => Overlap(o, side, margin: 0));
+        // Which way the text is short at its full size: a wider box helps a long line (or fewer wrapped lines), a taller one more lines.
+        var own = label.Rect;
+        bool wraps = text.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        bool wide = !wraps && text.PreferredWidth > own.Width + 0.5f;
+        bool tall = text.VerticalOverflow == VerticalWrapMode.Truncate && text.PreferredHeight > own.Height + 0.5f;
+        bool taller = tall && (v == 1 ? down.Any(Open) : down.All(Open));
+        return ((wide || (wraps && tall)) && across.All(Open)) || taller;
     }
 
     static bool Inside(Rect r) => r.XMin >= -1 && r.YMin >= -1 && r.XMax <= Screen.Width + 1 && r.YMax <= Screen.Height + 1;
@@ -198,6 +245,34 @@ public sealed class TextSizeLayoutTests
             menu.GotoLevelSelect(null);
             world.Settle();
             Audit(world.Host, "levels", MenuRoots());
+        }
+        finally { Text.Scale = 1; }
+    }
+
+    [Fact]
+    public void TheSettingsTextSizeSamples_AreDrawnAtTheSizesTheyNameOfTheRowsLabel_AtEveryTextSize()
+    {
+        using var world = new MenuWorld();
+        try
+        {
+            Tessel.App.TextSizeWiring.Install();
+            var menu = world.OpenMenu(Tessel.Game.Progress.MainMenuState.Menu);
+            menu.GotoSettings();
+            world.Settle();
+            var row = MenuWorld.Find("TextSizeRow").Transform;
+            float Size(string name) => Framework.TransformExtensions.FindRecursive(row, name)!.GetComponentInChildren<Text>()!.CachedTextGenerator.FontSizeUsed;
+            float label = Size("Label");
+            foreach (int reader in new[] { 100, 150 })
+            {
+                SetScale(world.Host, reader);
+                var samples = Tessel.Game.Screens.SettingsControls.TextSizePercents.Select(p => Size("BtnTextSize" + p)).ToArray();
+                Assert.Equal(new[] { label, label * 1.25f, label * 1.5f }, samples, (a, b) => MathF.Abs(a - b) <= 1f);
+                foreach (int p in Tessel.Game.Screens.SettingsControls.TextSizePercents)
+                {
+                    var caption = Framework.TransformExtensions.FindRecursive(row, "BtnTextSize" + p)!.GetComponentInChildren<Text>()!;
+                    Assert.True(caption.CachedTextGenerator.Fits, $"{p} % does not fit its button at {reader} %");
+                }
+            }
         }
         finally { Text.Scale = 1; }
     }

@@ -21,6 +21,7 @@ public sealed class Text : Graphic
     bool bestFit;
     int minSize = 10, maxSize = 40;
     float pixelScale = 1f;
+    bool followsReaderScale = true;
     readonly TextGenerator generator = new();
     readonly TextGenerator measuring = new();
     int laidOutVersion = -1;
@@ -44,6 +45,12 @@ public sealed class Text : Graphic
     public bool ResizeTextForBestFit { get => bestFit; set { if (bestFit == value) return; bestFit = value; SetLayoutDirty(); } }
     public int ResizeTextMinSize { get => minSize; set { if (minSize == value) return; minSize = value; SetLayoutDirty(); } }
     public int ResizeTextMaxSize { get => maxSize; set { if (maxSize == value) return; maxSize = value; SetLayoutDirty(); } }
+
+    /// <summary>
+    /// Whether the reader's text size (<see cref="Scale"/>) applies; off for a label whose size is its meaning,
+    /// such as a sample of each text size.
+    /// </summary>
+    public bool FollowsReaderScale { get => followsReaderScale; set { if (followsReaderScale == value) return; followsReaderScale = value; SetLayoutDirty(); } }
 
     /// <summary>The layout in the current rectangle, brought up to date first.</summary>
     public TextGenerator CachedTextGenerator { get { EnsureLayout(); return generator; } }
@@ -78,7 +85,7 @@ public sealed class Text : Graphic
             MinSize = minSize,
             MaxSize = maxSize,
         };
-        if (scale <= 1f) return settings;
+        if (scale <= 1f || !followsReaderScale) return settings;
         settings.FontSize = fontSize * scale;
         if (bestFit) settings.MaxSize = (int)MathF.Round(maxSize * scale);
         else
@@ -111,12 +118,15 @@ public sealed class Text : Graphic
         if (laidOutVersion == meshVersion && laidOutScale == scale) return;
         laidOutVersion = meshVersion;
         laidOutScale = scale;
-        generator.Populate(text, GetGenerationSettings(), rt.Rect);
+        var settings = GetGenerationSettings();
+        generator.Populate(text, settings, rt.Rect);
         for (int i = 0; i < generator.Glyphs.Count; i++)
         {
             var g = generator.Glyphs[i];
             g.Face.Request(g.Codepoint);
         }
+        if (scale > 1f && followsReaderScale && settings.ResizeForBestFit && generator.FontSizeUsed + 0.5f < settings.MaxSize && text.Length > 0)
+            TextRoom.Report(this);
     }
 
     /// <summary>Lays the text out again; its mesh stays empty, as glyphs are drawn from the layout.</summary>
@@ -133,6 +143,16 @@ public sealed class Text : Graphic
         if (scale <= 0 || !float.IsFinite(scale) || MathF.Abs(scale - pixelScale) < 1e-4f) return;
         pixelScale = scale;
         SetLayoutDirty();
+    }
+
+    /// <summary>Where the laid-out glyphs reach, in world units (y up); empty for no glyphs.</summary>
+    internal Rect DrawnBounds()
+    {
+        EnsureLayout();
+        var world = RectTransform.WorldMatrix;
+        var bounds = ScreenBounds(world, 0);
+        // The screen form counts y down from the given height; with 0 it is the world's y negated.
+        return bounds.Width <= 0 ? default : Rect.MinMax(bounds.XMin, -bounds.YMax, bounds.XMax, -bounds.YMin);
     }
 
     internal Rect ScreenBounds(in Matrix4x4 world, float height)

@@ -187,6 +187,9 @@ public static class GameScene
         quit.DialogManager = dialogs;
         dialogs.DlgLogout = BackToMenuDialog.Build(popups, dialogs);
         GameTutorial.Build(ui, popups, manager, dialogs);
+        var pauseKey = ui.GameObject.AddComponent<StagePauseKey>();
+        pauseKey.Dialogs = dialogs;
+        pauseKey.StagePopups.Add(Framework.TransformExtensions.FindRecursive(dialogs.DlgFeedback.Transform, "MetricPopup")!.GameObject);
 
         nav.Scenario.OnClick.AddListener(dialogs.GotoDlgScenario);
         nav.Investigate.OnClick.AddListener(dialogs.GotoDlgInvestigation);

@@ -104,7 +104,9 @@ public static class MainMenuScene
         nav.Sound.OnClick.AddListener(ui.SetSound);
         nav.Languages.SelectedIndexChanged.AddListener(ui.LanguageComboBox_SELECTED_INDEX_CHANGED);
         canvas.Add<MenuReadyLine>().Menu = ui;
-        canvas.Add<TabNavigation>();
+        // The side panel is read to its end before the screen beside it, not row by row across both.
+        var panelRect = sidePanel.Transform;
+        canvas.Add<TabNavigation>().Group = s => s.Transform.IsChildOf(panelRect) ? 0 : 1;
         MenuFocus.FocusLayer("KEYS_HELD");
     }
 

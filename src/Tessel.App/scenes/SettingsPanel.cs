@@ -99,11 +99,14 @@ static class SettingsPanel
         return slider;
     }
 
+    /// <summary>The row's label size, which the "100 %" sample matches.</summary>
+    const int CaptionSize = 30;
+
     static (Button[] Buttons, GameObject[] Marks) TextSizeRow(UiBuilder screen, float left, float top, float width)
     {
         var row = screen.Rounded("TextSizeRow", Palette.Card.WithAlpha(0.5f), 18, raycastTarget: false).At(left, top, width, RowHeight);
         const float labelWidth = 300, gap = 20;
-        row.LocLabel("Label", "SETTINGS_TEXT_SIZE", 30, Palette.Text).At(32, 0, labelWidth, RowHeight).Shrinkable();
+        row.LocLabel("Label", "SETTINGS_TEXT_SIZE", CaptionSize, Palette.Text).At(32, 0, labelWidth, RowHeight).Shrinkable();
         int count = SettingsControls.TextSizePercents.Length;
         float buttonsLeft = 32 + labelWidth + 24, buttonWidth = (width - buttonsLeft - 24 - (count - 1) * gap) / count;
         var buttons = new Button[count];
@@ -112,11 +115,14 @@ static class SettingsPanel
         {
             int percent = SettingsControls.TextSizePercents[i];
             var button = row.Button("BtnTextSize" + percent, "", MenuWidgets.Secondary, Palette.Text, 28).At(buttonsLeft + i * (buttonWidth + gap), 14, buttonWidth, 68);
-            // Each size's caption is drawn at the size it stands for, so the choice shows itself.
+            // Each size's caption is drawn at the size it stands for, the row's own label being 100 %, so the
+            // choice shows itself; the reader's size is left out, or the samples would stop showing it.
             var caption = UiBuilder.Of(button.GameObject.Transform.Find("Caption")!.GameObject);
-            caption.Get<Text>().Value = percent.ToString(CultureInfo.InvariantCulture) + " %";
-            caption.Get<Text>().FontSize = 24 * percent / 100;
-            caption.At(56, 0, buttonWidth - 72, 68);
+            var text = caption.Get<Text>();
+            text.Value = percent.ToString(CultureInfo.InvariantCulture) + " %";
+            text.FontSize = CaptionSize * percent / 100;
+            text.FollowsReaderScale = false;
+            caption.At(50, 0, buttonWidth - 58, 68);
             marks[i] = button.Image("Chosen", Palette.LeafLight, GameArt.Tick(), raycastTarget: false).At(14, 16, 36, 36).GameObject;
             buttons[i] = button.FocusRing().Get<Button>();
         }

@@ -187,7 +187,7 @@ public sealed class SymptomTrayGroup : Behaviour
         tweenStartAlpha = Group.Alpha;
         tweenTargetAlpha = alpha;
         tweenStartTime = Time.TimeSinceStart;
-        tweenDuration = duration;
+        tweenDuration = Tessel.Game.Visuals.GlobalAnimationController.MotionSeconds(duration);
         bIsTweening = true;
         // A faded group takes no taps.
         Group.BlocksRaycasts = alpha > 0;

@@ -109,7 +109,7 @@ public sealed class SymptomTrayItem : Behaviour, IInitializePotentialDragHandler
         tweenStart = Rect.AnchoredPosition;
         tweenTarget = target;
         tweenStartTime = Time.TimeSinceStart;
-        tweenDuration = duration;
+        tweenDuration = Tessel.Game.Visuals.GlobalAnimationController.MotionSeconds(duration);
         tweenColorTarget = colour;
         bIsTweening = true;
     }

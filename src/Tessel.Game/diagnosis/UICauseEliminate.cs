@@ -65,7 +65,7 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
     Vector3 tweenTarget;
     Action? tweenCallback;
     const float tweenTimeMax = 0.1f;
-    float tweenTimeStart;
+    float tweenTimeStart, tweenSeconds = tweenTimeMax;
 
     public bool Eliminated { get; private set; }
 
@@ -368,6 +368,7 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
     {
         tweenCallback = callback;
         tweenTimeStart = Time.TimeSinceStart;
+        tweenSeconds = GlobalAnimationController.MotionSeconds(tweenTimeMax);
         tweenStartPos = new Vector3(Rect.AnchoredPosition, Rect.LocalPosition.Z);
         tweenTarget = target;
         tweening = true;
@@ -377,7 +378,7 @@ public sealed class UICauseEliminate : Behaviour, IBeginDragHandler, IDragHandle
     protected override void Update()
     {
         if (!tweening) return;
-        float t = (Time.TimeSinceStart - tweenTimeStart) / tweenTimeMax;
+        float t = tweenSeconds > 0 ? (Time.TimeSinceStart - tweenTimeStart) / tweenSeconds : 2;
         if (t <= 1)
         {
             float c = Math.Clamp(t, 0, 1);

@@ -280,7 +280,7 @@ public sealed partial class GameManager
 
     void EaseTowardsTargets(Transform part)
     {
-        float dt = Time.DeltaTime;
+        float dt = Time.DeltaTime * Tessel.Game.Visuals.GlobalAnimationController.MotionSpeed;
         var position = part.Position;
         if (Vector3.Distance(position, panTarget) > 0.001f)
             part.Position = Vector3.Lerp(position, panTarget, Math.Clamp(dt * PanLerp * GlobalLerpMult, 0f, 1f));

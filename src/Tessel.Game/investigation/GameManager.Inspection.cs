@@ -82,6 +82,7 @@ public sealed partial class GameManager
         var start = end - new Vector3(0, JAR_DROP_DISTANCE, 0);
         jar.LocalPosition = start;
         float began = Time.TimeSinceStart;
+        duration = Tessel.Game.Visuals.GlobalAnimationController.MotionSeconds(duration);
         while (true)
         {
             float t = duration > 0 ? MathF.Min(1f, (Time.TimeSinceStart - began) / duration) : 1f;

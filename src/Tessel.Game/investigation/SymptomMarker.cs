@@ -70,7 +70,8 @@ public sealed class SymptomMarker : Behaviour
     {
         if (tweening)
         {
-            float t = TweenInTime > 0 ? MathF.Min((Time.TimeSinceStart - startTweenTime) / TweenInTime, 1f) : 1f;
+            float seconds = Tessel.Game.Visuals.GlobalAnimationController.MotionSeconds(TweenInTime);
+            float t = seconds > 0 ? MathF.Min((Time.TimeSinceStart - startTweenTime) / seconds, 1f) : 1f;
             Transform.LocalPosition = new Vector3(0, (1 - t) * TweenInDistance, 0);
             SetAlpha(t);
             if (t >= 1)
@@ -88,8 +89,9 @@ public sealed class SymptomMarker : Behaviour
             var origin = Transform.Position;
             hidden = Physics.Raycast(origin, camera.Transform.Position - origin, CAMERA_RAY_LENGTH, PLANT_BODY_MASK);
         }
-        if (hidden && alpha > 0) SetAlpha(alpha - FadeSpeed * Time.DeltaTime);
-        else if (!hidden && alpha < 1) SetAlpha(alpha + FadeSpeed * Time.DeltaTime);
+        float fade = FadeSpeed * Time.DeltaTime * Tessel.Game.Visuals.GlobalAnimationController.MotionSpeed;
+        if (hidden && alpha > 0) SetAlpha(alpha - fade);
+        else if (!hidden && alpha < 1) SetAlpha(alpha + fade);
     }
 
     /// <summary>Sets the opacity of the marker's colour and hands the colour to its material.</summary>

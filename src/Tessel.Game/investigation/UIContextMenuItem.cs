@@ -65,12 +65,12 @@ public sealed class UIContextMenuItem : Behaviour
     {
         if (canvasGroup is not null) canvasGroup.Interactable = false;
         float startAlpha = image?.Color.A ?? 1f;
-        float began = Time.TimeSinceStart;
+        float began = Time.TimeSinceStart, seconds = Tessel.Game.Visuals.GlobalAnimationController.MotionSeconds(TargetLerpDuration);
         var start = Transform.LocalPosition;
         var target = new Vector3(m_targetPos, 0);
         while (true)
         {
-            float t = TargetLerpDuration > 0 ? MathF.Min(1f, (Time.TimeSinceStart - began) / TargetLerpDuration) : 1f;
+            float t = seconds > 0 ? MathF.Min(1f, (Time.TimeSinceStart - began) / seconds) : 1f;
             if (image is not null) image.Color = image.Color.WithAlpha(startAlpha + (1 - startAlpha) * t);
             var p = start + (target - start) * t;
             Transform.LocalPosition = new Vector3(p.X, p.Y, 0);

@@ -63,7 +63,7 @@ public sealed partial class DialogFeedback : GameDialog
     bool m_bIsBGTintLerping;
     Color m_colorBGTarget;
     Color tintFrom;
-    float tintStart;
+    float tintStart, tintSeconds;
     StoredLevelResults? m_levelResultsData;
     bool scored;
     int countsRunning;
@@ -107,7 +107,7 @@ public sealed partial class DialogFeedback : GameDialog
         if (saveState == SaveState.Sending || saveNoticeDue) ShowSaveNotice();
         if (!m_bIsBGTintLerping) return;
         var image = Background ?? GetComponent<Image>();
-        float t = Math.Clamp((Time.TimeSinceStart - tintStart) / MathF.Max(BGTintLerpDuration, 0.0001f), 0f, 1f);
+        float t = Math.Clamp((Time.TimeSinceStart - tintStart) / MathF.Max(tintSeconds, 0.0001f), 0f, 1f);
         if (image is not null) image.Color = Color.Lerp(tintFrom, m_colorBGTarget, MathExtensions.EaseOutQuad(t, 0f, 1f, 1f));
         if (t >= 1f) m_bIsBGTintLerping = false;
     }
@@ -231,6 +231,7 @@ public sealed partial class DialogFeedback : GameDialog
     {
         countsRunning++;
         float began = Time.TimeSinceStart;
+        duration = GlobalAnimationController.MotionSeconds(duration);
         text.Value = string.Format(CultureInfo.InvariantCulture, format, start);
         float t = 0;
         while (t < 1f)
@@ -275,6 +276,7 @@ public sealed partial class DialogFeedback : GameDialog
         tintFrom = image?.Color ?? TintDefaultBG;
         m_colorBGTarget = passed ? TintCompleteBG : TintFailBG;
         tintStart = Time.TimeSinceStart;
+        tintSeconds = GlobalAnimationController.MotionSeconds(BGTintLerpDuration);
         m_bIsBGTintLerping = true;
         if (CompleteRadialBloom is null) return;
         if (passed)

@@ -334,7 +334,7 @@ public sealed class DialogScenario : GameDialog
 
     IEnumerator CountTo(Text text, string format, float start, float target)
     {
-        const float duration = 1f;
+        float duration = GlobalAnimationController.MotionSeconds(1f);
         float began = Time.TimeSinceStart;
         int shown = (int)start;
         TextSizeValidator.ValidateTextAndReturn(text, string.Format(CultureInfo.CurrentCulture, format, shown));

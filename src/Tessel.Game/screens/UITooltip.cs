@@ -1,15 +1,32 @@
 using Engine;
+using Engine.Input;
 using Engine.UI;
 using Tessel.Game.Localization;
 using Tessel.Game.Visuals;
 
 namespace Tessel.Game.Screens;
 
-/// <summary>A pop-up that explains something on the screen: a title, an icon, and its own "TweenIn" and "TweenOut".</summary>
+/// <summary>A pop-up that explains something on the screen: a title, an icon, and its own "TweenIn" and "TweenOut".
+/// Escape closes it, as it closes every pop-up.</summary>
 public class UITooltip : Behaviour
 {
     public Text? Tooltip;
     public Image? Icon;
+    // Shown when the key came: the press that opened nothing here closes nothing either.
+    bool shownBefore;
+
+    protected override bool NeedsFrames => false;
+
+    protected override void Update()
+    {
+        if (!shownBefore || !UserInput.GetKeyDown(Key.Escape)) return;
+        shownBefore = false;
+        Hide();
+    }
+
+    protected override void LateUpdate() => shownBefore = true;
+
+    protected override void OnDisable() => shownBefore = false;
 
     /// <summary>The title: the key's localized text in upper case; no key leaves it as it is.</summary>
     public void SetText(string? key)

@@ -69,6 +69,13 @@ public sealed class AnimationTween
     /// <summary>Advances by the frame time and poses the element; true once a non-looping run has ended.</summary>
     public bool Update()
     {
+        if (Loop && GlobalAnimationController.ReducedMotion)
+        {
+            // Sped up, a loop would only throb faster: with reduced motion it rests at its start.
+            elapsedTime = 0f;
+            UpdateAnim(0f);
+            return false;
+        }
         elapsedTime += GlobalAnimationController.DeltaTime;
         // A zero duration is a jump to the end rather than a division by zero.
         float p = Duration > 0f ? MathF.Min(elapsedTime / Duration, 1f) : 1f;

@@ -3,7 +3,8 @@ using Framework;
 namespace Tessel.Game.Visuals;
 
 /// <summary>The one switch that freezes every UI animation while the game is paused, and the pace they all run at.</summary>
-/// <remarks>Read every frame by players, sequence players, pausable waits and graph grow-ins; main thread only.</remarks>
+/// <remarks>Read every frame by players, sequence players, pausable waits, graph grow-ins and the motions timed by
+/// hand (through <see cref="MotionSeconds"/>); main thread only.</remarks>
 public static class GlobalAnimationController
 {
     /// <summary>How many times faster UI animations run when the learner asked for reduced motion.</summary>
@@ -19,5 +20,11 @@ public static class GlobalAnimationController
     public static float DeltaTime => PauseAllAnimations ? 0f : UnpausedDeltaTime;
 
     /// <summary>This frame's seconds at the animations' pace, for what plays on while paused (the pause menu's own switches).</summary>
-    public static float UnpausedDeltaTime => Engine.Time.DeltaTime * (ReducedMotion ? REDUCED_MOTION_SPEED : 1f);
+    public static float UnpausedDeltaTime => Engine.Time.DeltaTime * MotionSpeed;
+
+    /// <summary>How many times faster than designed motions run now: <see cref="REDUCED_MOTION_SPEED"/> with reduced motion, else 1.</summary>
+    public static float MotionSpeed => ReducedMotion ? REDUCED_MOTION_SPEED : 1f;
+
+    /// <summary>The seconds a motion timed by hand (a fly-out, a slide, a count-up) takes, shortened as the tweens are.</summary>
+    public static float MotionSeconds(float seconds) => seconds / MotionSpeed;
 }

@@ -50,7 +50,7 @@ public sealed class RadialGraph : MeshGraphic
     protected override void Update()
     {
         if (!animating) return;
-        float clock = Time.RealTimeSinceStart - startAnimateTime;
+        float clock = (Time.RealTimeSinceStart - startAnimateTime) * GlobalAnimationController.MotionSpeed;
         if (clock >= 1f)
         {
             clock = 1f;

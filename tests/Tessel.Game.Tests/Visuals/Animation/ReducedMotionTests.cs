@@ -53,4 +53,51 @@ public class ReducedMotionTests
         }
         finally { UserPreferences.ReducedMotion = false; }
     }
+
+    [Fact]
+    public void ReducedMotion_TakesTheBounceOutOfTheElasticCurve()
+    {
+        float Highest() => Enumerable.Range(0, 101).Max(i => Easing.Sample((int)AnimationTween.AnimationCurveType.EaseOutElastic, i / 100f));
+        Assert.True(Highest() > 1.01f, "the elastic curve overshoots by design");
+        UserPreferences.ReducedMotion = true;
+        try
+        {
+            Assert.True(Highest() <= 1f, "with reduced motion the curve still overshoots");
+            Assert.Equal(1f, Easing.Sample((int)AnimationTween.AnimationCurveType.EaseOutElastic, 1f), 4);
+        }
+        finally { UserPreferences.ReducedMotion = false; }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALoopingPulse_RestsAtItsOwnSize_WithReducedMotion(bool reduced)
+    {
+        using var fx = new AnimationFixture(frameStep: 0.1f);
+        UserPreferences.ReducedMotion = reduced;
+        try
+        {
+            var element = Element("Button", 0, 0);
+            var go = new Engine.GameObject("Sequences");
+            var player = go.AddComponent<AnimationSequencePlayer>();
+            var pulse = go.AddComponent<AnimationSequence>();
+            pulse.Name = "Pulse";
+            pulse.Tweens.Add(new AnimationTween
+            {
+                Transform = element, TweenProperty = AnimationTween.AnimationTweenProperty.Scale, Vec2Value = new Vector2(1.5f),
+                CurveType = AnimationTween.AnimationCurveType.SineWave, Duration = 1f, Loop = true,
+            });
+            player.Sequences.Add(pulse);
+            player.Play("Pulse");
+            var seen = new List<float>();
+            for (int i = 0; i < 12; i++)
+            {
+                fx.Host.Step();
+                seen.Add(element.LocalScale.X);
+            }
+            if (reduced) Assert.All(seen, s => Assert.Equal(1f, s, 3));
+            else Assert.True(seen.Max() - seen.Min() > 0.3f, "the pulse did not swell");
+        }
+        finally { UserPreferences.ReducedMotion = false; }
+    }
 }
