@@ -82,14 +82,16 @@ public sealed class SymptomMarker : Behaviour
         }
 
         var camera = Camera.Main;
-        bool hidden = false;
-        if (camera is not null)
-        {
-            var origin = Transform.Position;
-            hidden = Physics.Raycast(origin, camera.Transform.Position - origin, CAMERA_RAY_LENGTH, PLANT_BODY_MASK);
-        }
+        bool hidden = camera is not null && HiddenFrom(camera, Transform.Position);
         if (hidden && alpha > 0) SetAlpha(alpha - FadeSpeed * Time.DeltaTime);
         else if (!hidden && alpha < 1) SetAlpha(alpha + FadeSpeed * Time.DeltaTime);
+    }
+
+    /// <summary>Whether the plant body stands between <paramref name="point"/> and the camera.</summary>
+    public static bool HiddenFrom(Camera camera, Vector3 point)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Physics.Raycast(point, camera.Transform.Position - point, CAMERA_RAY_LENGTH, PLANT_BODY_MASK);
     }
 
     /// <summary>Sets the opacity of the marker's colour and hands the colour to its material.</summary>
