@@ -123,11 +123,18 @@ public sealed class ExpertReviewTests
         // Clicking the stem's first marker shows that spot's true symptoms and the learner's tags beside the sample.
         world.Click(world.Find("Part 2").Transform);
         world.Host.Step(60);
-        var cut = Markers.Markers.First(m => m.Spot.Part == PlantPartType.Stem && m.Spot.Number == 2);
-        world.Click(cut.Button);
+        var ooze = Markers.Markers.First(m => m.Spot.Part == PlantPartType.Stem && m.Spot.Number == 2);
+        world.Click(ooze.Button);
         Assert.Equal((PlantPartType.Stem, 2), (review.SelectedSpot!.Part, review.SelectedSpot.Number));
-        world.Click(Markers.Markers.First(m => m.Spot.Part == PlantPartType.Stem && m.Spot.Number == 1).Button);
+        // The stem was never cut: its body hides the cut face from the camera, and that spot's marker stays, dimmed.
+        var face = Markers.Markers.First(m => m.Spot.Part == PlantPartType.Stem && m.Spot.Number == 1);
+        Assert.True(face.Rect.GameObject.ActiveInHierarchy);
+        Assert.True(face.Hidden);
+        Assert.Equal(ReviewMarkers.HiddenAlpha, face.Group.Alpha);
+        Assert.Equal(1, ooze.Group.Alpha);
+        world.Click(face.Button);
         Assert.Equal((PlantPartType.Stem, 1), (review.SelectedSpot!.Part, review.SelectedSpot.Number));
+        Assert.Equal(1, face.Group.Alpha);
         var page = Texts("DlgReview/Content/Stage/Panel/Spot");
         Assert.Contains(SpotTitle("BOARD_PART_STEM", 1), page);
         Assert.Contains(Loc("REVIEW_SPOT_MISSED"), page);

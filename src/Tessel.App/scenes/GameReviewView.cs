@@ -48,15 +48,16 @@ public static class GameReviewView
         dialog.Layout = panel;
         var markers = markerLayer.Add<ReviewMarkers>();
         markers.Dialog = dialog;
-        markers.Area = stage.Child("SampleArea").At(StripRight, 160, PanelLeft - StripRight - 20, 900).Rect;
+        markers.Area = stage.Child("SampleArea").At(StripRight, 190, PanelLeft - StripRight - 20, 870).Rect;
         panel.Markers = markers;
 
-        var header = stage.Panel("Header", Palette.Panel.WithAlpha(0.95f), radius: 22, elevation: 8).At(28, 20, PanelLeft - 56, 124);
+        var header = stage.Panel("Header", Palette.Panel.WithAlpha(0.95f), radius: 22, elevation: 8).At(28, 20, PanelLeft - 56, 150);
         header.LocLabel("Title", "REVIEW_TITLE", 44, Palette.Text, TextAnchor.MiddleLeft, FontStyle.Bold).At(28, 10, PanelLeft - 112, 56).Shrinkable();
-        header.LocLabel("Hint", "REVIEW_SAMPLE_HINT", 24, Palette.TextMuted).At(28, 70, PanelLeft - 112, 42).Shrinkable();
+        // Two lines' room, for the longer translations and the larger text sizes.
+        header.LocLabel("Hint", "REVIEW_SAMPLE_HINT", 24, Palette.TextMuted, TextAnchor.UpperLeft).At(28, 68, PanelLeft - 112, 72).Shrinkable();
 
-        stage.LocButton("BtnReviewResetView", "INV_RESET_VIEW", MenuWidgets.Secondary, Palette.Text, 26, dialog.ResetView).At(28, 172, 156, 76);
-        panel.Parts = stage.Panel("Parts", Palette.Panel.WithAlpha(0.92f), radius: 22, elevation: 8).At(28, 276, 156, 480).Rect;
+        stage.LocButton("BtnReviewResetView", "INV_RESET_VIEW", MenuWidgets.Secondary, Palette.Text, 26, dialog.ResetView).At(28, 196, 156, 76);
+        panel.Parts = stage.Panel("Parts", Palette.Panel.WithAlpha(0.92f), radius: 22, elevation: 8).At(28, 300, 156, 480).Rect;
 
         var side = stage.Panel("Panel", Palette.Panel, radius: 22, elevation: 10).At(PanelLeft, 20, 1892 - PanelLeft, 930);
         const float pageWidth = 1892 - PanelLeft - 40;
