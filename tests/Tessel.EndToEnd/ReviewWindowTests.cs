@@ -2,8 +2,9 @@ namespace Tessel.EndToEnd;
 
 /// <summary>
 /// The expert review in a real window, opened from the feedback of the tomato's bacterial wilt played with the
-/// mouse (scripts/review.txt, seed 7): in English, French, Chinese and Swahili, and at the largest text size; Back returns to the results. The
-/// review shows no clock, so the English shot is compared with its reference; every shot is kept to be looked at.
+/// mouse (scripts/review.txt, seed 7), its stem chosen in the strip: in English, French, Chinese and Swahili, and at
+/// the largest text size; Back returns to the results. The review shows no clock, so the English shots are compared
+/// with their references; every shot is kept to be looked at.
 /// </summary>
 public sealed class ReviewWindowTests
 {
@@ -27,8 +28,10 @@ public sealed class ReviewWindowTests
         if (tag is "en" or "en-150") ReferenceImages.Committed.AssertMatches(review, "review-" + tag);
 
         var shot = Screenshot.Load(review);
-        // The tick of the found wilting (the first chip) is light green; the feedback's stars are back after Back.
-        Assert.True(shot.Fraction(new Region(62, 206, 22, 22), p => (p >> 8 & 0xFF) > 150) > 0.2, "no mark on the first chip");
+        // The cut stem stands in the middle, its browned vessels darker and redder than the backdrop; the side panel's
+        // tick says its first spot was all found; the feedback's stars are back after Back.
+        Assert.True(shot.Fraction(new Region(440, 300, 120, 300), p => (p >> 16 & 0xFF) > (p >> 8 & 0xFF) + 20) > 0.02, "no sample in the middle");
+        Assert.True(shot.Fraction(new Region(880, 129, 22, 22), p => (p >> 8 & 0xFF) > 150) > 0.2, "no mark beside the spot's name");
         Assert.True(back.Fraction(new Region(522, 112, 64, 64), p => (p >> 16 & 0xFF) > 190 && (p >> 8 & 0xFF) > 150) > 0.2, "Back did not return to the results");
     }
 }

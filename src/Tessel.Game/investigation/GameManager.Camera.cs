@@ -27,6 +27,16 @@ public sealed partial class GameManager
     /// <summary>Wheel units to zoom input.</summary>
     public const float WHEEL_ZOOM_SCALE = 500f;
 
+    /// <summary>
+    /// While set, a tap on the sample reports the hot spot it landed on (null for the plant body) instead of opening
+    /// the radial menu: a look back at a finished play offers no tools, and must not change its answers.
+    /// </summary>
+    public Action<InteractiveHotSpot?>? TapHandler;
+
+    /// <summary>How far the reset view sets the part beside the screen's middle, as a fraction of the screen's width
+    /// (negative: to the left), for a screen whose side panel would cover part of it.</summary>
+    public float ViewShift;
+
     PointerEventData? uiPointer;
     readonly List<RaycastResult> uiHits = new();
     bool middlePanning;
@@ -42,8 +52,16 @@ public sealed partial class GameManager
     /// <summary>Eases back to the inspected part's initial view.</summary>
     public void ResetCamera()
     {
-        if (InspectionObject?.PlantPartData is { } view) SetCamera(view.Orientation, view.InitialZoom, view.Position);
+        if (InspectionObject?.PlantPartData is { } view) SetCamera(view.Orientation, view.InitialZoom, view.Position + Shifted(view.InitialZoom));
         if (Tutorial.IsState(TutorialState.STATE_RESET_CAMERA)) Tutorial.GotoNextState();
+    }
+
+    /// <summary>The sideways pan that moves the part by <see cref="ViewShift"/> of the screen's width, seen from <paramref name="distance"/>.</summary>
+    Vector3 Shifted(float distance)
+    {
+        if (ViewShift == 0 || Camera.Main is not { } camera) return Vector3.Zero;
+        float width = 2 * distance * MathF.Tan(camera.FieldOfView * 0.5f * MathEx.Deg2Rad) * camera.Aspect;
+        return new Vector3(ViewShift * width, 0, 0);
     }
 
     public void SetZoom(float zoom) => cameraZoomTarget = zoom;
@@ -159,7 +177,10 @@ public sealed partial class GameManager
             case GesturePhase.End:
                 // The clock sums float frame times: a hold of exactly the limit must not pass for a shorter one.
                 if (contextMenuCanOpen && Time.TimeSinceStart - touchStartTime < TAP_MAX_DURATION - 1e-4f)
-                    OpenContextMenu(touchStartPos, contextMenuContext);
+                {
+                    if (TapHandler is { } tap) tap(contextMenuContext);
+                    else OpenContextMenu(touchStartPos, contextMenuContext);
+                }
                 contextMenuCanOpen = false;
                 SetActionState(ActionState.None);
                 break;

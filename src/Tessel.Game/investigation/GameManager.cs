@@ -263,17 +263,26 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The plant-part selector's request; ignored during the stream test and for the part already chosen.</summary>
     public void OnSelectPlantPartIndex(int index)
     {
-        if (cameraMode == CameraMode.BacteriaStreaming || index == m_selectedPlantPartIndex) return;
+        if (!SwapTo(index)) return;
+        LearningRecorder.Get().PartSwitched(PartName(PlantParts[index]));
+        if (Tutorial.IsState(TutorialState.STATE_CHANGE_SAMPLE)) Tutorial.GotoNextState();
+    }
+
+    /// <summary>Swaps parts as the selector does, for a look back at a finished play: the play's record and the tutorial are left alone.</summary>
+    public void ShowPlantPart(int index) => SwapTo(index);
+
+    bool SwapTo(int index)
+    {
+        if (cameraMode == CameraMode.BacteriaStreaming || index == m_selectedPlantPartIndex) return false;
         if ((uint)index >= (uint)PlantParts.Count)
         {
             Logger.LogError("There is no plant part " + index + "; the sample has " + PlantParts.Count);
-            return;
+            return false;
         }
         m_selectedPlantPartIndex = index;
-        LearningRecorder.Get().PartSwitched(PartName(PlantParts[index]));
         PlaySound(SwapPlantPartSound);
         StartRoutine(SetSelectedPlantPart(PlantParts[index]));
-        if (Tutorial.IsState(TutorialState.STATE_CHANGE_SAMPLE)) Tutorial.GotoNextState();
+        return true;
     }
 
     /// <summary>Slides the current part out and the new one in from the side as the view settles on it.</summary>

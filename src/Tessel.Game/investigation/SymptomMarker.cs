@@ -83,15 +83,17 @@ public sealed class SymptomMarker : Behaviour
         }
 
         var camera = Camera.Main;
-        bool hidden = false;
-        if (camera is not null)
-        {
-            var origin = Transform.Position;
-            hidden = Physics.Raycast(origin, camera.Transform.Position - origin, CAMERA_RAY_LENGTH, PLANT_BODY_MASK);
-        }
+        bool hidden = camera is not null && HiddenFrom(camera, Transform.Position);
         float fade = FadeSpeed * Time.DeltaTime * Tessel.Game.Visuals.GlobalAnimationController.MotionSpeed;
         if (hidden && alpha > 0) SetAlpha(alpha - fade);
         else if (!hidden && alpha < 1) SetAlpha(alpha + fade);
+    }
+
+    /// <summary>Whether the plant body stands between <paramref name="point"/> and the camera.</summary>
+    public static bool HiddenFrom(Camera camera, Vector3 point)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Physics.Raycast(point, camera.Transform.Position - point, CAMERA_RAY_LENGTH, PLANT_BODY_MASK);
     }
 
     /// <summary>Sets the opacity of the marker's colour and hands the colour to its material.</summary>

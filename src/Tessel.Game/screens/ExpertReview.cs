@@ -34,10 +34,49 @@ public enum LinkMark
     NotCounted,
 }
 
+/// <summary>How a hot spot stands as a whole, the worst of its symptoms' marks first.</summary>
+public enum SpotMark
+{
+    /// <summary>Every true symptom found, nothing wrongly tagged.</summary>
+    Right,
+    /// <summary>A true symptom left untagged, nothing wrongly tagged.</summary>
+    Missed,
+    /// <summary>No true symptom here; an acceptable one tagged.</summary>
+    Secondary,
+    /// <summary>A tag the spot does not show.</summary>
+    Wrong,
+    /// <summary>No true symptom here and nothing tagged: nothing was needed.</summary>
+    NothingNeeded,
+}
+
 public sealed record ReviewSymptom(SymptomType Symptom, ReviewMark Mark);
 
 /// <summary>One hot spot: the part it is on, its place among that part's spots (from 1), and its symptoms.</summary>
-public sealed record ReviewSpot(PlantPartType Part, int Number, IReadOnlyList<ReviewSymptom> Symptoms);
+public sealed record ReviewSpot(PlantPartType Part, int Number, IReadOnlyList<ReviewSymptom> Symptoms)
+{
+    /// <summary>The index of its part in the sample, −1 when unknown.</summary>
+    public int PartIndex { get; init; } = -1;
+
+    /// <summary>The hot spot on the sample, where its marker stands.</summary>
+    public InteractiveHotSpot? HotSpot { get; init; }
+
+    public SpotMark Mark
+    {
+        get
+        {
+            bool Any(ReviewMark mark)
+            {
+                foreach (var s in Symptoms) if (s.Mark == mark) return true;
+                return false;
+            }
+            return Any(ReviewMark.Wrong) ? SpotMark.Wrong
+                : Any(ReviewMark.Missed) ? SpotMark.Missed
+                : Any(ReviewMark.Found) ? SpotMark.Right
+                : Any(ReviewMark.Secondary) ? SpotMark.Secondary
+                : SpotMark.NothingNeeded;
+        }
+    }
+}
 
 public sealed record ReviewLink(SymptomType Symptom, LinkMark Mark);
 
@@ -64,13 +103,15 @@ public sealed class ExpertReview
         var primary = scenario.Issues[0];
 
         var spots = new List<ReviewSpot>();
+        int index = -1;
         foreach (var part in parts)
         {
+            index++;
             if (part.SymptomManager is not { } tracker) continue;
             var type = part.PlantPartData?.Type ?? PlantPartType.Leaf;
             int number = 0;
             foreach (var hotSpot in tracker.GetAllHotSpots())
-                spots.Add(new ReviewSpot(type, ++number, Marks(hotSpot.Info)));
+                spots.Add(new ReviewSpot(type, ++number, Marks(hotSpot.Info)) { PartIndex = index, HotSpot = hotSpot });
         }
 
         return new ExpertReview
