@@ -42,7 +42,7 @@ static class ScreenBench
 
         Console.WriteLine($"  {"screen",-16} {"threads",7} {"fps",7} {"ms/frame",9} {"main CPU ms",12} {"vs empty",9} {"worst ms",9} {"draws",6} {"B/frame",8}");
         var worstCpu = new Dictionary<string, double>();
-        double lowestFps = double.MaxValue, build = 0, rss = 0, bytes = 0;
+        double lowestFps = double.MaxValue, build = 0, buildCpu = 0, rss = 0, bytes = 0;
         string lowestAt = "";
         foreach (int n in threads)
         {
@@ -54,6 +54,7 @@ static class ScreenBench
             if (Child(["--case", "game", "--frames", frames.ToString()], env) is not { } game) return 1;
             foreach (var stage in new[] { "investigation", "diagnosis", "feedback" }) rows.Add((stage, game[stage]));
             build = Math.Max(build, game[""]["build"]);
+            buildCpu = Math.Max(buildCpu, game[""]["buildcpu"]);
             rss = Math.Max(rss, game[""]["rss"]);
             foreach (var (name, f) in rows)
             {
@@ -64,7 +65,7 @@ static class ScreenBench
                 if (n <= 4 && f["fps"] < lowestFps) (lowestFps, lowestAt) = (f["fps"], name);
             }
         }
-        Console.WriteLine($"  game scene: build to first frame {build:F0} ms; peak resident memory in play {rss:F0} MiB");
+        Console.WriteLine($"  game scene: build to first frame {build:F0} ms ({buildCpu:F0} ms of it main-thread CPU); peak resident memory in play {rss:F0} MiB");
 
         Console.WriteLine($"  UI scaling (captioned buttons; main-thread CPU ms per frame, 15 raster threads):");
         Console.WriteLine($"  {"buttons",8} {"graphics",9} {"still",8} {"moving",8} {"moving per 100",15} {"draws",6}");
@@ -150,7 +151,7 @@ static class ScreenBench
         const string scene = "BenchScreens";
         SceneManager.Register(scene, s =>
         {
-            script.BuildStarted = Stopwatch.GetTimestamp();
+            (script.BuildStarted, script.BuildCpuStarted) = (Stopwatch.GetTimestamp(), ThreadCpuNs());
             switch (kind)
             {
                 case "menu": MainMenuScene.Build(s); break;
@@ -197,7 +198,7 @@ static class ScreenBench
             Dialogs().GotoCauseElimination();
         }, then: () => ((DialogCauseElimination)Dialogs().DlgCauseElimination!).SymptomTray!.SymptomGroups[0].Expand());
         script.Stage("feedback", 420, () => Framework.Console.CommandConsole.Get().Execute("submitcause bacteria"));
-        script.Finish = results => results[""] = $"build={script.FirstFrameMs:F1} rss={PeakResidentMiB():F1}";
+        script.Finish = results => results[""] = $"build={script.FirstFrameMs:F1} buildcpu={script.FirstFrameCpuMs:F1} rss={PeakResidentMiB():F1}";
     }
 
     /// <summary>A grid of captioned buttons on the 1920 × 1080 reference canvas; moving slides the whole grid each frame.</summary>
@@ -302,8 +303,8 @@ static class ScreenBench
         public readonly List<(string Name, int WarmUp, Action? Enter, Action? Then, Func<bool>? Until, int Limit)> Steps = new();
         public readonly List<(string Stage, string Figures)> Results = new();
         public Action<Dictionary<string, string>>? Finish;
-        public long BuildStarted;
-        public double FirstFrameMs;
+        public long BuildStarted, BuildCpuStarted;
+        public double FirstFrameMs, FirstFrameCpuMs;
         public bool Done, Moving;
         public Func<int>? Graphics;
         public Canvas? Canvas;
@@ -330,7 +331,11 @@ static class ScreenBench
             double frameMs = last == 0 ? 0 : Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
             seen++;
-            if (seen == 2) Script.FirstFrameMs = Stopwatch.GetElapsedTime(Script.BuildStarted, now).TotalMilliseconds;
+            if (seen == 2)
+            {
+                Script.FirstFrameMs = Stopwatch.GetElapsedTime(Script.BuildStarted, now).TotalMilliseconds;
+                Script.FirstFrameCpuMs = (ThreadCpuNs() - Script.BuildCpuStarted) / 1e6;
+            }
             if (Script.Moving && Script.Mover is { } mover) mover.AnchoredPosition = new Vector2(20 * MathF.Sin(seen * 0.05f), 0);
             if (Script.Chinese is { } chinese) { RunChinese(chinese.Texts, chinese.Characters, frameMs); return; }
             if (step < 0) { Next(); return; }
