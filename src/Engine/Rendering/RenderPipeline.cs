@@ -16,7 +16,7 @@ namespace Engine.Rendering;
 /// </remarks>
 public static class RenderPipeline
 {
-    struct DrawItem
+    internal struct DrawItem
     {
         public int Queue;
         public float Depth;
@@ -94,7 +94,8 @@ public static class RenderPipeline
         var effect = FindHook<ICameraImageEffect>(camera);
         var destination = camera.TargetTexture;
         var target = effect is null ? destination : EffectSource(camera);
-        DrawView(camera, backend, target);
+        // The effect's source is ours alone: while nothing it shows has changed, it still holds this frame's view.
+        DrawView(camera, backend, target, keep: effect is not null);
         effect?.OnRenderImage(target!, destination);
         var components = camera.GameObject.components;
         for (int i = 0; i < components.Count; i++)
@@ -122,39 +123,145 @@ public static class RenderPipeline
         return source;
     }
 
-    static void DrawView(Camera camera, IRenderBackend backend, RenderTexture? target)
+    static void DrawView(Camera camera, IRenderBackend backend, RenderTexture? target, bool keep)
     {
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var eye = camera.Transform.Position;
         target?.Create();
         var pass = new CameraPass(camera, target, view, projection, eye, RenderSettings.CurrentLighting());
-        backend.BeginCamera(pass);
         try
         {
-            switch (camera.ClearFlags)
-            {
-                case CameraClearFlags.Skybox:
-                case CameraClearFlags.SolidColor: backend.Clear(target, true, true, camera.BackgroundColor); break;
-                case CameraClearFlags.Depth: backend.Clear(target, false, true, camera.BackgroundColor); break;
-            }
             Collect(camera, view, view * projection);
             items.AsSpan(0, itemCount).Sort(byQueueAndDepth);
-            for (int i = 0; i < itemCount; i++)
+            var kept = keep ? camera.keptView ??= new KeptView() : null;
+            if (kept is not null && kept.Holds(camera, pass, items.AsSpan(0, itemCount))) return;
+            RenderTexture.MarkWritten(target);
+            backend.BeginCamera(pass);
+            try
             {
-                ref var item = ref items[i];
-                if (item.Particles is { } particles) particles.Draw(backend, pass, item.Material);
-                else
-                    for (int p = 0; p < item.Material.PassCount; p++)
-                        backend.DrawMesh(item.Mesh!, item.SubMesh, item.Material, p, item.Matrix);
+                switch (camera.ClearFlags)
+                {
+                    case CameraClearFlags.Skybox:
+                    case CameraClearFlags.SolidColor: backend.Clear(target, true, true, camera.BackgroundColor); break;
+                    case CameraClearFlags.Depth: backend.Clear(target, false, true, camera.BackgroundColor); break;
+                }
+                for (int i = 0; i < itemCount; i++)
+                {
+                    ref var item = ref items[i];
+                    if (item.Particles is { } particles) particles.Draw(backend, pass, item.Material);
+                    else
+                        for (int p = 0; p < item.Material.PassCount; p++)
+                            backend.DrawMesh(item.Mesh!, item.SubMesh, item.Material, p, item.Matrix);
+                }
             }
+            catch
+            {
+                kept?.Forget();
+                throw;
+            }
+            finally
+            {
+                backend.EndCamera();
+            }
+            kept?.Remember(camera, pass, items.AsSpan(0, itemCount));
         }
         finally
         {
             // Drop references so destroyed objects are not kept alive by the last frame's list.
             items.AsSpan(0, itemCount).Clear();
             itemCount = 0;
-            backend.EndCamera();
+        }
+    }
+
+    /// <summary>
+    /// What a camera's target was last drawn from: the view, the lighting and every draw with the versions of its
+    /// mesh, material and textures. When all of them are the same again and nothing else drew into the target since,
+    /// drawing would give the same pixels.
+    /// </summary>
+    internal sealed class KeptView
+    {
+        struct Drawn
+        {
+            public Renderer? Renderer;
+            public Mesh? Mesh;
+            public int MeshVersion, SubMesh, MaterialVersion;
+            public Material Material;
+            public long Textures;
+            public Matrix4x4 Matrix;
+        }
+
+        Drawn[] drawn = [];
+        int count;
+        bool valid;
+        CameraPass pass;
+        CameraClearFlags clearFlags;
+        Color background;
+        int cullingMask;
+        long targetStamp;
+
+        public bool Holds(Camera camera, in CameraPass now, ReadOnlySpan<DrawItem> list)
+        {
+            if (!valid || list.Length != count || now != pass || camera.ClearFlags != clearFlags || camera.BackgroundColor != background
+                || camera.CullingMask != cullingMask || now.Target is null || now.Target.SampledStamp != targetStamp) return false;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var item = ref list[i];
+                ref var was = ref drawn[i];
+                if (item.Particles is not null || !ReferenceEquals(item.Renderer, was.Renderer) || !ReferenceEquals(item.Mesh, was.Mesh)
+                    || item.Mesh!.Version != was.MeshVersion || item.SubMesh != was.SubMesh || !ReferenceEquals(item.Material, was.Material)
+                    || item.Material.Version != was.MaterialVersion || item.Matrix != was.Matrix || TexturesOf(item.Material) != was.Textures)
+                    return false;
+            }
+            return true;
+        }
+
+        public void Remember(Camera camera, in CameraPass drawnPass, ReadOnlySpan<DrawItem> list)
+        {
+            valid = false;
+            if (drawnPass.Target is null) return;
+            if (drawn.Length < list.Length) drawn = new Drawn[Math.Max(list.Length, drawn.Length * 2)];
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var item = ref list[i];
+                // Particles move on their own and a pass reading the clock changes with it: such a view is never kept.
+                if (item.Particles is not null || ReadsClock(item.Material)) { Forget(); return; }
+                drawn[i] = new Drawn
+                {
+                    Renderer = item.Renderer, Mesh = item.Mesh, MeshVersion = item.Mesh!.Version, SubMesh = item.SubMesh,
+                    Material = item.Material, MaterialVersion = item.Material.Version, Textures = TexturesOf(item.Material), Matrix = item.Matrix,
+                };
+            }
+            count = list.Length;
+            pass = drawnPass;
+            clearFlags = camera.ClearFlags;
+            background = camera.BackgroundColor;
+            cullingMask = camera.CullingMask;
+            targetStamp = drawnPass.Target.SampledStamp;
+            valid = true;
+        }
+
+        public void Forget()
+        {
+            valid = false;
+            drawn.AsSpan(0, count).Clear();
+            count = 0;
+        }
+
+        static bool ReadsClock(Material material)
+        {
+            var passes = material.Shader.Passes;
+            for (int i = 0; i < passes.Count; i++) if (passes[i].UsesTime) return true;
+            return false;
+        }
+
+        // Versions only grow, so with the same material version (the same textures) an equal sum means no texture changed.
+        static long TexturesOf(Material material)
+        {
+            long sum = 0;
+            foreach (var (_, value) in material.Values)
+                if (value.Texture is { } texture) sum += texture.SampledStamp;
+            return sum;
         }
     }
 
