@@ -126,6 +126,36 @@ public sealed class Material
     /// <returns>False (and nothing changes) if the shader has no such pass.</returns>
     public bool SetPass(int pass) => GL.SetPass(this, pass);
 
+    /// <summary>True if a pass of the shader reads the clock, so what it draws changes every frame.</summary>
+    internal bool ReadsClock
+    {
+        get
+        {
+            var passes = shader.Passes;
+            for (int i = 0; i < passes.Count; i++) if (passes[i].UsesTime) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The sum of the sampled states of the textures set; with the same <see cref="Version"/>, equal sums mean unchanged textures.</summary>
+    internal long TexturesStamp
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var (_, value) in values)
+                if (value.Texture is { } texture) sum += texture.SampledStamp;
+            return sum;
+        }
+    }
+
+    /// <summary>Stands a texture in for the main one for a single draw, leaving <see cref="Version"/> as it is; the caller puts the old one back.</summary>
+    internal void StandInMainTexture(Texture? texture)
+    {
+        var tiling = Tiling(MainTextureProperty);
+        values[MainTextureProperty] = new Value(Kind.Texture, tiling, texture);
+    }
+
     /// <summary>The values this material has set, for the backend to bind.</summary>
     internal Dictionary<string, Value> Values => values;
 

@@ -30,7 +30,7 @@ public static class RenderPipeline
     }
 
     /// <summary>The drawer that draws the window's cameras at the start of the frame's 2D drawing.</summary>
-    sealed class ScreenPass : IDrawer
+    sealed class ScreenPass : IStillDrawer
     {
         public int DrawOrder => int.MinValue;
         public IRenderBackend? Backend;
@@ -38,6 +38,8 @@ public static class RenderPipeline
         {
             if (Backend is not null) RenderScreen(Backend);
         }
+
+        public bool DrawsAsBefore(IGraphicsBackend graphics) => Backend is not null && WindowViewsAsBefore();
     }
 
     static readonly ScreenPass screenPass = new();
@@ -67,12 +69,52 @@ public static class RenderPipeline
         else if (!anyScreen && screenPassRegistered) { DrawList.Unregister(screenPass); screenPassRegistered = false; }
     }
 
+    static readonly List<Camera> drawnOnScreen = new();
+
     /// <summary>Draws the cameras that draw into the window, by depth.</summary>
     public static void RenderScreen(IRenderBackend backend)
     {
         var cameras = Camera.AllCameras;
+        drawnOnScreen.Clear();
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture is null) TryRender(cameras[i], backend);
+            if (cameras[i].TargetTexture is null)
+            {
+                drawnOnScreen.Add(cameras[i]);
+                TryRender(cameras[i], backend);
+            }
+    }
+
+    /// <summary>
+    /// True if the window's cameras would write the window as they did last frame: the same cameras, each through an
+    /// effect that writes as before from a kept view that still holds, and none with work after its view.
+    /// </summary>
+    static bool WindowViewsAsBefore()
+    {
+        var cameras = Camera.AllCameras;
+        int at = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.TargetTexture is not null) continue;
+            if (at >= drawnOnScreen.Count || !ReferenceEquals(drawnOnScreen[at++], camera)) return false;
+            if (FindHook<ICameraImageEffect>(camera) is not { WritesAsBefore: true } || PostRenderWork(camera)) return false;
+            if (camera.keptView is not { } kept || camera.effectSource is not { } source
+                || source.Width != camera.PixelWidth || source.Height != camera.PixelHeight) return false;
+            var view = camera.ViewMatrix;
+            var pass = new CameraPass(camera, source, view, camera.ProjectionMatrix, camera.Transform.Position, RenderSettings.CurrentLighting());
+            try
+            {
+                Collect(camera, view, view * pass.Projection);
+                items.AsSpan(0, itemCount).Sort(byQueueAndDepth);
+                if (!kept.Holds(camera, pass, items.AsSpan(0, itemCount))) return false;
+            }
+            finally
+            {
+                items.AsSpan(0, itemCount).Clear();
+                itemCount = 0;
+            }
+        }
+        return at == drawnOnScreen.Count;
     }
 
     // A fault in one camera's drawing is reported and the frame goes on, as with any other callback.
@@ -100,6 +142,14 @@ public static class RenderPipeline
         var components = camera.GameObject.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is ICameraPostRender hook and Behaviour { IsActiveAndEnabled: true }) hook.OnPostRender(camera);
+    }
+
+    static bool PostRenderWork(Camera camera)
+    {
+        var components = camera.GameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ICameraPostRender { HasWork: true } and Behaviour { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 
     static T? FindHook<T>(Camera camera) where T : class
@@ -210,7 +260,7 @@ public static class RenderPipeline
                 ref var was = ref drawn[i];
                 if (item.Particles is not null || !ReferenceEquals(item.Renderer, was.Renderer) || !ReferenceEquals(item.Mesh, was.Mesh)
                     || item.Mesh!.Version != was.MeshVersion || item.SubMesh != was.SubMesh || !ReferenceEquals(item.Material, was.Material)
-                    || item.Material.Version != was.MaterialVersion || item.Matrix != was.Matrix || TexturesOf(item.Material) != was.Textures)
+                    || item.Material.Version != was.MaterialVersion || item.Matrix != was.Matrix || item.Material.TexturesStamp != was.Textures)
                     return false;
             }
             return true;
@@ -225,11 +275,11 @@ public static class RenderPipeline
             {
                 ref readonly var item = ref list[i];
                 // Particles move on their own and a pass reading the clock changes with it: such a view is never kept.
-                if (item.Particles is not null || ReadsClock(item.Material)) { Forget(); return; }
+                if (item.Particles is not null || item.Material.ReadsClock) { Forget(); return; }
                 drawn[i] = new Drawn
                 {
                     Renderer = item.Renderer, Mesh = item.Mesh, MeshVersion = item.Mesh!.Version, SubMesh = item.SubMesh,
-                    Material = item.Material, MaterialVersion = item.Material.Version, Textures = TexturesOf(item.Material), Matrix = item.Matrix,
+                    Material = item.Material, MaterialVersion = item.Material.Version, Textures = item.Material.TexturesStamp, Matrix = item.Matrix,
                 };
             }
             count = list.Length;
@@ -246,22 +296,6 @@ public static class RenderPipeline
             valid = false;
             drawn.AsSpan(0, count).Clear();
             count = 0;
-        }
-
-        static bool ReadsClock(Material material)
-        {
-            var passes = material.Shader.Passes;
-            for (int i = 0; i < passes.Count; i++) if (passes[i].UsesTime) return true;
-            return false;
-        }
-
-        // Versions only grow, so with the same material version (the same textures) an equal sum means no texture changed.
-        static long TexturesOf(Material material)
-        {
-            long sum = 0;
-            foreach (var (_, value) in material.Values)
-                if (value.Texture is { } texture) sum += texture.SampledStamp;
-            return sum;
         }
     }
 
@@ -337,6 +371,7 @@ public static class RenderPipeline
         Shader.ClearCache();
         RenderSettings.Reset();
         if (screenPassRegistered) DrawList.Unregister(screenPass);
+        drawnOnScreen.Clear();
         screenPassRegistered = false;
         screenPass.Backend = null;
     }
