@@ -93,7 +93,7 @@ internal sealed class CanvasRenderer
 
     void Prepare(Canvas canvas, List<Graphic> graphics, IGraphicsBackend backend)
     {
-        preparedFrame = Time.FrameCount;
+        preparedFrame = -1;
         float height = backend.Height;
         foreach (var m in canvas.Masks) m.frameClip = m.parentMask is { } p ? RectMask2D.Intersect(m.RectTransform.WorldRect, p.frameClip) : m.RectTransform.WorldRect;
         keys.Clear();
@@ -122,6 +122,8 @@ internal sealed class CanvasRenderer
         }
         preparedSamePlan = SameAsLastFrame(count, out preparedSameTints);
         (preparedCount, preparedRedone, preparedHeight) = (count, redone, height);
+        // Only a whole preparation stands for the frame; after a fault, drawing prepares again.
+        preparedFrame = Time.FrameCount;
     }
 
     /// <summary>The state of what the batches sample besides their vertices; −1 when a material reads the clock.</summary>
