@@ -41,7 +41,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update()
     {
-        foreach (var (id, v) in voices.ToArray())
+        // Removing while enumerating is allowed for a dictionary, and copies nothing each frame.
+        foreach (var (id, v) in voices)
             if (!v.loop && !v.paused && Time.RealTimeSinceStart >= v.endsAt) voices.Remove(id);
     }
 }

@@ -13,8 +13,12 @@ namespace Engine.Hosting;
 /// each face is shown at, holding only the characters in use and growing when new ones appear.
 /// </summary>
 /// <remarks>Drawing needs an open window (construct after <c>InitWindow</c>, dispose before <c>CloseWindow</c>); measuring works without one.</remarks>
-public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
+public sealed unsafe class RaylibGraphics : IGraphicsBackend, IFrameKeeper, IDisposable
 {
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+    // A frame drawn aside into this target while the screen is still, then copied to the window each frame.
+    RenderTexture2D kept;
+    bool keeping;
     readonly Dictionary<(FontFace Face, int Pixels), GlyphAtlas> atlases = new();
     readonly List<GlyphAtlas> stale = new();
     readonly List<(FontFace, int)> unused = new();
@@ -36,17 +40,74 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     /// <summary>Raised at the end of each frame once everything is drawn, before the buffers swap: the moment to read the screen.</summary>
     public event Action? Presenting;
 
+    public bool HasKeptFrame { get; private set; }
+
     public void BeginFrame(Engine.Color clear)
     {
+        HasKeptFrame = false;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clear));
         clips.Clear();
         batches.BeginFrame();
     }
 
+    public void BeginKeptFrame(Engine.Color clear)
+    {
+        HasKeptFrame = false;
+        Raylib.BeginDrawing();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (kept.Id == 0 || kept.Texture.Width != w || kept.Texture.Height != h)
+        {
+            if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+            kept = Raylib.LoadRenderTexture(w, h);
+        }
+        // Bound as the window is, not as a texture target: raylib's projection and clip rectangles stay the window's.
+        Rlgl.EnableFramebuffer(kept.Id);
+        RaylibTextures.WindowFramebuffer = RaylibTextures.BoundFramebuffer = kept.Id;
+        keeping = true;
+        Raylib.ClearBackground(ToRaylib(clear));
+        clips.Clear();
+        batches.BeginFrame();
+    }
+
+    public void ShowKeptFrame()
+    {
+        if (!HasKeptFrame) throw new InvalidOperationException("No frame is kept to show again.");
+        Raylib.BeginDrawing();
+        batches.BeginFrame();
+        CopyKeptToWindow();
+        Present();
+    }
+
     public void EndFrame()
     {
         if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
+        if (keeping)
+        {
+            Rlgl.DrawRenderBatchActive();
+            keeping = false;
+            RaylibTextures.WindowFramebuffer = RaylibTextures.BoundFramebuffer = 0;
+            CopyKeptToWindow();
+            HasKeptFrame = true;
+        }
+        Present();
+    }
+
+    // An exact copy: no blending, no filtering, the same size.
+    void CopyKeptToWindow()
+    {
+        int w = kept.Texture.Width, h = kept.Texture.Height;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, kept.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    void Present()
+    {
         if (Presenting is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -133,14 +194,14 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         var pixels = Matrix4x4.CreateOrthographicOffCenter(0, Width, Height, 0, -1, 1);
         // The image's texture stands in for the shared material's own for this draw only.
         var own = material.MainTexture;
-        if (texture is not null) material.MainTexture = texture;
+        if (texture is not null) material.StandInMainTexture(texture);
         try
         {
             for (int pass = 0; pass < material.PassCount; pass++) backend.DrawImmediate(null, material, pass, pixels, materialVertices.AsSpan(0, n));
         }
         finally
         {
-            if (texture is not null) material.MainTexture = own;
+            if (texture is not null) material.StandInMainTexture(own);
         }
         return true;
     }
@@ -215,5 +276,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         foreach (var atlas in atlases.Values) atlas.Unload();
         atlases.Clear();
         batches.Dispose();
+        if (kept.Id != 0) Raylib.UnloadRenderTexture(kept);
+        kept = default;
+        HasKeptFrame = false;
     }
 }

@@ -185,14 +185,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // ---- targets and state ----------------------------------------------------------------------------------
 
-    /// <summary>Draws raylib's pending 2D batch, then makes <paramref name="target"/> (null: the window) the framebuffer.</summary>
+    /// <summary>Draws raylib's pending 2D batch, then makes <paramref name="target"/> (null: the window, or what stands for it) the framebuffer.</summary>
     void Bind(RenderTexture? target)
     {
         Rlgl.DrawRenderBatchActive();
         if (target is null)
         {
-            Rlgl.DisableFramebuffer();
-            RaylibTextures.BoundFramebuffer = 0;
+            uint window = RaylibTextures.WindowFramebuffer;
+            if (window == 0) Rlgl.DisableFramebuffer();
+            else Rlgl.EnableFramebuffer(window);
+            RaylibTextures.BoundFramebuffer = window;
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         else

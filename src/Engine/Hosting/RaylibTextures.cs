@@ -36,6 +36,9 @@ internal static unsafe class RaylibTextures
     /// <summary>The framebuffer drawing currently goes to (0: the window); kept by the renderer.</summary>
     public static uint BoundFramebuffer { get; set; }
 
+    /// <summary>What stands for the window: 0, or the kept frame's framebuffer while a frame is drawn aside.</summary>
+    public static uint WindowFramebuffer { get; set; }
+
     /// <summary>The GPU texture for an engine texture, uploaded or created first if needed (for a render texture, its colour).</summary>
     public static RTexture Get(Texture texture)
     {

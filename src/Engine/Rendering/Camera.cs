@@ -33,6 +33,9 @@ public sealed class Camera : Behaviour
     /// <summary>What the camera draws into while an image effect post-processes it (see <see cref="ICameraImageEffect"/>).</summary>
     internal RenderTexture? effectSource;
 
+    /// <summary>What <see cref="effectSource"/> was last drawn from.</summary>
+    internal RenderPipeline.KeptView? keptView;
+
     /// <summary>Vertical field of view in degrees (perspective only).</summary>
     public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 1e-3f, 179f); }
 
@@ -123,6 +126,7 @@ public sealed class Camera : Behaviour
     {
         effectSource?.Release();
         effectSource = null;
+        keptView = null;
     }
 
     protected internal override void OnDisable()

@@ -8,6 +8,9 @@ namespace Engine.Rendering;
 public interface ICameraPostRender
 {
     void OnPostRender(Camera camera);
+
+    /// <summary>False while the hook has nothing to do after the next view, so a still frame need not be drawn for it.</summary>
+    bool HasWork => true;
 }
 
 /// <summary>
@@ -19,4 +22,7 @@ public interface ICameraPostRender
 public interface ICameraImageEffect
 {
     void OnRenderImage(RenderTexture source, RenderTexture? destination);
+
+    /// <summary>True if, from an unchanged source, the effect would write what it wrote last time (no clock, no setting changed).</summary>
+    bool WritesAsBefore => false;
 }

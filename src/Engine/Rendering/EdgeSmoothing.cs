@@ -13,12 +13,16 @@ public sealed class EdgeSmoothing : Behaviour, ICameraImageEffect
 
     Material? material;
     bool missing;
+    float? written;
 
     /// <summary>How much contrast, relative to the brighter side, counts as an edge; lower smooths more.</summary>
     public float EdgeThreshold { get; set; } = 0.0625f;
 
+    public bool WritesAsBefore => written == EdgeThreshold;
+
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
+        written = EdgeThreshold;
         if (material is null && !missing)
         {
             var shader = Shader.Find(ShaderName);

@@ -144,6 +144,7 @@ public static class GL
         count = 0;
         if (list.Length == 0) return;
         var matrix = modelView * projection;
+        RenderTexture.MarkWritten(RenderTexture.Active);
         Graphics.RequireBackend().DrawImmediate(RenderTexture.Active, material, pass, matrix, list);
     }
 
@@ -151,6 +152,7 @@ public static class GL
     public static void Clear(bool clearDepth, bool clearColor, Color backgroundColor)
     {
         if (!clearDepth && !clearColor) return;
+        RenderTexture.MarkWritten(RenderTexture.Active);
         Graphics.RequireBackend().Clear(RenderTexture.Active, clearColor, clearDepth, backgroundColor);
     }
 

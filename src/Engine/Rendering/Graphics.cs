@@ -43,6 +43,7 @@ public static class Graphics
         var backend = RequireBackend();
         int first = pass < 0 ? 0 : pass, last = pass < 0 ? material.PassCount - 1 : pass;
         if (pass >= material.PassCount) throw new ArgumentOutOfRangeException(nameof(pass), $"'{material.Shader}' has {material.PassCount} passes.");
+        RenderTexture.MarkWritten(target);
         for (int p = first; p <= last; p++) backend.DrawImmediate(target, material, p, unitOrtho, fullQuad);
     }
 
@@ -132,6 +133,7 @@ public static class Graphics
         var backend = RequireBackend();
         var view = GL.ModelView;
         var eye = Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
+        RenderTexture.MarkWritten(RenderTexture.Active);
         backend.BeginCamera(new CameraPass(null, RenderTexture.Active, view, GL.Projection, eye, RenderSettings.CurrentLighting()));
         try
         {

@@ -49,10 +49,34 @@ public interface IDrawer
     void Draw(IGraphicsBackend graphics);
 }
 
+/// <summary>A drawer that can tell, before the frame is drawn, that it would draw exactly what it drew the frame before.</summary>
+public interface IStillDrawer : IDrawer
+{
+    /// <summary>True if drawing now would give the same pixels as its last <see cref="IDrawer.Draw"/>; called once a frame, before drawing.</summary>
+    bool DrawsAsBefore(IGraphicsBackend graphics);
+}
+
+/// <summary>A surface that can show its last frame again without drawing it.</summary>
+public interface IFrameKeeper
+{
+    /// <summary>True while the frame drawn last is kept and can be shown again.</summary>
+    bool HasKeptFrame { get; }
+    /// <summary>Begins a frame that is also kept (drawn aside, then shown), to be shown again while nothing changes.</summary>
+    void BeginKeptFrame(Color clear);
+    /// <summary>Shows the kept frame again as a whole frame, in place of drawing one.</summary>
+    void ShowKeptFrame();
+}
+
 /// <summary>The drawers of the current frame; the game loop draws them after the frame's updates.</summary>
+/// <remarks>When every drawer is an <see cref="IStillDrawer"/> that would draw as before, a surface that keeps frames
+/// shows its last one again: the first such frame is drawn aside and kept, the following ones cost one copy.</remarks>
 public static class DrawList
 {
     static readonly List<IDrawer> drawers = new();
+    static readonly List<IDrawer> drawnLast = new();
+    static Color drawnClear;
+    static int drawnWidth = -1, drawnHeight = -1;
+    static bool drawnWhole;
 
     /// <summary>Background colour every frame starts from.</summary>
     public static Color ClearColor { get; set; } = new(0.12f, 0.16f, 0.13f);
@@ -71,16 +95,57 @@ public static class DrawList
 
     public static void DrawAll(IGraphicsBackend graphics)
     {
-        graphics.BeginFrame(ClearColor);
+        var keeper = graphics as IFrameKeeper;
+        bool still = keeper is not null && DrawsAsBefore(graphics);
+        if (still && keeper!.HasKeptFrame)
+        {
+            keeper.ShowKeptFrame();
+            return;
+        }
+        if (still) keeper!.BeginKeptFrame(ClearColor);
+        else graphics.BeginFrame(ClearColor);
+        bool whole = true;
         for (int i = 0; i < drawers.Count; i++)
         {
             try { drawers[i].Draw(graphics); }
-            catch (Exception e) { World.Report(e, drawers[i]); }
+            catch (Exception e) { whole = false; World.Report(e, drawers[i]); }
         }
         graphics.EndFrame();
+        Remember(graphics, whole);
     }
 
-    internal static void Reset() { drawers.Clear(); ClearColor = new(0.12f, 0.16f, 0.13f); }
+    // The same drawers on the same surface, each drawing as before: the frame would be the last one again.
+    static bool DrawsAsBefore(IGraphicsBackend graphics)
+    {
+        bool same = drawnWhole && drawers.Count == drawnLast.Count && ClearColor == drawnClear
+            && graphics.Width == drawnWidth && graphics.Height == drawnHeight;
+        for (int i = 0; i < drawers.Count; i++)
+        {
+            // Asked of every drawer, still or not, so each prepares its frame once.
+            bool asBefore;
+            try { asBefore = drawers[i] is IStillDrawer still && still.DrawsAsBefore(graphics); }
+            catch (Exception e) { asBefore = false; World.Report(e, drawers[i]); }
+            same &= asBefore && i < drawnLast.Count && ReferenceEquals(drawers[i], drawnLast[i]);
+        }
+        return same;
+    }
+
+    static void Remember(IGraphicsBackend graphics, bool whole)
+    {
+        drawnLast.Clear();
+        drawnLast.AddRange(drawers);
+        drawnClear = ClearColor;
+        (drawnWidth, drawnHeight) = (graphics.Width, graphics.Height);
+        drawnWhole = whole;
+    }
+
+    internal static void Reset()
+    {
+        drawers.Clear();
+        drawnLast.Clear();
+        drawnWhole = false;
+        ClearColor = new(0.12f, 0.16f, 0.13f);
+    }
 }
 
 /// <summary>A behaviour that draws in immediate mode while it is active and enabled.</summary>

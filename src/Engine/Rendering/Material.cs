@@ -49,7 +49,20 @@ public sealed class Material
     public string Name { get => name; set => name = value ?? throw new ArgumentNullException(nameof(value)); }
 
     /// <summary>Changing the shader keeps the values set; properties the new shader lacks are kept but unused.</summary>
-    public Shader Shader { get => shader; set => shader = value ?? throw new ArgumentNullException(nameof(value)); }
+    public Shader Shader
+    {
+        get => shader;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(shader, value)) return;
+            shader = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Moves on with every change of shader, queue or property value, so a drawn view can tell it is still current.</summary>
+    public int Version { get; private set; } = 1;
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Texture? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }
@@ -57,10 +70,10 @@ public sealed class Material
     public Vector2 MainTextureScale { get => GetTextureScale(MainTextureProperty); set => SetTextureScale(MainTextureProperty, value); }
 
     /// <summary>The queue this material draws in: the shader's unless set. At and above 3000 it draws as transparent, back to front.</summary>
-    public int RenderQueue { get => renderQueue ?? shader.RenderQueue; set => renderQueue = value; }
+    public int RenderQueue { get => renderQueue ?? shader.RenderQueue; set { if (renderQueue != value) { renderQueue = value; Version++; } } }
 
     /// <summary>Goes back to the shader's render queue.</summary>
-    public void ResetRenderQueue() => renderQueue = null;
+    public void ResetRenderQueue() { if (renderQueue is not null) { renderQueue = null; Version++; } }
 
     public int PassCount => shader.Passes.Count;
 
@@ -85,7 +98,7 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(name);
         var tiling = values.TryGetValue(name, out var old) && old.Kind == Kind.Texture ? old.Vector : NoTiling;
-        values[name] = new Value(Kind.Texture, tiling, value);
+        Store(name, new Value(Kind.Texture, tiling, value));
     }
 
     public Texture? GetTexture(string name)
@@ -106,11 +119,42 @@ public sealed class Material
         if (other == this) return;
         values.Clear();
         foreach (var (key, value) in other.values) values[key] = value;
+        Version++;
     }
 
     /// <summary>Makes this material and <paramref name="pass"/> of its shader the one later <see cref="GL"/> drawing uses.</summary>
     /// <returns>False (and nothing changes) if the shader has no such pass.</returns>
     public bool SetPass(int pass) => GL.SetPass(this, pass);
+
+    /// <summary>True if a pass of the shader reads the clock, so what it draws changes every frame.</summary>
+    internal bool ReadsClock
+    {
+        get
+        {
+            var passes = shader.Passes;
+            for (int i = 0; i < passes.Count; i++) if (passes[i].UsesTime) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The sum of the sampled states of the textures set; with the same <see cref="Version"/>, equal sums mean unchanged textures.</summary>
+    internal long TexturesStamp
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var (_, value) in values)
+                if (value.Texture is { } texture) sum += texture.SampledStamp;
+            return sum;
+        }
+    }
+
+    /// <summary>Stands a texture in for the main one for a single draw, leaving <see cref="Version"/> as it is; the caller puts the old one back.</summary>
+    internal void StandInMainTexture(Texture? texture)
+    {
+        var tiling = Tiling(MainTextureProperty);
+        values[MainTextureProperty] = new Value(Kind.Texture, tiling, texture);
+    }
 
     /// <summary>The values this material has set, for the backend to bind.</summary>
     internal Dictionary<string, Value> Values => values;
@@ -126,7 +170,15 @@ public sealed class Material
     void Set(string name, Value value)
     {
         ArgumentNullException.ThrowIfNull(name);
+        Store(name, value);
+    }
+
+    // Setting what is already set changes nothing, so a view drawn with this material stays current.
+    void Store(string name, Value value)
+    {
+        if (values.TryGetValue(name, out var old) && old == value) return;
         values[name] = value;
+        Version++;
     }
 
     Vector4 Tiling(string name)
@@ -135,7 +187,10 @@ public sealed class Material
         return values.TryGetValue(name, out var v) && v.Kind == Kind.Texture ? v.Vector : NoTiling;
     }
 
-    void SetTiling(string name, Vector4 tiling) => values[name] = new Value(Kind.Texture, tiling, GetTexture(name));
+    void SetTiling(string name, Vector4 tiling)
+    {
+        Store(name, new Value(Kind.Texture, tiling, GetTexture(name)));
+    }
 
     public override string ToString() => name;
 }

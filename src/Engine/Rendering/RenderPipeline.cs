@@ -16,7 +16,7 @@ namespace Engine.Rendering;
 /// </remarks>
 public static class RenderPipeline
 {
-    struct DrawItem
+    internal struct DrawItem
     {
         public int Queue;
         public float Depth;
@@ -30,7 +30,7 @@ public static class RenderPipeline
     }
 
     /// <summary>The drawer that draws the window's cameras at the start of the frame's 2D drawing.</summary>
-    sealed class ScreenPass : IDrawer
+    sealed class ScreenPass : IStillDrawer
     {
         public int DrawOrder => int.MinValue;
         public IRenderBackend? Backend;
@@ -38,6 +38,8 @@ public static class RenderPipeline
         {
             if (Backend is not null) RenderScreen(Backend);
         }
+
+        public bool DrawsAsBefore(IGraphicsBackend graphics) => Backend is not null && WindowViewsAsBefore();
     }
 
     static readonly ScreenPass screenPass = new();
@@ -67,12 +69,52 @@ public static class RenderPipeline
         else if (!anyScreen && screenPassRegistered) { DrawList.Unregister(screenPass); screenPassRegistered = false; }
     }
 
+    static readonly List<Camera> drawnOnScreen = new();
+
     /// <summary>Draws the cameras that draw into the window, by depth.</summary>
     public static void RenderScreen(IRenderBackend backend)
     {
         var cameras = Camera.AllCameras;
+        drawnOnScreen.Clear();
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].TargetTexture is null) TryRender(cameras[i], backend);
+            if (cameras[i].TargetTexture is null)
+            {
+                drawnOnScreen.Add(cameras[i]);
+                TryRender(cameras[i], backend);
+            }
+    }
+
+    /// <summary>
+    /// True if the window's cameras would write the window as they did last frame: the same cameras, each through an
+    /// effect that writes as before from a kept view that still holds, and none with work after its view.
+    /// </summary>
+    static bool WindowViewsAsBefore()
+    {
+        var cameras = Camera.AllCameras;
+        int at = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.TargetTexture is not null) continue;
+            if (at >= drawnOnScreen.Count || !ReferenceEquals(drawnOnScreen[at++], camera)) return false;
+            if (FindHook<ICameraImageEffect>(camera) is not { WritesAsBefore: true } || PostRenderWork(camera)) return false;
+            if (camera.keptView is not { } kept || camera.effectSource is not { } source
+                || source.Width != camera.PixelWidth || source.Height != camera.PixelHeight) return false;
+            var view = camera.ViewMatrix;
+            var pass = new CameraPass(camera, source, view, camera.ProjectionMatrix, camera.Transform.Position, RenderSettings.CurrentLighting());
+            try
+            {
+                Collect(camera, view, view * pass.Projection);
+                items.AsSpan(0, itemCount).Sort(byQueueAndDepth);
+                if (!kept.Holds(camera, pass, items.AsSpan(0, itemCount))) return false;
+            }
+            finally
+            {
+                items.AsSpan(0, itemCount).Clear();
+                itemCount = 0;
+            }
+        }
+        return at == drawnOnScreen.Count;
     }
 
     // A fault in one camera's drawing is reported and the frame goes on, as with any other callback.
@@ -94,11 +136,20 @@ public static class RenderPipeline
         var effect = FindHook<ICameraImageEffect>(camera);
         var destination = camera.TargetTexture;
         var target = effect is null ? destination : EffectSource(camera);
-        DrawView(camera, backend, target);
+        // The effect's source is ours alone: while nothing it shows has changed, it still holds this frame's view.
+        DrawView(camera, backend, target, keep: effect is not null);
         effect?.OnRenderImage(target!, destination);
         var components = camera.GameObject.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is ICameraPostRender hook and Behaviour { IsActiveAndEnabled: true }) hook.OnPostRender(camera);
+    }
+
+    static bool PostRenderWork(Camera camera)
+    {
+        var components = camera.GameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ICameraPostRender { HasWork: true } and Behaviour { IsActiveAndEnabled: true }) return true;
+        return false;
     }
 
     static T? FindHook<T>(Camera camera) where T : class
@@ -122,39 +173,129 @@ public static class RenderPipeline
         return source;
     }
 
-    static void DrawView(Camera camera, IRenderBackend backend, RenderTexture? target)
+    static void DrawView(Camera camera, IRenderBackend backend, RenderTexture? target, bool keep)
     {
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var eye = camera.Transform.Position;
         target?.Create();
         var pass = new CameraPass(camera, target, view, projection, eye, RenderSettings.CurrentLighting());
-        backend.BeginCamera(pass);
         try
         {
-            switch (camera.ClearFlags)
-            {
-                case CameraClearFlags.Skybox:
-                case CameraClearFlags.SolidColor: backend.Clear(target, true, true, camera.BackgroundColor); break;
-                case CameraClearFlags.Depth: backend.Clear(target, false, true, camera.BackgroundColor); break;
-            }
             Collect(camera, view, view * projection);
             items.AsSpan(0, itemCount).Sort(byQueueAndDepth);
-            for (int i = 0; i < itemCount; i++)
+            var kept = keep ? camera.keptView ??= new KeptView() : null;
+            if (kept is not null && kept.Holds(camera, pass, items.AsSpan(0, itemCount))) return;
+            RenderTexture.MarkWritten(target);
+            backend.BeginCamera(pass);
+            try
             {
-                ref var item = ref items[i];
-                if (item.Particles is { } particles) particles.Draw(backend, pass, item.Material);
-                else
-                    for (int p = 0; p < item.Material.PassCount; p++)
-                        backend.DrawMesh(item.Mesh!, item.SubMesh, item.Material, p, item.Matrix);
+                switch (camera.ClearFlags)
+                {
+                    case CameraClearFlags.Skybox:
+                    case CameraClearFlags.SolidColor: backend.Clear(target, true, true, camera.BackgroundColor); break;
+                    case CameraClearFlags.Depth: backend.Clear(target, false, true, camera.BackgroundColor); break;
+                }
+                for (int i = 0; i < itemCount; i++)
+                {
+                    ref var item = ref items[i];
+                    if (item.Particles is { } particles) particles.Draw(backend, pass, item.Material);
+                    else
+                        for (int p = 0; p < item.Material.PassCount; p++)
+                            backend.DrawMesh(item.Mesh!, item.SubMesh, item.Material, p, item.Matrix);
+                }
             }
+            catch
+            {
+                kept?.Forget();
+                throw;
+            }
+            finally
+            {
+                backend.EndCamera();
+            }
+            kept?.Remember(camera, pass, items.AsSpan(0, itemCount));
         }
         finally
         {
             // Drop references so destroyed objects are not kept alive by the last frame's list.
             items.AsSpan(0, itemCount).Clear();
             itemCount = 0;
-            backend.EndCamera();
+        }
+    }
+
+    /// <summary>
+    /// What a camera's target was last drawn from: the view, the lighting and every draw with the versions of its
+    /// mesh, material and textures. When all of them are the same again and nothing else drew into the target since,
+    /// drawing would give the same pixels.
+    /// </summary>
+    internal sealed class KeptView
+    {
+        struct Drawn
+        {
+            public Renderer? Renderer;
+            public Mesh? Mesh;
+            public int MeshVersion, SubMesh, MaterialVersion;
+            public Material Material;
+            public long Textures;
+            public Matrix4x4 Matrix;
+        }
+
+        Drawn[] drawn = [];
+        int count;
+        bool valid;
+        CameraPass pass;
+        CameraClearFlags clearFlags;
+        Color background;
+        int cullingMask;
+        long targetStamp;
+
+        public bool Holds(Camera camera, in CameraPass now, ReadOnlySpan<DrawItem> list)
+        {
+            if (!valid || list.Length != count || now != pass || camera.ClearFlags != clearFlags || camera.BackgroundColor != background
+                || camera.CullingMask != cullingMask || now.Target is null || now.Target.SampledStamp != targetStamp) return false;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var item = ref list[i];
+                ref var was = ref drawn[i];
+                if (item.Particles is not null || !ReferenceEquals(item.Renderer, was.Renderer) || !ReferenceEquals(item.Mesh, was.Mesh)
+                    || item.Mesh!.Version != was.MeshVersion || item.SubMesh != was.SubMesh || !ReferenceEquals(item.Material, was.Material)
+                    || item.Material.Version != was.MaterialVersion || item.Matrix != was.Matrix || item.Material.TexturesStamp != was.Textures)
+                    return false;
+            }
+            return true;
+        }
+
+        public void Remember(Camera camera, in CameraPass drawnPass, ReadOnlySpan<DrawItem> list)
+        {
+            valid = false;
+            if (drawnPass.Target is null) return;
+            if (drawn.Length < list.Length) drawn = new Drawn[Math.Max(list.Length, drawn.Length * 2)];
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var item = ref list[i];
+                // Particles move on their own and a pass reading the clock changes with it: such a view is never kept.
+                if (item.Particles is not null || item.Material.ReadsClock) { Forget(); return; }
+                drawn[i] = new Drawn
+                {
+                    Renderer = item.Renderer, Mesh = item.Mesh, MeshVersion = item.Mesh!.Version, SubMesh = item.SubMesh,
+                    Material = item.Material, MaterialVersion = item.Material.Version, Textures = item.Material.TexturesStamp, Matrix = item.Matrix,
+                };
+            }
+            count = list.Length;
+            pass = drawnPass;
+            clearFlags = camera.ClearFlags;
+            background = camera.BackgroundColor;
+            cullingMask = camera.CullingMask;
+            targetStamp = drawnPass.Target.SampledStamp;
+            valid = true;
+        }
+
+        public void Forget()
+        {
+            valid = false;
+            drawn.AsSpan(0, count).Clear();
+            count = 0;
         }
     }
 
@@ -230,6 +371,7 @@ public static class RenderPipeline
         Shader.ClearCache();
         RenderSettings.Reset();
         if (screenPassRegistered) DrawList.Unregister(screenPass);
+        drawnOnScreen.Clear();
         screenPassRegistered = false;
         screenPass.Backend = null;
     }

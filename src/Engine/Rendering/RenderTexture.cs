@@ -45,6 +45,16 @@ public sealed class RenderTexture : Texture
         return true;
     }
 
+    /// <summary>Moves on each time something draws into the texture or clears it, so whoever samples it can tell its pixels changed.</summary>
+    public int Writes { get; private set; }
+
+    internal override long SampledStamp => base.SampledStamp + Writes;
+
+    internal static void MarkWritten(RenderTexture? target)
+    {
+        if (target is not null) target.Writes++;
+    }
+
     /// <summary>Frees the GPU copy and its contents; drawing into it again creates a fresh one.</summary>
     public void Release()
     {

@@ -78,6 +78,19 @@ public sealed class ShaderPass
     /// <summary>The window backend's compiled program; only the backend reads or writes it.</summary>
     internal object? GpuEntry;
 
+    bool? usesTime;
+
+    /// <summary>True if the pass reads the clock (<c>_Time</c>) beyond declaring it, so what it draws changes every frame.</summary>
+    internal bool UsesTime => usesTime ??= ReadsTime(VertexSource) || ReadsTime(FragmentSource);
+
+    static bool ReadsTime(string source)
+    {
+        const string declaration = "uniform float _Time;";
+        int declared = source.IndexOf(declaration, StringComparison.Ordinal);
+        int from = declared < 0 ? 0 : declared + declaration.Length;
+        return source.IndexOf("_Time", from, StringComparison.Ordinal) >= 0;
+    }
+
     /// <summary>The state this pass draws with for a material.</summary>
     public PassState Resolve(Material material)
     {

@@ -20,11 +20,18 @@ public abstract class Texture
     public string Name { get => name; set => name = value ?? throw new ArgumentNullException(nameof(value)); }
     public abstract int Width { get; }
     public abstract int Height { get; }
-    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
-    public WrapMode WrapMode { get; set; } = WrapMode.Repeat;
+    FilterMode filterMode = FilterMode.Bilinear;
+    WrapMode wrapMode = WrapMode.Repeat;
+    int samplingChanges;
+
+    public FilterMode FilterMode { get => filterMode; set { if (filterMode != value) { filterMode = value; samplingChanges++; } } }
+    public WrapMode WrapMode { get => wrapMode; set { if (wrapMode != value) { wrapMode = value; samplingChanges++; } } }
 
     /// <summary>Changes whenever the GPU copy must be made again; starts at 1 so a new texture is uploaded once.</summary>
     public int Version { get; protected set; } = 1;
+
+    /// <summary>Grows whenever what sampling the texture gives may have changed: its pixels, size or sampling modes.</summary>
+    internal virtual long SampledStamp => (long)Version + samplingChanges;
 
     /// <summary>The size of one texel in texture coordinates.</summary>
     public System.Numerics.Vector2 TexelSize => new(1f / Width, 1f / Height);

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// later ones on top, after the 3D pass and in ascending <see cref="SortingOrder"/> among canvases.
 /// </summary>
 /// <remarks>A canvas below another canvas draws as part of the root one.</remarks>
-public sealed class Canvas : Behaviour, IDrawer
+public sealed class Canvas : Behaviour, IStillDrawer
 {
     int sortingOrder;
     float scaleFactor = 1f;
@@ -150,6 +150,16 @@ public sealed class Canvas : Behaviour, IDrawer
                 graphics.Add(graphic);
             }
         for (int i = 0; i < t.children.Count; i++) Walk(t.children[i], mask, group);
+    }
+
+    public bool DrawsAsBefore(IGraphicsBackend backend)
+    {
+        // A nested canvas draws nothing of its own.
+        if (!IsRootCanvas) return true;
+        SyncToScreen();
+        EnsureOrder();
+        renderer ??= new CanvasRenderer();
+        return renderer.DrawsAsBefore(this, graphics, backend);
     }
 
     public void Draw(IGraphicsBackend backend)

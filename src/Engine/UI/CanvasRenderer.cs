@@ -55,8 +55,45 @@ internal sealed class CanvasRenderer
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    // This frame's preparation, made once whether asked for by DrawsAsBefore or by Draw.
+    int preparedFrame = -1, preparedCount;
+    bool preparedSamePlan, preparedSameTints, preparedRedone;
+    float preparedHeight;
+    // What the buffers last drawn showed besides the graphics: the textures' and materials' states and the clips.
+    long drawnStamp = -1;
+    Rect[] drawnClips = [];
+    int drawnClipCount = -1;
+
+    /// <summary>True if drawing now would give the same pixels as the last <see cref="Draw"/>.</summary>
+    public bool DrawsAsBefore(Canvas canvas, List<Graphic> graphics, IGraphicsBackend backend)
+    {
+        Prepare(canvas, graphics, backend);
+        return preparedSamePlan && preparedSameTints && !preparedRedone && emitted && preparedHeight == emittedHeight
+            && drawnStamp >= 0 && Stamp() == drawnStamp && SameClips(canvas.Masks);
+    }
+
     public void Draw(Canvas canvas, List<Graphic> graphics, IGraphicsBackend backend)
     {
+        if (preparedFrame != Time.FrameCount) Prepare(canvas, graphics, backend);
+        preparedFrame = -1;
+        int count = preparedCount;
+        float height = preparedHeight;
+        if (!preparedSamePlan) Plan(count, backend.Width, height);
+        // Nothing moved, changed or faded: last frame's vertices and glyphs are drawn again as they are.
+        if (!preparedSamePlan || !preparedSameTints || preparedRedone || !emitted)
+        {
+            Emit(count, height);
+            Remember(count);
+            emittedHeight = height;
+        }
+        Replay(backend, height);
+        drawnStamp = Stamp();
+        RememberClips(canvas.Masks);
+    }
+
+    void Prepare(Canvas canvas, List<Graphic> graphics, IGraphicsBackend backend)
+    {
+        preparedFrame = -1;
         float height = backend.Height;
         foreach (var m in canvas.Masks) m.frameClip = m.parentMask is { } p ? RectMask2D.Intersect(m.RectTransform.WorldRect, p.frameClip) : m.RectTransform.WorldRect;
         keys.Clear();
@@ -83,16 +120,40 @@ internal sealed class CanvasRenderer
             if (count == entries.Length) Grow();
             entries[count++] = new Entry { Graphic = g, Bounds = bounds, Key = KeyIndex(key), Tint = g.FadeTint with { A = alpha } };
         }
-        bool samePlan = SameAsLastFrame(count, out bool sameTints);
-        if (!samePlan) Plan(count, backend.Width, height);
-        // Nothing moved, changed or faded: last frame's vertices and glyphs are drawn again as they are.
-        if (!samePlan || !sameTints || redone || !emitted)
+        preparedSamePlan = SameAsLastFrame(count, out preparedSameTints);
+        (preparedCount, preparedRedone, preparedHeight) = (count, redone, height);
+        // Only a whole preparation stands for the frame; after a fault, drawing prepares again.
+        preparedFrame = Time.FrameCount;
+    }
+
+    /// <summary>The state of what the batches sample besides their vertices; −1 when a material reads the clock.</summary>
+    /// <remarks>Versions only grow, so with the same batches an equal sum means nothing they sample changed.</remarks>
+    long Stamp()
+    {
+        long sum = 0;
+        for (int k = 0; k < keys.Count; k++)
         {
-            Emit(count, height);
-            Remember(count);
-            emittedHeight = height;
+            var key = keys[k];
+            if (key.Texture is { } texture) sum += texture.SampledStamp;
+            if (key.Material is not { } material) continue;
+            if (material.ReadsClock) return -1;
+            sum += material.Version + material.TexturesStamp;
         }
-        Replay(backend, height);
+        return sum;
+    }
+
+    bool SameClips(List<RectMask2D> masks)
+    {
+        if (masks.Count != drawnClipCount) return false;
+        for (int i = 0; i < masks.Count; i++) if (masks[i].frameClip != drawnClips[i]) return false;
+        return true;
+    }
+
+    void RememberClips(List<RectMask2D> masks)
+    {
+        EnsureCapacity(ref drawnClips, masks.Count);
+        for (int i = 0; i < masks.Count; i++) drawnClips[i] = masks[i].frameClip;
+        drawnClipCount = masks.Count;
     }
 
     /// <summary>Brings a graphic's mesh and screen copy up to date; false when there is nothing to draw.</summary>

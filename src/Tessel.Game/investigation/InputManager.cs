@@ -16,7 +16,7 @@ namespace Tessel.Game.Investigation;
 /// emulated. The gesture records are filled again each frame. <see cref="Poll"/> runs once per frame, from this
 /// behaviour's update or from the first reader, whichever comes first.
 /// </remarks>
-public sealed class InputManager : OverlayBehaviour
+public sealed class InputManager : OverlayBehaviour, IStillDrawer
 {
     public enum TouchEmulationMode
     {
@@ -271,9 +271,16 @@ public sealed class InputManager : OverlayBehaviour
         touchLookup[touch.FingerId] = touch;
     }
 
+    bool DrawsTouches => TouchTexture is not null && touchEmulationMode == TouchEmulationMode.TwoTouches && simulatingThisFrame;
+    bool drewTouches;
+
+    // Drawing nothing now and last frame leaves the frame as it was.
+    public bool DrawsAsBefore(IGraphicsBackend graphics) => !DrawsTouches && !drewTouches;
+
     public override void Draw(IGraphicsBackend graphics)
     {
-        if (TouchTexture is null || touchEmulationMode != TouchEmulationMode.TwoTouches || !simulatingThisFrame) return;
+        drewTouches = DrawsTouches;
+        if (!drewTouches) return;
         for (int i = 0; i < touches.Count; i++)
         {
             var at = touches[i].Position;

@@ -29,7 +29,12 @@ public sealed class UITopHeader : Behaviour
         return faces;
     });
 
-    protected override void Start() => persistantData ??= PersistantData.Get();
+    protected override void Start()
+    {
+        persistantData ??= PersistantData.Get();
+        // Every digit comes with the label's first glyphs, rather than one new character rasterised each second.
+        LblTimer?.Font.RequestCharactersInTexture("0123456789:", LblTimer.FontSize, LblTimer.FontStyle);
+    }
 
     // The timer asks for one frame per second itself.
     protected override bool NeedsFrames => false;

@@ -66,6 +66,8 @@ public sealed class ProceduralTexture : Behaviour, IProceduralTexture, ICameraPo
         rebuildTexture = true;
     }
 
+    public bool HasWork => rebuildTexture;
+
     public void OnPostRender(Camera camera)
     {
         if (!rebuildTexture) return;
