@@ -50,7 +50,7 @@ public sealed class WindowPlayer
     /// <param name="shotsFolder">Where the stage screenshots are kept (made if missing).</param>
     public WindowPlayer(string appPath, string shotsFolder)
     {
-        app = appPath;
+        app = Path.GetFullPath(appPath);
         shots = shotsFolder;
         Directory.CreateDirectory(shots);
     }
@@ -108,7 +108,7 @@ public sealed class WindowPlayer
         stage = "start";
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
         int port = Ports.Free();
-        foreach (var a in new[] { app, "--width", "1280", "--height", "720", "--splash-hold", "1", "--state-file", StateFile,
+        foreach (var a in new[] { app, "--width", "1280", "--height", "720", "--splash-hold", "0", "--state-file", StateFile,
                      "--local-service-port", port.ToString(CultureInfo.InvariantCulture), "--seed", "7" })
             start.ArgumentList.Add(a);
         // The developer's own settings would change what the player meets.
@@ -121,7 +121,7 @@ public sealed class WindowPlayer
         game.ErrorDataReceived += (_, e) => { if (e.Data is { } l) lock (output) output.AppendLine(l); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        input = XInput.Find(game.Id, "Tessel", TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("the game's window did not appear");
+        input = XInput.Find(game, "Tessel", TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("the game's window did not appear");
     }
 
     void Stop()
@@ -406,8 +406,8 @@ public sealed class WindowPlayer
                     .FirstOrDefault(c => GameState.Text(c, "symptom") == symptom);
                 if (box.ValueKind == JsonValueKind.Undefined) throw new InvalidOperationException($"hot spot {name}'s dialog offers no box for {symptom}");
                 if (box.GetProperty("ticked").GetBoolean()) continue;
-                Click(Box.Of(box), symptom);
-                Until(symptom + " ticked", x => GameState.Array(x.Game, "checkboxes").Any(c => GameState.Text(c, "symptom") == symptom && c.GetProperty("ticked").GetBoolean()));
+                // A box toggles: click again only when the last click was not seen.
+                Press(Box.Of(box), symptom, x => GameState.Array(x.Game, "checkboxes").Any(c => GameState.Text(c, "symptom") == symptom && c.GetProperty("ticked").GetBoolean()));
             }
             // A ticked box turns leaf green, which stands out from the dialog.
             if (!shown) Shot("tagging", Box.Of(GameState.Array(Until("the tagging dialog", x => x.Dialog == "DialogSymptom").Game, "checkboxes").First(c => c.GetProperty("ticked").GetBoolean())));
@@ -512,15 +512,22 @@ public sealed class WindowPlayer
                 s = Settled("the tray to spread", x => string.Join(";", GameState.Array(x.Board, "tray").Select(i => Box.Of(i).ToString())));
                 item = TrayItem(s, symptom);
             }
-            var from = Box.Of(item!.Value)!.Value;
-            var to = Token(s, play.PrimaryCause);
-            In.Drag(from.CentreX, from.CentreY, to.CentreX, to.CentreY);
-            Until(symptom + " linked", x => TrayItem(x, symptom) is { } i && i.GetProperty("used").GetBoolean(), 8);
+            for (int tries = 1; ; tries++)
+            {
+                s = Settled("the tray to be still", x => string.Join(";", GameState.Array(x.Board, "tray").Select(i => Box.Of(i).ToString())));
+                var from = Box.Of(TrayItem(s, symptom)!.Value)!.Value;
+                var to = Token(s, play.PrimaryCause);
+                In.Drag(from.CentreX, from.CentreY, to.CentreX, to.CentreY);
+                // A drag begun while the tray still moved is taken as a scroll: try again, as a person would.
+                if (TryUntil(x => TrayItem(x, symptom) is { } i && i.GetProperty("used").GetBoolean(), 4) is not null) break;
+                if (tries == 3) throw new TimeoutException($"three drags of {symptom} onto {play.PrimaryCause} did not link it");
+            }
         }
 
         stage = "diagnosis: bin";
         var keep = new HashSet<string> { play.PrimaryCause };
         if (play.SecondaryCause is { } secondary) keep.Add(secondary);
+        int binMisses = 0;
         for (int binned = 0; binned < 2; binned++)
         {
             s = Settled("the board", x => string.Join(";", GameState.Array(x.Board, "causes").Select(c => Box.Of(c).ToString())));
@@ -533,12 +540,19 @@ public sealed class WindowPlayer
             // The bin slides out once a drag begins: aim at where it is then.
             In.Drag(from.CentreX, from.CentreY, (from.CentreX + bin.CentreX) / 2, (from.CentreY + bin.CentreY) / 2, whileHeld: () =>
                 TryUntil(x => x.Board is { } b && Box.Of(b, "bin") is not null, 2) is { } held ? (Box.Of(held.Board!.Value, "bin")!.Value.CentreX, Box.Of(held.Board!.Value, "bin")!.Value.CentreY) : null);
-            Until(cause + " in the bin", x => x.Board!.Value.GetProperty("eliminated").GetInt32() > eliminated, 8);
+            if (TryUntil(x => x.Board!.Value.GetProperty("eliminated").GetInt32() > eliminated, 4) is null)
+            {
+                // Missed: the next round aims again.
+                binned--;
+                if (++binMisses == 3) throw new TimeoutException($"three drags of {cause} into the bin did not put it there");
+                continue;
+            }
             keep.Add(cause);
             if (binned == 0)
             {
-                Thread.Sleep(500);
-                Shot("bin", Box.Of(Until("the board", x => x.Board is not null).Board!.Value, "bin"));
+                // The bin slides back once the drag ends.
+                var still = Settled("the bin to slide back", x => x.Board is { } b ? Box.Of(b, "bin")?.ToString() ?? "" : "");
+                Shot("bin", Box.Of(still.Board!.Value, "bin"));
             }
         }
 
@@ -553,11 +567,16 @@ public sealed class WindowPlayer
 
     void Place(string cause, string slot)
     {
-        var s = Until($"the {slot} slot", x => x.Board is { } b && Box.Of(b, slot) is not null);
-        var from = Token(s, cause);
-        var to = Box.Of(s.Board!.Value, slot)!.Value;
-        In.Drag(from.CentreX, from.CentreY, to.CentreX, to.CentreY);
-        Until($"{cause} in the {slot} slot", x => x.Board is { } b && b.TryGetProperty(slot, out var e) && GameState.Text(e, "cause") == cause, 8);
+        Until($"the {slot} slot", x => x.Board is { } b && Box.Of(b, slot) is not null);
+        for (int tries = 1; ; tries++)
+        {
+            var s = Settled("the board to be still", x => string.Join(";", GameState.Array(x.Board, "causes").Select(c => Box.Of(c).ToString())));
+            var from = Token(s, cause);
+            var to = Box.Of(s.Board!.Value, slot)!.Value;
+            In.Drag(from.CentreX, from.CentreY, to.CentreX, to.CentreY);
+            if (TryUntil(x => x.Board is { } b && b.TryGetProperty(slot, out var e) && GameState.Text(e, "cause") == cause, 4) is not null) return;
+            if (tries == 3) throw new TimeoutException($"three drags of {cause} did not put it in the {slot} slot");
+        }
     }
 
     static Box Token(GameState s, string cause) =>
@@ -613,14 +632,17 @@ public sealed class WindowPlayer
         return TryUntil(ok, seconds) ?? throw new TimeoutException($"waited {seconds:F0} s for {what}");
     }
 
-    /// <summary>Waits until <paramref name="shape"/> of the state stays the same over two reports: tweens and scrolling have stopped.</summary>
+    /// <summary>Waits until <paramref name="shape"/> of the state stays the same over two reports, or no new report comes: tweens and scrolling have stopped.</summary>
     GameState Settled(string what, Func<GameState, string> shape)
     {
         string before = "";
         int same = 0, seq = -1;
+        var quiet = Stopwatch.StartNew();
         return Until(what, s =>
         {
-            if (s.Sequence == seq) return false;
+            // The game draws (and reports) only while something moves: a report that stays the last one means all is still.
+            if (s.Sequence == seq) return quiet.ElapsedMilliseconds > 500;
+            quiet.Restart();
             seq = s.Sequence;
             var now = shape(s);
             same = now == before ? same + 1 : 0;

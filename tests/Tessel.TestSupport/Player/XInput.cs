@@ -13,13 +13,13 @@ public sealed class XInput(string window)
 
     public string Window { get; } = window;
 
-    /// <summary>The first visible window of the process <paramref name="pid"/> (or titled <paramref name="title"/>), waiting up to <paramref name="timeout"/> for it.</summary>
-    public static XInput? Find(int pid, string title, TimeSpan timeout)
+    /// <summary>The first visible window of <paramref name="process"/> (or titled <paramref name="title"/>), waiting up to <paramref name="timeout"/> for it; null when it ends first.</summary>
+    public static XInput? Find(Process process, string title, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < timeout)
+        while (clock.Elapsed < timeout && !process.HasExited)
         {
-            var found = Run("search", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var found = Run("search", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (found.Length == 0) found = Run("search", "--onlyvisible", "--name", "^" + title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (found.Length > 0) return new XInput(found[0].Trim());
             Thread.Sleep(200);
