@@ -25,6 +25,7 @@ public sealed class StateReport : Behaviour
 
     static string? path;
     static int sequence;
+    static bool warned;
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<RaycastResult> uiHits = new();
@@ -58,8 +59,17 @@ public sealed class StateReport : Behaviour
         using (var json = new Utf8JsonWriter(buffer)) Write(json);
         // Written whole and then renamed, so a reader never sees half a report.
         var part = path + ".part";
-        File.WriteAllBytes(part, buffer.ToArray());
-        File.Move(part, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(part, buffer.ToArray());
+            File.Move(part, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A report that cannot be written must not stop the game; one warning says why the file stands still.
+            if (!warned) Engine.Debug.LogWarning($"The state file {path} cannot be written: {e.Message}");
+            warned = true;
+        }
     }
 
     void Write(Utf8JsonWriter json)
