@@ -330,6 +330,7 @@ public sealed class StateReport : Behaviour
             if (!token.GameObject.ActiveInHierarchy) continue;
             json.WriteStartObject();
             json.WriteString("cause", token.Cause.ToString());
+            json.WriteBoolean("eliminated", token.Eliminated);
             WriteRect(json, (RectTransform)token.Transform);
             json.WriteEndObject();
         }

@@ -168,10 +168,9 @@ public sealed class WindowPlayer
         Fill(s, "InputPassword", Password);
         foreach (var combo in new[] { "CbGender", "CbCountry" })
         {
-            Click(Until("the " + combo, x => x.Control("BtnOpen", combo) is not null).Control("BtnOpen", combo), combo);
+            Press(Until("the " + combo, x => x.Control("BtnOpen", combo) is not null).Control("BtnOpen", combo), combo, x => x.Control("Row") is not null);
             // One list is open at a time: its rows are the ones shown.
-            Click(Until("the rows of " + combo, x => x.Control("Row") is not null).Control("Row"), "the first row of " + combo);
-            Until("the closed " + combo, x => x.Control("Row") is null);
+            Press(Settled("the rows of " + combo, x => x.Control("Row")?.ToString() ?? "").Control("Row"), "the first row of " + combo, x => x.Control("Row") is null);
         }
         s = Until("the register button to wake", x => x.IsOn("BtnRegister"));
         Shot("sign-up", s.Control("InputEmail") ?? s.Control("BtnRegister"));
@@ -508,7 +507,9 @@ public sealed class WindowPlayer
             }
             if (!item!.Value.GetProperty("draggable").GetBoolean())
             {
-                Press(Box.Of(item.Value), "the tray group of " + symptom, x => TrayItem(x, symptom) is { } i && i.GetProperty("draggable").GetBoolean());
+                // A folded group is a stack whose first card lies on top: a tap on it spreads the group.
+                var top = GameState.Array(s.Board, "tray").First(i => i.GetProperty("group").GetInt32() == group);
+                Press(Box.Of(top), "the tray group of " + symptom, x => TrayItem(x, symptom) is { } i && i.GetProperty("draggable").GetBoolean());
                 s = Settled("the tray to spread", x => string.Join(";", GameState.Array(x.Board, "tray").Select(i => Box.Of(i).ToString())));
                 item = TrayItem(s, symptom);
             }
@@ -533,7 +534,8 @@ public sealed class WindowPlayer
             s = Settled("the board", x => string.Join(";", GameState.Array(x.Board, "causes").Select(c => Box.Of(c).ToString())));
             int remaining = s.Board!.Value.GetProperty("remaining").GetInt32(), eliminated = s.Board.Value.GetProperty("eliminated").GetInt32();
             if (remaining <= keep.Count + 3) break;
-            var distractor = GameState.Array(s.Board, "causes").First(c => !keep.Contains(GameState.Text(c, "cause")));
+            // A drag the game took late has already put its cause in the bin: the next one is another.
+            var distractor = GameState.Array(s.Board, "causes").First(c => !keep.Contains(GameState.Text(c, "cause")) && !c.GetProperty("eliminated").GetBoolean());
             var cause = GameState.Text(distractor, "cause");
             var from = Box.Of(distractor)!.Value;
             var bin = Box.Of(s.Board.Value, "bin") ?? new Box(from.CentreX, 680, 0, 0);
