@@ -36,6 +36,7 @@ return verb switch
     ScreenBench.ChildVerb => ScreenBench.RunChild(options),
     "idle" => WindowSoakBench.Idle(options),
     "resize" => WindowSoakBench.Resize(options),
+    "player" => PlayerBench.Run(options),
     "help" or "--help" or "-h" => Usage(Console.Out, 0),
     _ => Usage(Console.Error, 2),
 };
@@ -60,6 +61,7 @@ static int Usage(TextWriter to, int exit)
                Tessel.Bench idle [--seconds N] [--scene NAME]
                Tessel.Bench resize [--count N] [--scene NAME]
                Tessel.Bench screens [--frames N] [--threads 15,4] [--counts 100,400,1600]
+               Tessel.Bench player [--scenarios 101,205] [--shots DIR]
                Tessel.Bench help
         (see bench/README.md for each verb's flags and budgets)
         """);

@@ -81,6 +81,7 @@ public static class CommandLine
             Whole("max-frames", 0, int.MaxValue, "0 (no limit)", "quit after this many frames"),
             Flag("print-frame-count", "print frames-drawn: N when the window closes"),
             Path("input-script", "FILE", "none", "replay this input script instead of the mouse and keyboard (window tests)"),
+            Path("state-file", "FILE", "none", "write what the screen shows (scene, dialogs, where controls, hot spots and tokens lie) to FILE as JSON a few times a second, for automatic players"),
             Path("shots-dir", "DIR", "the working folder", "where an input script's shots are written"),
             Path("rt-selftest", "DIR", "", "with --scene demo3d: draw the render-texture self-test into DIR"),
             new("help", "", "", "show this list and exit", _ => null),

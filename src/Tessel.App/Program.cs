@@ -89,6 +89,7 @@ namespace Tessel.App
             MenuReadyLine.IsOn = settings.GetBool("print-menu-ready");
             ConsolePanel.ShowButton = settings.GetBool("console-button");
             ConsolePanel.InstallInEveryScene();
+            StateReport.InstallInEveryScene(settings.GetPath("state-file"));
             AnalyticsWiring.Install();
             TextSizeWiring.Install();
             MenuReadyLine.QuitAfter = settings.GetBool("exit-after-menu-ready");
