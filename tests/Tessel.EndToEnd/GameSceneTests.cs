@@ -451,8 +451,14 @@ public sealed partial class GameSceneTests
             void Frames(int n) { for (int i = 0; i < n; i++) loop.RunFrame(1f / 60f, t += 1f / 60f); }
             Frames(120);
 
+            // A still view is kept, not drawn again: the light flickers between two levels so every measured frame draws it.
+            var ambient = RenderSettings.AmbientLight;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(120);
+            for (int i = 0; i < 120; i++)
+            {
+                RenderSettings.AmbientLight = i % 2 == 0 ? ambient : ambient with { R = ambient.R * 0.99f };
+                Frames(1);
+            }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.Equal(0, allocated);
