@@ -58,7 +58,16 @@ public sealed partial class GameDialogManager : DialogManager, IGameDialogs, Tes
     public IEnumerable<Dialog> OpenDialogs => dialogStack.Reverse();
 
     /// <summary>The stage dialog: the bottom of the stack, or null before the first stage.</summary>
-    public GameDialog? CurrentStage => dialogStack.Count > 0 ? dialogStack.Last() as GameDialog : null;
+    public GameDialog? CurrentStage
+    {
+        get
+        {
+            // The bottom of the stack; asked every frame, so walked without an allocated enumerator.
+            Dialog? bottom = null;
+            foreach (var dialog in dialogStack) bottom = dialog;
+            return bottom as GameDialog;
+        }
+    }
 
     /// <summary>Whether the dialog is on the stack, shown or covered.</summary>
     public bool IsOpen(Dialog? dialog) => dialog is not null && dialogStack.Contains(dialog);
