@@ -152,8 +152,16 @@ static class FuzzReaders
     static FuzzReader ContentReader(string work, string repoRoot)
     {
         var source = Path.Combine(repoRoot, "content");
-        var root = Path.Combine(work, "content");
         var files = Directory.EnumerateFiles(source, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        return SwappedFileReader("content", source, files, Path.Combine(work, "content"), root => ContentLoader.Load(root));
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="files"/> (under <paramref name="source"/>) in <paramref name="root"/>, each input standing
+    /// in for one of them (the seed's) while the one before is put back, then the folder read by <paramref name="load"/>.
+    /// </summary>
+    internal static FuzzReader SwappedFileReader(string name, string source, IReadOnlyList<string> files, string root, Action<string> load)
+    {
         foreach (var file in files)
         {
             var copy = Path.Combine(root, Path.GetRelativePath(source, file));
@@ -162,12 +170,12 @@ static class FuzzReaders
         }
         var seeds = files.Select(File.ReadAllBytes).ToList();
         int changed = -1;
-        return new("content", seeds, null, (seed, bytes) =>
+        return new(name, seeds, null, (seed, bytes) =>
         {
             if (changed >= 0) File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[changed])), seeds[changed]);
             changed = seed;
             File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[seed])), bytes);
-            ContentLoader.Load(root);
+            load(root);
         });
     }
 

@@ -103,24 +103,12 @@ static class FuzzServiceReaders
     static FuzzReader TrainerContentReader(string work, string repoRoot)
     {
         var source = Path.Combine(repoRoot, "content");
-        var root = Path.Combine(work, "service-content");
         var files = new[] { "game.yaml", "groups", "scenarios", "issues", "catalogue" }
             .SelectMany(f => File.Exists(Path.Combine(source, f)) ? [Path.Combine(source, f)]
                 : Directory.EnumerateFiles(Path.Combine(source, f), "*.yaml", SearchOption.AllDirectories))
             .Order(StringComparer.Ordinal).ToList();
-        foreach (var file in files)
+        return FuzzReaders.SwappedFileReader("trainer content (service)", source, files, Path.Combine(work, "service-content"), root =>
         {
-            var copy = Path.Combine(root, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        var seeds = files.Select(File.ReadAllBytes).ToList();
-        int changed = -1;
-        return new("trainer content (service)", seeds, null, (seed, bytes) =>
-        {
-            if (changed >= 0) File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[changed])), seeds[changed]);
-            changed = seed;
-            File.WriteAllBytes(Path.Combine(root, Path.GetRelativePath(source, files[seed])), bytes);
             var pages = ScenarioContent.Load(root);
             for (int id = 100; id < 110; id++)
                 if (pages.Level(id) is { } level) pages.CauseKey(level.PrimaryCause);
