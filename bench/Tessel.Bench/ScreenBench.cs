@@ -206,12 +206,12 @@ static class ScreenBench
     {
         var root = Canvas();
         var sprite = Sprite.Create(Texture2D.Create(16, 16, new Color32(255, 255, 255)), new Vector4(6, 6, 6, 6));
-        var grid = Box(root.Transform, "Grid", 0, 0, 1920, 1080, null, Color.Clear);
+        var grid = UiBench.Box(root.Transform, "Grid", 0, 0, 1920, 1080, null, Color.Clear);
         int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 16f / 9f)), rows = (count + columns - 1) / columns;
         float w = 1900f / columns, h = 1060f / rows;
         for (int i = 0; i < count; i++)
         {
-            var button = Box(grid, $"Button {i}", 10 + i % columns * w, 10 + i / columns * h, w - 4, h - 4, sprite, new Color(0.31f, 0.56f, 0.3f));
+            var button = UiBench.Box(grid, $"Button {i}", 10 + i % columns * w, 10 + i / columns * h, w - 4, h - 4, sprite, new Color(0.31f, 0.56f, 0.3f));
             button.GameObject.AddComponent<Engine.UI.Controls.Button>();
             var label = new GameObject("Caption", new RectTransform());
             var rt = (RectTransform)label.Transform;
@@ -239,7 +239,7 @@ static class ScreenBench
         var texts = new List<Text>();
         for (int row = 0; row * perRow < characters.Count; row++)
         {
-            var line = Box(root.Transform, $"Row {row}", 20, 10 + row * 26, 1880, 26, null, Color.Clear);
+            var line = UiBench.Box(root.Transform, $"Row {row}", 20, 10 + row * 26, 1880, 26, null, Color.Clear);
             line.GetComponent<Image>()!.Enabled = false;
             var go = new GameObject("Text", new RectTransform());
             var rt = (RectTransform)go.Transform;
@@ -263,21 +263,6 @@ static class ScreenBench
         root.AddComponent<GraphicRaycaster>();
         new GameObject("EventSystem").AddComponent<Engine.UI.Events.EventSystem>();
         return root;
-    }
-
-    static RectTransform Box(Transform parent, string name, float left, float top, float width, float height, Sprite? sprite, Color color)
-    {
-        var go = new GameObject(name, new RectTransform());
-        var rt = (RectTransform)go.Transform;
-        rt.SetParent(parent, false);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
-        rt.SizeDelta = new Vector2(width, height);
-        rt.AnchoredPosition = new Vector2(left, -top);
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sprite is null ? ImageType.Simple : ImageType.Sliced;
-        image.Color = color;
-        return rt;
     }
 
     static double PeakResidentMiB()

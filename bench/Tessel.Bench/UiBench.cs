@@ -116,7 +116,8 @@ static class UiBench
         return new Screen(canvas, canvas.Graphics.Count, counter, fields, buttons);
     }
 
-    static RectTransform Box(Transform parent, string name, float left, float top, float width, float height, Sprite? sprite, Color color)
+    /// <summary>A top-left anchored image (sliced when it has a sprite) at canvas units from its parent's corner.</summary>
+    internal static RectTransform Box(Transform parent, string name, float left, float top, float width, float height, Sprite? sprite, Color color)
     {
         var go = new GameObject(name, new RectTransform());
         var rt = (RectTransform)go.Transform;
