@@ -147,51 +147,41 @@ static class KillSaveBench
     /// <summary>Runs a child of <paramref name="kind"/> until killed at a random moment after its first save, and gives every line it printed.</summary>
     static (List<string> lines, long saves, double seconds) RunChildUntilKilled(string kind, string folder, string[] extra, int window, Random random)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        foreach (var a in new[] { ChildVerb, "--kind", kind, "--dir", folder }.Concat(extra)) start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
         var lines = new List<string>();
-        long saves = 0;
-        using var firstSave = new ManualResetEventSlim();
-        var reader = Task.Run(() =>
-        {
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                lock (lines) lines.Add(line);
-                if (!line.StartsWith("saved ", StringComparison.Ordinal)) continue;
-                saves++;
-                firstSave.Set();
-            }
-        });
-        if (!firstSave.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("The saving child did not save within 30 s.");
-        var saving = Stopwatch.StartNew();
-        Thread.Sleep(random.Next(window));
-        child.Kill();
-        child.WaitForExit();
-        saving.Stop();
-        reader.Wait();
-        return (lines, saves, saving.Elapsed.TotalSeconds);
+        var (saves, seconds) = RunUntilKilled(kind, folder, extra, window, random, line => { lock (lines) lines.Add(line); });
+        return (lines, saves, seconds);
     }
 
     /// <summary>Starts a child that saves in a loop, kills it at a random moment after its first save, and gives
     /// the highest count it reported saved, how many saves it reported and the seconds from its first save to the kill.</summary>
     static (long reported, long saves, double seconds) RunChildUntilKilled(string kind, string folder, long onDisk, int window, Random random)
     {
+        long reported = onDisk;
+        var (saves, seconds) = RunUntilKilled(kind, folder, [], window, random, line =>
+        {
+            if (line.StartsWith("ready ", StringComparison.Ordinal) && long.Parse(line[6..], CultureInfo.InvariantCulture) != onDisk)
+                Console.WriteLine($"  the child found {line[6..]} where {onDisk} were checked");
+            if (line.StartsWith("saved ", StringComparison.Ordinal)) Volatile.Write(ref reported, long.Parse(line[6..], CultureInfo.InvariantCulture));
+        });
+        return (Volatile.Read(ref reported), saves, seconds);
+    }
+
+    /// <summary>The child's run: every line it prints goes to <paramref name="onLine"/> (on a reader thread, in order);
+    /// gives how many saves it reported and the seconds from its first save to the kill.</summary>
+    static (long saves, double seconds) RunUntilKilled(string kind, string folder, string[] extra, int window, Random random, Action<string> onLine)
+    {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        foreach (var a in new[] { ChildVerb, "--kind", kind, "--dir", folder }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { ChildVerb, "--kind", kind, "--dir", folder }.Concat(extra)) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
-        long reported = onDisk, saves = 0;
+        long saves = 0;
         using var firstSave = new ManualResetEventSlim();
         var reader = Task.Run(() =>
         {
             while (child.StandardOutput.ReadLine() is { } line)
             {
-                if (line.StartsWith("ready ", StringComparison.Ordinal) && long.Parse(line[6..], CultureInfo.InvariantCulture) != onDisk)
-                    Console.WriteLine($"  the child found {line[6..]} where {onDisk} were checked");
+                onLine(line);
                 if (!line.StartsWith("saved ", StringComparison.Ordinal)) continue;
-                Volatile.Write(ref reported, long.Parse(line[6..], CultureInfo.InvariantCulture));
                 saves++;
                 firstSave.Set();
             }
@@ -203,7 +193,7 @@ static class KillSaveBench
         child.WaitForExit();
         saving.Stop();
         reader.Wait();
-        return (Volatile.Read(ref reported), saves, saving.Elapsed.TotalSeconds);
+        return (Interlocked.Read(ref saves), saving.Elapsed.TotalSeconds);
     }
 
     /// <summary>How many records (or rounds) the file holds, and what is wrong with it, if anything.</summary>
